@@ -4,6 +4,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "render": return RenderBench.Run(args[1..]);
+        }
         Console.Error.WriteLine("usage: Harrowmeade.Bench physics|battle|render");
         return args.Length == 0 ? 2 : 0;
     }
