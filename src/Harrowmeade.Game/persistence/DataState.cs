@@ -1,4 +1,4 @@
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>Everything the save file holds: the store's records in the order their keys were first set.</summary>
 [Serializable]

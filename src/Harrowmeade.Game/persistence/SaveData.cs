@@ -1,4 +1,4 @@
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>One named value of the save store. The key stays readable in the file; the value is kept scrambled.</summary>
 [Serializable]

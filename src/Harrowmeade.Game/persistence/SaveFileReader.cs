@@ -1,7 +1,7 @@
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>
 /// Reads a save file back into a <see cref="DataState"/>. The stream is only decoded into records, never

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Text;
 
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>
 /// Writes a <see cref="DataState"/> as one MS-NRBF object graph, record for record the way the classic
@@ -13,8 +13,8 @@ internal static class SaveFileWriter
 {
     // The names are part of the file, not of the code: they stay fixed even if the classes move.
     internal const string LibraryName = "Harrowmeade.Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
-    internal const string DataStateTypeName = "Harrowmeade.Game.Persistence.DataState";
-    internal const string SaveDataTypeName = "Harrowmeade.Game.Persistence.SaveData";
+    internal const string DataStateTypeName = "Harrowmeade.Game.DataState";
+    internal const string SaveDataTypeName = "Harrowmeade.Game.SaveData";
     internal const string SaveDataArrayTypeName = SaveDataTypeName + "[]";
     internal const string ListTypeName = "System.Collections.Generic.List`1[[" + SaveDataTypeName + ", " + LibraryName + "]]";
     internal const string ItemsMember = "items";

@@ -1,6 +1,6 @@
 using Harrowmeade.Platform;
 
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>
 /// The player's profile: every value the game keeps between runs, as plain fields that other components
@@ -92,11 +92,7 @@ public class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOnQuit
 
     public void OnPause() => SaveAllDatas();
 
-    public void OnQuit()
-    {
-        SaveAllDatas();
-        ExitGameServices();
-    }
+    public void OnQuit() => SaveAllDatas();
 
     public void InitializeDatasContinueGame()
     {
@@ -246,9 +242,5 @@ public class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOnQuit
         IsMusicsPlayName = "IsMusicsPlay";
         IsSoundsPlayName = "IsSoundsPlay";
         IsNewGameName = "IsNewGame";
-    }
-
-    private static void ExitGameServices()
-    {
     }
 }

@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Harrowmeade.Platform;
-using Color = System.Numerics.Vector4;
 
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>
 /// The game's one persistent store: named values kept as scrambled texts in memory and written as a whole
@@ -21,9 +20,7 @@ public static class SaveSystem
 
     private const char PartSeparator = '|';
 
-    private static readonly Color OpaqueWhite = new(1f, 1f, 1f, 1f);
-
-    public static void Initialize(string fileName)
+        public static void Initialize(string fileName)
     {
         if (loaded)
         {
@@ -174,8 +171,8 @@ public static class SaveSystem
     {
         if (!string.IsNullOrEmpty(name))
         {
-            ReplaceItem(name, FloatText(value.X) + PartSeparator + FloatText(value.Y) + PartSeparator
-                + FloatText(value.Z) + PartSeparator + FloatText(value.W));
+            ReplaceItem(name, FloatText(value.R) + PartSeparator + FloatText(value.G) + PartSeparator
+                + FloatText(value.B) + PartSeparator + FloatText(value.A));
         }
     }
 
@@ -209,7 +206,7 @@ public static class SaveSystem
     public static Vector3 GetVector3(string? name, Vector3 defaultValue) =>
         string.IsNullOrEmpty(name) ? defaultValue : iVector3(name, defaultValue);
 
-    public static Color GetColor(string? name) => GetColor(name, OpaqueWhite);
+    public static Color GetColor(string? name) => GetColor(name, Color.White);
 
     public static Color GetColor(string? name, Color defaultValue) =>
         string.IsNullOrEmpty(name) ? defaultValue : iColor(name, defaultValue);

@@ -1,6 +1,6 @@
 using Harrowmeade.Platform;
 
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>
 /// Sets up the save store once per process, before any profile reads it, and writes it when the
@@ -22,7 +22,7 @@ public class SaveSystemSetup : Component, IOnCreate, IOnQuit
         if (instance is null)
         {
             instance = this;
-            GameObject.KeepAcrossLoads(gameObject);
+            GameObject.KeepAcrossLoads(GameObject);
         }
     }
 

@@ -1,4 +1,4 @@
-namespace Harrowmeade.Game.Persistence;
+namespace Harrowmeade.Game;
 
 /// <summary>Moves a <see cref="DataState"/> between memory and the save file.</summary>
 public static class SerializatorBinary

@@ -1,6 +1,5 @@
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
-using Harrowmeade.Game.Persistence;
 
 namespace Harrowmeade.Game.Tests.Persistence;
 

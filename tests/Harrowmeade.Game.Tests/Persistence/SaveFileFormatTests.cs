@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization.Formatters.Binary;
-using Harrowmeade.Game.Persistence;
 
 namespace Harrowmeade.Game.Tests.Persistence;
 

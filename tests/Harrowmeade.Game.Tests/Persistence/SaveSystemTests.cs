@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Harrowmeade.Game.Persistence;
+using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game.Tests.Persistence;
 
@@ -86,7 +86,7 @@ public class SaveSystemTests
         SaveSystem.SetString("", "x");
         SaveSystem.SetVector2("", Vector2.One);
         SaveSystem.SetVector3(null, Vector3.One);
-        SaveSystem.SetColor("", Vector4.Zero);
+        SaveSystem.SetColor("", Color.Clear);
         Assert.Empty(SaveSystem.data!.items);
 
         foreach (string? name in new[] { null, "", "never-set" })
@@ -102,8 +102,8 @@ public class SaveSystemTests
             Assert.Equal("d", SaveSystem.GetString(name, "d"));
             Assert.Equal(Vector2.Zero, SaveSystem.GetVector2(name));
             Assert.Equal(Vector3.Zero, SaveSystem.GetVector3(name));
-            Assert.Equal(new Vector4(1, 1, 1, 1), SaveSystem.GetColor(name));
-            Assert.Equal(new Vector4(1, 2, 3, 4), SaveSystem.GetColor(name, new Vector4(1, 2, 3, 4)));
+            Assert.Equal(new Color(1, 1, 1, 1), SaveSystem.GetColor(name));
+            Assert.Equal(new Color(1, 2, 3, 4), SaveSystem.GetColor(name, new Color(1, 2, 3, 4)));
         }
     }
 
@@ -120,7 +120,7 @@ public class SaveSystemTests
         SaveSystem.SetBool("f", false);
         SaveSystem.SetVector2("v2", new Vector2(1.5f, -2f));
         SaveSystem.SetVector3("v3", new Vector3(0.25f, 0f, 3f));
-        SaveSystem.SetColor("c", new Vector4(0.1f, 0.2f, 0.3f, 1f));
+        SaveSystem.SetColor("c", new Color(0.1f, 0.2f, 0.3f, 1f));
 
         Assert.Equal("-12", StoredText("i"));
         Assert.Equal("6", StoredText("f6"));
@@ -136,7 +136,7 @@ public class SaveSystemTests
         Assert.Equal(0, SaveSystem.GetInt("f25"));
         Assert.Equal(new Vector2(1.5f, -2f), SaveSystem.GetVector2("v2"));
         Assert.Equal(new Vector3(0.25f, 0f, 3f), SaveSystem.GetVector3("v3"));
-        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 1f), SaveSystem.GetColor("c"));
+        Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 1f), SaveSystem.GetColor("c"));
     }
 
     // Text stored under a key, read as a vector of 2, 3 and 4 parts: only the exact part count counts.
@@ -155,7 +155,7 @@ public class SaveSystemTests
         SaveSystem.SetString("v", text);
         var d2 = new Vector2(-9, -9);
         var d3 = new Vector3(-9, -9, -9);
-        var d4 = new Vector4(-9, -9, -9, -9);
+        var d4 = new Color(-9, -9, -9, -9);
 
         Assert.Equal(two, SaveSystem.GetVector2("v", d2) != d2);
         Assert.Equal(three, SaveSystem.GetVector3("v", d3) != d3);
@@ -170,7 +170,7 @@ public class SaveSystemTests
         SaveSystem.SetString("v", "1.5|x|");
 
         Assert.Equal(new Vector3(1.5f, 0f, 0f), SaveSystem.GetVector3("v", Vector3.One));
-        Assert.Equal(new Vector4(1, 1, 1, 1), SaveSystem.GetColor("missing"));
+        Assert.Equal(new Color(1, 1, 1, 1), SaveSystem.GetColor("missing"));
     }
 
     [Fact]

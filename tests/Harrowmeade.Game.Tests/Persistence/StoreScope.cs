@@ -1,5 +1,4 @@
 using System.Globalization;
-using Harrowmeade.Game.Persistence;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game.Tests.Persistence;
@@ -10,26 +9,34 @@ namespace Harrowmeade.Game.Tests.Persistence;
 /// </summary>
 internal sealed class StoreScope : IDisposable
 {
-    private readonly string previousDataPath;
     private readonly CultureInfo previousCulture;
+    private readonly bool previousEcho;
 
     public StoreScope(string culture = "en-US")
     {
         Folder = Path.Combine(Path.GetTempPath(), "harrowmeade-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        previousDataPath = Application.PersistentDataPath;
         previousCulture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
-        Application.PersistentDataPath = Folder;
+        Device = new DeviceInfo { PersistentDataPath = Folder, NetworkReachableOverride = false };
+        Engine = new Engine(new SceneRegistry(), Device);
         NewProcess();
-        DebugLog.Written += Log.Add;
+        previousEcho = DebugLog.EchoToConsole;
+        DebugLog.EchoToConsole = false;
+        DebugLog.ClearRecent();
     }
+
+    /// <summary>The engine whose device names the data folder; scenes can be run on a host built from <see cref="Device"/>.</summary>
+    public Engine Engine { get; }
+
+    public DeviceInfo Device { get; }
 
     public string Folder { get; }
 
     public string SavePath => Path.Combine(Folder, "Profile.bin");
 
-    public List<string> Log { get; } = new();
+    /// <summary>Lines written to the debug log since the scope began.</summary>
+    public IReadOnlyList<string> Log => DebugLog.Recent;
 
     /// <summary>Forget the in-memory store, as a restart of the game would.</summary>
     public static void NewProcess()
@@ -47,9 +54,9 @@ internal sealed class StoreScope : IDisposable
 
     public void Dispose()
     {
-        DebugLog.Written -= Log.Add;
         NewProcess();
-        Application.PersistentDataPath = previousDataPath;
+        DebugLog.ClearRecent();
+        DebugLog.EchoToConsole = previousEcho;
         CultureInfo.CurrentCulture = previousCulture;
         try
         {
