@@ -14,6 +14,12 @@ public static class SerializatorBinary
         string temporary = path + ".tmp";
         try
         {
+            // The data folder may not exist yet on a fresh install or a new --data-dir.
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 file.Write(bytes);

@@ -233,7 +233,7 @@ public class SaveFileFaultTests
     }
 
     [Fact]
-    public void A_missing_data_folder_is_logged_and_nothing_throws()
+    public void A_missing_data_folder_is_created_by_the_first_save()
     {
         using var scope = new StoreScope();
         SaveSystem.Initialize("Profile.bin");
@@ -242,7 +242,23 @@ public class SaveFileFaultTests
         SaveSystem.SetInt("Level", 1);
         SaveSystem.SaveToDisk();
 
+        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_exist_is_logged_and_nothing_throws()
+    {
+        using var scope = new StoreScope();
+        SaveSystem.Initialize("Profile.bin");
+        // A file where the folder should be: neither the folder nor the save can be made.
+        Directory.Delete(scope.Folder);
+        File.WriteAllText(scope.Folder, "");
+
+        SaveSystem.SetInt("Level", 1);
+        SaveSystem.SaveToDisk();
+
         Assert.StartsWith("[SaveGame] --> Could not write the save file", Assert.Single(scope.Log));
+        File.Delete(scope.Folder);
         Directory.CreateDirectory(scope.Folder);
     }
 
