@@ -263,6 +263,23 @@ public class SaveFileFaultTests
     }
 
     [Fact]
+    public void A_folder_in_place_of_the_save_file_is_left_alone()
+    {
+        using var scope = new StoreScope();
+        Directory.CreateDirectory(scope.SavePath);
+        File.WriteAllText(Path.Combine(scope.SavePath, "inside.txt"), "kept");
+
+        SaveSystem.Initialize("Profile.bin");
+        SaveSystem.SetInt("Level", 1);
+        SaveSystem.SaveToDisk();
+
+        Assert.Equal(1, SaveSystem.GetInt("Level"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(scope.SavePath, "inside.txt")));
+        Assert.StartsWith("[SaveGame] --> Could not write the save file", Assert.Single(scope.Log));
+        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+    }
+
+    [Fact]
     public void A_successful_save_leaves_only_the_save_file()
     {
         using var scope = new StoreScope();
