@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// and the file written at fixed moments, and copied back from the store when the profile is created.
 /// </summary>
 [ExecutionOrder(-900)]
-public class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOnQuit
+public sealed class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOnQuit
 {
     public static SaveInfo? instance;
 
