@@ -53,7 +53,8 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
 
     public void OnTriggerBegin(GameObject other)
     {
-        if (!other.CompareTag(Ball.BallTag)) return;
+        // Contacts of one step are delivered after it; a ball killed earlier in the same delivery must not be counted in.
+        if (!other.CompareTag(Ball.BallTag) || !other.ActiveInHierarchy) return;
         var ball = other.GetComponent<Ball>();
         if (ball is null || ball.IsCollide) return;
         ball.IsCollide = true;
