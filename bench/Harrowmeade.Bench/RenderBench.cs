@@ -21,6 +21,7 @@ public static class RenderBench
     {
         int balls = 10_000, frames = 120;
         string? screenshot = null, probe = null;
+        double live = 0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,8 +30,9 @@ public static class RenderBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--probe" when i + 1 < args.Length: probe = args[++i]; break;
+                case "--live" when i + 1 < args.Length: live = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS]");
                     return 2;
             }
         }
@@ -42,7 +44,9 @@ public static class RenderBench
         DebugLog.EchoToConsole = false;
         using var window = new DesktopWindow("Harrowmeade render bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
-        return probe is not null ? Probe(window, renderer, probe) : Measure(window, renderer, balls, frames, screenshot);
+        if (probe is not null) return Probe(window, renderer, probe);
+        if (live > 0) return Live(window, renderer, balls, live, screenshot);
+        return Measure(window, renderer, balls, frames, screenshot);
     }
 
     private static int Measure(DesktopWindow window, FrameRenderer renderer, int balls, int frames, string? screenshot)
@@ -59,6 +63,19 @@ public static class RenderBench
         double ratio = emptyMs > 0 ? ballMs / emptyMs : 0;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench=render balls={balls} drawn_spheres={drawn} frame_ms={ballMs:0.00} empty_frame_ms={emptyMs:0.00} ratio={ratio:0.00} alloc_bytes_per_frame={drawAlloc}"));
+        return 0;
+    }
+
+    /// <summary>The demo at the normal frame rate with mouse and keys, for trying the widgets by hand or by script.</summary>
+    private static int Live(DesktopWindow window, FrameRenderer renderer, int balls, double seconds, string? screenshot)
+    {
+        var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls)));
+        window.Attach(engine);
+        renderer.ShowFps = true;
+        engine.LoadSceneNow(0);
+        var sw = Stopwatch.StartNew();
+        while (!window.CloseRequested && sw.Elapsed.TotalSeconds < seconds)
+            Frame(engine, window, renderer, sw.Elapsed.TotalSeconds + 0.05 >= seconds ? screenshot : null);
         return 0;
     }
 

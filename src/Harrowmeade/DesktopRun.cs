@@ -48,12 +48,13 @@ public static class DesktopRun
             // The window was closed or the game quit: draw the final state once more to keep it.
             Raylib.BeginDrawing();
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0);
-            Save(file);
+            shot = Save(file);
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
         DebugLog.CloseFile();
-        return 0;
+        // A run asked for a picture fails when it could not leave one.
+        return options.Screenshot is null || shot ? 0 : 1;
     }
 
     /// <summary>

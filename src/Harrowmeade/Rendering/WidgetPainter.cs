@@ -179,7 +179,8 @@ public sealed class WidgetPainter
             float h = MathF.Min(r.Height, r.Width / 1.6f);
             float w = MathF.Min(r.Width, h * 2f);
             var pill = new RectF(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
-            RoundedRect(pill, h / 2, on ? s.FillColor.WithAlpha(s.FillColor.A * alpha) : trackColor);
+            var offColor = new Color(0.42f * s.Color.R, 0.44f * s.Color.G, 0.5f * s.Color.B, 0.95f * alpha);
+            RoundedRect(pill, h / 2, on ? s.FillColor.WithAlpha(s.FillColor.A * alpha) : offColor);
             float kr = h / 2 - MathF.Max(2, h * 0.1f);
             var kc = new Vector2(on ? pill.Right - h / 2 : pill.X + h / 2, pill.Y + h / 2);
             Raylib.DrawCircleV(kc + new Vector2(0, 1.5f), kr, Rl(shadow));
