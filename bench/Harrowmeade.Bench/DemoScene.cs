@@ -19,7 +19,7 @@ public static class DemoScene
         ("Red", "#E91300"), ("Green", "#13E900"), ("Orange", "#E9651A"), ("Yellow", "#FFF200"), ("Blue", "#00A3E9"), ("White", "#F4F4F4"),
     ];
 
-    public static void Build(int balls, bool widgets = true)
+    public static void Build(int balls, bool widgets = true, bool closeUp = false)
     {
         var bright = new Material[Factions.Length];
         var dark = new Material[Factions.Length];
@@ -142,8 +142,8 @@ public static class DemoScene
         boom.AddComponent<BurstRepeater>();
 
         var camObj = new GameObject("Main Camera");
-        camObj.Transform.Position = new Vector3(45, 62, -28);
-        camObj.Transform.LookAt(new Vector3(45, 0, 42));
+        camObj.Transform.Position = closeUp ? new Vector3(42, 16, 14) : new Vector3(45, 62, -28);
+        camObj.Transform.LookAt(closeUp ? new Vector3(45, 0, 33) : new Vector3(45, 0, 42));
         var cam = camObj.AddComponent<Camera>();
         cam.FieldOfView = 60;
         cam.Background = new Color(0.08f, 0.1f, 0.14f);

@@ -22,6 +22,7 @@ public static class RenderBench
         int balls = 10_000, frames = 120;
         string? screenshot = null, probe = null;
         double live = 0;
+        bool closeUp = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -30,9 +31,10 @@ public static class RenderBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--probe" when i + 1 < args.Length: probe = args[++i]; break;
+                case "--close-up": closeUp = true; break;
                 case "--live" when i + 1 < args.Length: live = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS] [--close-up]");
                     return 2;
             }
         }
@@ -45,7 +47,7 @@ public static class RenderBench
         using var window = new DesktopWindow("Harrowmeade render bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (probe is not null) return Probe(window, renderer, probe);
-        if (live > 0) return Live(window, renderer, balls, live, screenshot);
+        if (live > 0) return Live(window, renderer, balls, live, screenshot, closeUp);
         return Measure(window, renderer, balls, frames, screenshot);
     }
 
@@ -67,9 +69,9 @@ public static class RenderBench
     }
 
     /// <summary>The demo at the normal frame rate with mouse and keys, for trying the widgets by hand or by script.</summary>
-    private static int Live(DesktopWindow window, FrameRenderer renderer, int balls, double seconds, string? screenshot)
+    private static int Live(DesktopWindow window, FrameRenderer renderer, int balls, double seconds, string? screenshot, bool closeUp)
     {
-        var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls)));
+        var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls, closeUp: closeUp)));
         window.Attach(engine);
         renderer.ShowFps = true;
         engine.LoadSceneNow(0);

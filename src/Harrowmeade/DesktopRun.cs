@@ -31,8 +31,14 @@ public static class DesktopRun
         window.Attach(engine);
         RunSetup.Start(engine, options);
 
+        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
+        bool interrupted = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
+
         bool shot = false;
-        while (!window.CloseRequested && !engine.QuitRequested)
+        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
         {
             float dt = window.BeginFrame(engine);
             engine.Frame(dt);
