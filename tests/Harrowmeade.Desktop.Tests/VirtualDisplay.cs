@@ -56,10 +56,21 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     public void Dispose()
     {
         if (server is null) return;
-        try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } }
+        try
+        {
+            // SIGTERM lets Xvfb remove its lock file and socket; a hard kill would leave the display looking taken.
+            if (!server.HasExited && (kill(server.Id, 15) != 0 || !server.WaitForExit(5000)))
+            {
+                server.Kill();
+                server.WaitForExit(5000);
+            }
+        }
         catch (InvalidOperationException) { }
         server.Dispose();
         server = null;
