@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Harrowmeade.Bench;
+
+/// <summary>
+/// Crowd physics: our world against Jitter2 on the same scene. Prints one line per size:
+/// bench=physics balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… fell=… peer_median_ms=… ratio=…
+/// </summary>
+public static class PhysicsBench
+{
+    private const int WarmupSteps = 100;
+    private const int MeasuredSteps = 200;
+    private const int PeerWarmupSteps = WarmupSteps;
+    private const int PeerSteps = 50;
+    private const int PeerThreads = 8;
+
+    public static int Run(string[] args)
+    {
+        int[] sizes = args.Length > 0
+            ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
+            : [1000, 5000, 10000, 20000];
+        foreach (int balls in sizes)
+        {
+            (double median, double p95, long alloc, int fell) = MeasureOurs(balls, MeasuredSteps);
+            (double peerMedian, int peerFell) = MeasurePeer(balls, PeerSteps);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench=physics balls={balls} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
+            Console.Error.WriteLine($"  (peer fell={peerFell})");
+        }
+        return 0;
+    }
+
+    /// <summary>Median milliseconds of our physics step alone (orders excluded) on the crowd scene with <paramref name="balls"/> balls.</summary>
+    public static double MeasurePhysicsOnly(int balls, int steps) => MeasureOurs(balls, steps).Median;
+
+    private static (double Median, double P95, long AllocPerStep, int Fell) MeasureOurs(int balls, int steps)
+    {
+        using var runner = new PhysicsSceneRunner(balls);
+        for (int s = 0; s < WarmupSteps; s++)
+        {
+            runner.Orders();
+            runner.Step();
+        }
+        var times = new double[steps];
+        long allocated = 0;
+        long beginsBefore = runner.ContactBegins;
+        for (int s = 0; s < steps; s++)
+        {
+            runner.Orders();
+            long a0 = GC.GetTotalAllocatedBytes(true);
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetTotalAllocatedBytes(true) - a0;
+            times[s] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
+        Array.Sort(times);
+        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell());
+    }
+
+    private static (double Median, int Fell) MeasurePeer(int balls, int steps)
+    {
+        using var runner = new JitterSceneRunner(balls, PeerThreads);
+        for (int s = 0; s < PeerWarmupSteps; s++)
+        {
+            runner.Orders();
+            runner.Step();
+        }
+        var times = new double[steps];
+        for (int s = 0; s < steps; s++)
+        {
+            runner.Orders();
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Step();
+            times[s] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        return (Percentile(times, 0.5), runner.Fell());
+    }
+
+    private static double Percentile(double[] sorted, double q)
+    {
+        int i = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,3 @@
+namespace Harrowmeade.Platform.Physics;
+
+internal enum ColliderShape : byte { Sphere, Box }

@@ -1,0 +1,92 @@
+namespace Harrowmeade.Platform.Physics;
+
+/// <summary>
+/// A tiny fixed pool of background threads for the step's parallel phases. The calling thread takes part as
+/// worker 0; chunks are claimed through one shared counter, so a phase allocates nothing.
+/// </summary>
+internal sealed class PhysicsWorkers : IDisposable
+{
+    private readonly Thread[] _threads;
+    private readonly SemaphoreSlim _start = new(0);
+    private readonly ManualResetEventSlim _done = new(false, 2000);
+    private IPhysicsPhaseRunner? _runner;
+    private int _phase;
+    private int _chunkCount;
+    private int _nextChunk;
+    private int _pending;
+    private volatile bool _stop;
+
+    public PhysicsWorkers(int workerCount)
+    {
+        Count = Math.Max(1, workerCount);
+        _threads = new Thread[Count - 1];
+        for (int i = 0; i < _threads.Length; i++)
+        {
+            int worker = i + 1;
+            _threads[i] = new Thread(() => Loop(worker))
+            {
+                IsBackground = true,
+                Name = "Physics worker " + worker,
+            };
+            _threads[i].Start();
+        }
+    }
+
+    public int Count { get; }
+
+    public void Run(IPhysicsPhaseRunner runner, int phase, int chunkCount)
+    {
+        if (chunkCount <= 0)
+            return;
+        int helpers = Math.Min(_threads.Length, chunkCount - 1);
+        if (helpers == 0)
+        {
+            for (int c = 0; c < chunkCount; c++)
+                runner.ExecuteChunk(phase, c, 0);
+            return;
+        }
+        _runner = runner;
+        _phase = phase;
+        _chunkCount = chunkCount;
+        _nextChunk = 0;
+        _pending = helpers;
+        _done.Reset();
+        _start.Release(helpers);
+        Work(0);
+        _done.Wait();
+        _runner = null;
+    }
+
+    private void Work(int worker)
+    {
+        IPhysicsPhaseRunner runner = _runner!;
+        int phase = _phase;
+        int count = _chunkCount;
+        int chunk;
+        while ((chunk = Interlocked.Increment(ref _nextChunk) - 1) < count)
+            runner.ExecuteChunk(phase, chunk, worker);
+    }
+
+    private void Loop(int worker)
+    {
+        while (true)
+        {
+            _start.Wait();
+            if (_stop)
+                return;
+            Work(worker);
+            if (Interlocked.Decrement(ref _pending) == 0)
+                _done.Set();
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        _start.Release(_threads.Length);
+        foreach (Thread t in _threads)
+            t.Join();
+        _start.Dispose();
+        _done.Dispose();
+    }
+}
