@@ -83,7 +83,8 @@ internal sealed class PhysicsWorkers : IDisposable
     public void Dispose()
     {
         _stop = true;
-        _start.Release(_threads.Length);
+        if (_threads.Length > 0)
+            _start.Release(_threads.Length);
         foreach (Thread t in _threads)
             t.Join();
         _start.Dispose();
