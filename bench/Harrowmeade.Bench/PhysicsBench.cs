@@ -15,15 +15,23 @@ public static class PhysicsBench
     private const int PeerSteps = 50;
     private const int PeerThreads = 8;
 
+    /// <summary>Worker threads for our world; 0 = its default.</summary>
+    public static int Workers { get; set; }
+
     public static int Run(string[] args)
     {
-        int[] sizes = args.Length > 0
-            ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
-            : [1000, 5000, 10000, 20000];
+        // Optional: ball counts to run, and --no-peer to skip Jitter2 while tuning.
+        bool peer = !args.Contains("--no-peer");
+        string? w = args.FirstOrDefault(a => a.StartsWith("--workers=", StringComparison.Ordinal));
+        if (w != null)
+            Workers = int.Parse(w["--workers=".Length..], CultureInfo.InvariantCulture);
+        int[] sizes = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        if (sizes.Length == 0)
+            sizes = [1000, 5000, 10000, 20000];
         foreach (int balls in sizes)
         {
             (double median, double p95, long alloc, int fell) = MeasureOurs(balls, MeasuredSteps);
-            (double peerMedian, int peerFell) = MeasurePeer(balls, PeerSteps);
+            (double peerMedian, int peerFell) = peer ? MeasurePeer(balls, PeerSteps) : (double.NaN, 0);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench=physics balls={balls} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
             Console.Error.WriteLine($"  (peer fell={peerFell})");
@@ -36,7 +44,7 @@ public static class PhysicsBench
 
     private static (double Median, double P95, long AllocPerStep, int Fell) MeasureOurs(int balls, int steps)
     {
-        using var runner = new PhysicsSceneRunner(balls);
+        using var runner = new PhysicsSceneRunner(balls, Workers);
         for (int s = 0; s < WarmupSteps; s++)
         {
             runner.Orders();
@@ -45,6 +53,7 @@ public static class PhysicsBench
         var times = new double[steps];
         long allocated = 0;
         long beginsBefore = runner.ContactBegins;
+        long floorBefore = runner.FloorBegins;
         for (int s = 0; s < steps; s++)
         {
             runner.Orders();
@@ -56,7 +65,7 @@ public static class PhysicsBench
             times[s] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
+            $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
         Array.Sort(times);
         return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell());
     }

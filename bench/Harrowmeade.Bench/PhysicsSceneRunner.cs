@@ -10,6 +10,7 @@ public sealed class PhysicsSceneRunner : IDisposable
     private readonly int[] _ballBodies;
     private readonly bool[] _isBall;
     private int _step;
+    private readonly int _staticColliders;
 
     public PhysicsSceneRunner(int balls, int workers = 0)
     {
@@ -26,6 +27,7 @@ public sealed class PhysicsSceneRunner : IDisposable
         foreach ((Vector3 center, Vector3 size) in _scene.OtherTriggers)
             World.CreateBox(-1, center, size, true, 1);
 
+        _staticColliders = World.ColliderCount;
         _ballBodies = new int[balls];
         for (int i = 0; i < balls; i++)
         {
@@ -46,6 +48,7 @@ public sealed class PhysicsSceneRunner : IDisposable
     public PhysicsWorld World { get; }
     public int CameraBody { get; }
     public long ContactBegins { get; private set; }
+    public long FloorBegins { get; private set; }
     public long TriggerEnters { get; private set; }
     public long TriggerExits { get; private set; }
 
@@ -69,7 +72,11 @@ public sealed class PhysicsSceneRunner : IDisposable
         {
             switch (e.Kind)
             {
-                case PhysicsEventKind.ContactBegin: ContactBegins++; break;
+                case PhysicsEventKind.ContactBegin:
+                    ContactBegins++;
+                    if (e.ColliderA < _staticColliders)
+                        FloorBegins++;
+                    break;
                 case PhysicsEventKind.TriggerEnter: TriggerEnters++; break;
                 default: TriggerExits++; break;
             }

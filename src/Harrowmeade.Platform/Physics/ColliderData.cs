@@ -15,7 +15,6 @@ internal struct ColliderData
     public int Body;
     public int NextOnBody;
     public int Layer;
-    public int Stamp;
     public ColliderShape Shape;
     public bool Trigger;
     public bool Enabled;

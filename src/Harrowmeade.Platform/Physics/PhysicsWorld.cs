@@ -32,6 +32,7 @@ public struct RayHit
 /// of two small ones, else the small or large one against a static), which keeps its partner list from the
 /// last step and compares it with the new one to produce the events.
 /// </remarks>
+[SkipLocalsInit]
 public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 {
     public const int MaxLayers = 32;
@@ -49,9 +50,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int SmallPairCap = 24;
     private const int LargePairCap = 1024;
     private const int SmallCandidateCap = 64;
-    private const float CoarseCellSize = 8f;
+    private const float CoarseCellSize = 4f;
     private const float VelocityContactGap = 0.01f;
-    private const float StaticSolverMargin = 1f;
     private const float MaxPush = 0.25f;
 
     private const int PhaseIntegrate = 0;
@@ -76,6 +76,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _colPairStart = new int[64];
     private int[] _colPairCount = new int[64];
     private int[] _colPairStamp = new int[64];
+    // Kept apart from the collider slots: the pair update reads the partner's stamp for every touching pair.
+    private int[] _colStamp = new int[64];
     private int _colliderHigh;
     private int[] _freeColliders = new int[16];
     private int _freeColliderCount;
@@ -92,6 +94,13 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _cellStart = new int[129];
     private int[] _cellCursor = new int[128];
     private int _cellMask;
+    private int _cellCount;
+    private bool _dense;
+    private int _gridMinX, _gridMinY, _gridMinZ, _gridNx, _gridNy, _gridNz;
+    // Solver copies in entry order: centre and radius, and inverse mass (0 = does not move).
+    private Vector4[] _sPos = new Vector4[64];
+    private float[] _sInvMass = new float[64];
+    private Vector3[] _sHint = new Vector3[64];
     private int[] _statics = new int[16];
     private int _staticCount;
     private CoarseItem[] _coarseUnsorted = new CoarseItem[64];
@@ -124,6 +133,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private float _dt;
     private Vector3 _gravityDt;
     private float _smallLimit;
+    // How far from a static a body may start the step and still be pushed into it by the passes;
+    // statics that near join its solver list, so the final projection always knows its floor.
+    private float _staticSolverMargin;
     private int _overflows;
 
     public PhysicsWorld()
@@ -137,7 +149,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     public float CellSize { get; set; } = 1.2f;
 
     /// <summary>Position-correction passes per step.</summary>
-    public int SolverIterations { get; set; } = 4;
+    public int SolverIterations { get; set; } = 8;
 
     /// <summary>Threads a step may use, the calling thread included. Results do not depend on it.</summary>
     public int WorkerCount
@@ -258,7 +270,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             return;
         b.Active = active;
         for (int c = b.FirstCollider; c >= 0; c = _colliders[c].NextOnBody)
-            _colliders[c].Stamp = _nextStamp++;
+            _colStamp[c] = _nextStamp++;
     }
 
     public bool IsBodyActive(int body) => Body(body).Active;
@@ -359,6 +371,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 Array.Resize(ref _colPairStart, size);
                 Array.Resize(ref _colPairCount, size);
                 Array.Resize(ref _colPairStamp, size);
+                Array.Resize(ref _colStamp, size);
             }
         }
         _colliders[handle] = new ColliderData
@@ -369,8 +382,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             Trigger = isTrigger,
             Enabled = true,
             Alive = true,
-            Stamp = _nextStamp++,
         };
+        _colStamp[handle] = _nextStamp++;
         _colPairStep[handle] = int.MinValue;
         _colPairCount[handle] = 0;
         if (body >= 0)
@@ -403,7 +416,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     private void FreeCollider(int collider)
     {
-        _colliders[collider] = new ColliderData { Stamp = _nextStamp++, Body = -1, NextOnBody = -1 };
+        _colliders[collider] = new ColliderData { Body = -1, NextOnBody = -1 };
+        _colStamp[collider] = _nextStamp++;
         _colPairStep[collider] = int.MinValue;
         if (_freeColliderCount == _freeColliders.Length)
             Array.Resize(ref _freeColliders, _freeColliders.Length * 2);
@@ -417,7 +431,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         if (col.Enabled == enabled)
             return;
         col.Enabled = enabled;
-        col.Stamp = _nextStamp++;
+        _colStamp[collider] = _nextStamp++;
     }
 
     public bool IsColliderEnabled(int collider) => Collider(collider).Enabled;
@@ -473,6 +487,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         _dt = dt;
         _gravityDt = Gravity * dt;
         _smallLimit = (CellSize - ContactMargin) * 0.5f;
+        _staticSolverMargin = MathF.Max(1f, MaxPush * SolverIterations + ContactMargin);
         _overflows = 0;
         EnsureWorkers();
 
@@ -608,7 +623,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             {
                 // Who owns its pairs changes with the class; start them afresh rather than mix two owners.
                 col.Large = isLarge;
-                col.Stamp = _nextStamp++;
+                _colStamp[c] = _nextStamp++;
             }
             if (isLarge && large == _large.Length)
                 Array.Resize(ref _large, _large.Length * 2);
@@ -640,6 +655,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             _entryNext = new int[size];
             _deltaP = new Vector3[size];
             _deltaV = new Vector3[size];
+            _sPos = new Vector4[size];
+            _sInvMass = new float[size];
+            _sHint = new Vector3[size];
         }
         Array.Copy(_large, 0, _entries, small, large);
     }
@@ -650,23 +668,51 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private void BuildGrid()
     {
         int n = _smallCount;
-        int size = 64;
-        while (size < n * 2)
-            size <<= 1;
+        GridEntry[] src = _unsorted;
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
+        int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref GridEntry e = ref src[i];
+            minX = Math.Min(minX, e.CellX); maxX = Math.Max(maxX, e.CellX);
+            minY = Math.Min(minY, e.CellY); maxY = Math.Max(maxY, e.CellY);
+            minZ = Math.Min(minZ, e.CellZ); maxZ = Math.Max(maxZ, e.CellZ);
+        }
+        long cells = n == 0 ? 0 : ((long)maxX - minX + 1) * ((long)maxY - minY + 1) * ((long)maxZ - minZ + 1);
+        int size;
+        // A dense index over the occupied bounds keeps neighbouring cells next to each other in memory
+        // (x fastest, so a row of three cells is one range); bodies scattered far apart fall back to hashing.
+        _dense = n > 0 && cells <= Math.Max(1L << 16, 32L * n);
+        if (_dense)
+        {
+            _gridMinX = minX;
+            _gridMinY = minY;
+            _gridMinZ = minZ;
+            _gridNx = maxX - minX + 1;
+            _gridNy = maxY - minY + 1;
+            _gridNz = maxZ - minZ + 1;
+            size = (int)cells;
+        }
+        else
+        {
+            size = 64;
+            while (size < n * 2)
+                size <<= 1;
+            _cellMask = size - 1;
+        }
         if (_cellStart.Length < size + 1)
         {
-            _cellStart = new int[size + 1];
-            _cellCursor = new int[size];
+            _cellStart = new int[Math.Max(size, Math.Max(1 << 16, 32 * n)) + 1];
+            _cellCursor = new int[_cellStart.Length];
         }
-        _cellMask = size - 1;
+        _cellCount = size;
         int[] start = _cellStart;
         Array.Clear(start, 0, size + 1);
-        GridEntry[] src = _unsorted;
         int[] hash = _unsortedHash;
         for (int i = 0; i < n; i++)
         {
             ref GridEntry e = ref src[i];
-            int h = Hash(e.CellX, e.CellY, e.CellZ) & _cellMask;
+            int h = CellKey(e.CellX, e.CellY, e.CellZ);
             hash[i] = h;
             start[h + 1]++;
         }
@@ -679,17 +725,24 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             dst[cursor[hash[i]]++] = src[i];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CellKey(int x, int y, int z) => _dense
+        ? ((z - _gridMinZ) * _gridNy + (y - _gridMinY)) * _gridNx + (x - _gridMinX)
+        : Hash(x, y, z) & _cellMask;
+
     private void BuildCoarseGrid()
     {
         // Statics and large body colliders, each registered in every coarse cell its bounds (grown by the
         // largest small collider plus margin) touch; a small collider then looks only in its own centre's cell.
-        float grow = _smallLimit + ContactMargin;
+        float growTrigger = _smallLimit + ContactMargin;
+        float growSolid = _smallLimit + _staticSolverMargin;
         float inv = 1f / CoarseCellSize;
         int count = 0;
         for (int s = 0; s < _staticCount + (_entryCount - _smallCount); s++)
         {
             int collider, entry;
             Vector3 center, half;
+            float grow;
             if (s < _staticCount)
             {
                 collider = _statics[s];
@@ -697,6 +750,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 entry = -1;
                 center = col.Center;
                 half = col.Half;
+                grow = col.Trigger ? growTrigger : growSolid;
             }
             else
             {
@@ -705,6 +759,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 collider = e.Collider;
                 center = e.Center;
                 half = e.Half;
+                grow = e.Trigger || e.Dynamic ? growTrigger : growSolid;
             }
             int x0 = (int)MathF.Floor((center.X - half.X - grow) * inv);
             int x1 = (int)MathF.Floor((center.X + half.X + grow) * inv);
@@ -761,6 +816,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         for (int i = 0; i < _entryCount; i++)
         {
             ref GridEntry e = ref _entries[i];
+            _sPos[i] = new Vector4(e.Center, e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Length());
+            _sInvMass[i] = e.Dynamic ? _bodies[e.Body].InvMass : 0f;
             if (!e.Dynamic || e.Trigger)
                 continue;
             if (head[e.Body] < 0)
@@ -802,6 +859,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
         Vector3 hint = _startPos[ei.Body] + ei.Local;
+        _sHint[i] = hint;
         uint layers = _layerMasks[ei.Layer];
         bool iDyn = ei.Dynamic;
         bool solver = iDyn && !ei.Trigger;
@@ -812,22 +870,55 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         Span<PairCandidate> cands = stackalloc PairCandidate[SmallCandidateCap];
         int nc = 0;
         int[] start = _cellStart;
-        int mask = _cellMask;
-
+        bool dense = _dense;
+        Vector4[] sPos = _sPos;
+        Vector4 own = sPos[i];
         for (int dz = -1; dz <= 1; dz++)
         {
             int cz = ei.CellZ + dz;
+            if (dense && (uint)(cz - _gridMinZ) >= (uint)_gridNz)
+                continue;
             for (int dy = -1; dy <= 1; dy++)
             {
                 int cy = ei.CellY + dy;
-                for (int dx = -1; dx <= 1; dx++)
+                if (dense && (uint)(cy - _gridMinY) >= (uint)_gridNy)
+                    continue;
+                // Dense: the three cells of the row are one run of entries. Hashed: one bucket per cell.
+                int rowFrom, rowTo, cellsInRow;
+                if (dense)
                 {
-                    int cx = ei.CellX + dx;
-                    int h = Hash(cx, cy, cz) & mask;
-                    for (int k = start[h], end = start[h + 1]; k < end; k++)
+                    int x0 = Math.Max(ei.CellX - 1, _gridMinX);
+                    int x1 = Math.Min(ei.CellX + 1, _gridMinX + _gridNx - 1);
+                    rowFrom = start[CellKey(x0, cy, cz)];
+                    rowTo = start[CellKey(x1, cy, cz) + 1];
+                    cellsInRow = 1;
+                }
+                else
+                {
+                    rowFrom = rowTo = 0;
+                    cellsInRow = 3;
+                }
+                for (int r = 0; r < cellsInRow; r++)
+                {
+                    int cx = ei.CellX + r - 1;
+                    if (!dense)
                     {
+                        int h = CellKey(cx, cy, cz);
+                        rowFrom = start[h];
+                        rowTo = start[h + 1];
+                    }
+                    for (int k = rowFrom; k < rowTo; k++)
+                    {
+                        // Most neighbours are out of reach; decide that from the compact centre + bound first.
+                        Vector4 o = sPos[k];
+                        float reach = own.W + o.W + ContactMargin;
+                        float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
+                        if (ddx * ddx + ddy * ddy + ddz * ddz >= reach * reach)
+                            continue;
                         ref GridEntry ek = ref ents[k];
-                        if (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz || k == i || ek.Body == ei.Body)
+                        if (k == i || ek.Body == ei.Body)
+                            continue;
+                        if (!dense && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
                             continue;
                         if ((layers & (1u << ek.Layer)) == 0)
                             continue;
@@ -839,8 +930,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                             continue;
                         if (solver && !trig)
                         {
+                            // Sphere pairs (nearly all) are stored as k so the solver needs only the compact copies.
                             if (ns < SmallNeighbourCap)
-                                _nbrSmall[baseS + ns++] = k;
+                                _nbrSmall[baseS + ns++] = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? k : ~k;
                             else
                                 Interlocked.Increment(ref _overflows);
                         }
@@ -870,6 +962,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 trig = ei.Trigger | el.Trigger;
                 if (!trig && !iDyn && !el.Dynamic)
                     continue;
+                if (OutOfReach(ei.Center, ei.Half, el.Center, el.Half, !trig && solver && !el.Dynamic ? _staticSolverMargin : ContactMargin))
+                    continue;
                 gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
             }
             else
@@ -880,11 +974,13 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 trig = ei.Trigger | sc.Trigger;
                 if (!trig && !iDyn)
                     continue;
+                if (OutOfReach(ei.Center, ei.Half, sc.Center, sc.Half, !trig && solver ? _staticSolverMargin : ContactMargin))
+                    continue;
                 gap = StaticGap(ei, ei.Center, sc, hint, out _);
             }
             // Floors join the solver well before they are touched: a pile can shove a ball a long way
             // down within one step, and the final projection can only push it out of what it knows.
-            if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? StaticSolverMargin : ContactMargin))
+            if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? _staticSolverMargin : ContactMargin))
             {
                 if (nb < BigNeighbourCap)
                     _nbrBig[baseB + nb++] = it.Entry >= 0 ? it.Entry : ~it.Collider;
@@ -904,6 +1000,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
         Vector3 hint = _startPos[ei.Body] + ei.Local;
+        _sHint[i] = hint;
         uint layers = _layerMasks[ei.Layer];
         bool iDyn = ei.Dynamic;
         bool solver = iDyn && !ei.Trigger;
@@ -922,7 +1019,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             if (!trig && !iDyn)
                 continue;
             float gap = StaticGap(ei, ei.Center, sc, hint, out _);
-            if (solver && !trig && gap < StaticSolverMargin)
+            if (solver && !trig && gap < _staticSolverMargin)
             {
                 if (nb < BigNeighbourCap)
                     _nbrBig[baseB + nb++] = ~c;
@@ -958,6 +1055,14 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         UpdatePairs(i, ei.Collider, cands[..nc], LargePairCap, worker);
     }
 
+    /// <summary>Bounds further apart than <paramref name="margin"/> on some axis: no shape test needed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool OutOfReach(Vector3 ca, Vector3 ha, Vector3 cb, Vector3 hb, float margin)
+    {
+        Vector3 sep = Vector3.Abs(ca - cb) - ha - hb;
+        return sep.X >= margin || sep.Y >= margin || sep.Z >= margin;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void AddCandidate(Span<PairCandidate> cands, ref int count, int other, float gap, bool trigger)
     {
@@ -981,7 +1086,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     {
         SortCandidates(cands);
         ColliderData[] cols = _colliders;
-        int ownStamp = cols[owner].Stamp;
+        int ownStamp = _colStamp[owner];
         ReadOnlySpan<PairRecord> prev = default;
         if (_colPairStep[owner] == _step - 1 && _colPairStamp[owner] == ownStamp)
             prev = new ReadOnlySpan<PairRecord>(_pairBuf[(_step - 1) & 1], _colPairStart[owner], _colPairCount[owner]);
@@ -995,12 +1100,12 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             if (ci >= cands.Length || (pi < prev.Length && prev[pi].Other < cands[ci].Other))
             {
                 PairRecord gone = prev[pi++];
-                if (gone.Trigger && cols[gone.Other].Stamp == gone.OtherStamp)
+                if (gone.Trigger && _colStamp[gone.Other] == gone.OtherStamp)
                     Emit(worker, PhysicsEventKind.TriggerExit, owner, gone.Other);
                 continue;
             }
             ref PairCandidate cand = ref cands[ci++];
-            int otherStamp = cols[cand.Other].Stamp;
+            int otherStamp = _colStamp[cand.Other];
             bool continuing = false;
             if (pi < prev.Length && prev[pi].Other == cand.Other)
             {
@@ -1100,34 +1205,65 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         ref GridEntry e = ref _entries[i];
         if (!e.Dynamic || e.Trigger)
             return;
-        ref BodyData body = ref _bodies[e.Body];
-        float invMass = body.InvMass;
-        Vector3 orig = body.Position + e.Local;
-        Vector3 hint = _startPos[e.Body] + e.Local;
-        Vector3 p = orig;
+        Vector4[] sPos = _sPos;
+        float[] sInv = _sInvMass;
+        int[] nbrSmall = _nbrSmall;
+        Vector4 own = sPos[i];
+        Vector3 orig = new(own.X, own.Y, own.Z);
+        float invMass = sInv[i];
         Vector3 acc = default;
         int baseS = i * SmallNeighbourCap;
         for (int j = 0, ns = _nbrSmallCount[i]; j < ns; j++)
         {
-            ref GridEntry o = ref _entries[_nbrSmall[baseS + j]];
-            ref BodyData ob = ref _bodies[o.Body];
-            float gap = EntryGap(e, orig, o, ob.Position + o.Local, hint, out Vector3 n);
-            if (gap >= 0f)
-                continue;
-            float w = o.Dynamic ? invMass / (invMass + ob.InvMass) : 1f;
-            acc -= n * (gap * w);
+            int k = nbrSmall[baseS + j];
+            float gap;
+            Vector3 n;
+            if (k >= 0)
+            {
+                Vector4 other = sPos[k];
+                Vector3 d = orig - new Vector3(other.X, other.Y, other.Z);
+                float reach = own.W + other.W;
+                float d2 = d.LengthSquared();
+                if (d2 >= reach * reach)
+                    continue;
+                if (d2 > 1e-12f)
+                {
+                    float len = MathF.Sqrt(d2);
+                    n = d / len;
+                    gap = len - reach;
+                }
+                else
+                {
+                    n = Vector3.UnitY;
+                    gap = -reach;
+                }
+            }
+            else
+            {
+                k = ~k;
+                Vector4 other = sPos[k];
+                gap = EntryGap(e, orig, _entries[k], new Vector3(other.X, other.Y, other.Z), _sHint[i], out n);
+                if (gap >= 0f)
+                    continue;
+            }
+            acc -= n * (gap * (invMass / (invMass + sInv[k])));
         }
         // Bounded so that a crowd squeezed hard from all sides swells over a few steps instead of exploding.
         float accLen2 = acc.LengthSquared();
         if (accLen2 > MaxPush * MaxPush)
             acc *= MaxPush / MathF.Sqrt(accLen2);
-        p += acc;
-        int baseB = i * BigNeighbourCap;
-        for (int j = 0, nb = _nbrBigCount[i]; j < nb; j++)
+        Vector3 p = orig + acc;
+        int nb = _nbrBigCount[i];
+        if (nb > 0)
         {
-            float gap = BigGap(e, i >= _smallCount, p, hint, _nbrBig[baseB + j], invMass, out Vector3 n, out float w, out _);
-            if (gap < 0f)
-                p -= n * (gap * w);
+            Vector3 hint = _sHint[i];
+            int baseB = i * BigNeighbourCap;
+            for (int j = 0; j < nb; j++)
+            {
+                float gap = BigGap(e, i >= _smallCount, p, hint, _nbrBig[baseB + j], invMass, out Vector3 n, out float w, out _);
+                if (gap < 0f)
+                    p -= n * (gap * w);
+            }
         }
         _deltaP[i] = p - orig;
     }
@@ -1139,8 +1275,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             return;
         ref BodyData body = ref _bodies[e.Body];
         float invMass = body.InvMass;
-        Vector3 orig = body.Position + e.Local;
-        Vector3 hint = _startPos[e.Body] + e.Local;
+        Vector4 own = _sPos[i];
+        Vector3 orig = new(own.X, own.Y, own.Z);
+        Vector3 hint = _sHint[i];
         Vector3 p = orig;
         Vector3 v = body.Velocity;
         int baseB = i * BigNeighbourCap;
@@ -1163,14 +1300,18 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         int baseS = i * SmallNeighbourCap;
         for (int j = 0, ns = _nbrSmallCount[i]; j < ns; j++)
         {
-            ref GridEntry o = ref _entries[_nbrSmall[baseS + j]];
-            ref BodyData ob = ref _bodies[o.Body];
-            float gap = EntryGap(e, p, o, ob.Position + o.Local, hint, out Vector3 n);
+            int k = _nbrSmall[baseS + j];
+            if (k < 0)
+                k = ~k;
+            ref GridEntry o = ref _entries[k];
+            Vector4 other = _sPos[k];
+            float gap = EntryGap(e, p, o, new Vector3(other.X, other.Y, other.Z), hint, out Vector3 n);
             if (gap >= VelocityContactGap)
                 continue;
-            float vn = Vector3.Dot(v - ob.Velocity, n);
+            float vn = Vector3.Dot(v - _bodies[o.Body].Velocity, n);
+            float otherInv = _sInvMass[k];
             if (vn < 0f)
-                dv -= n * (vn * (o.Dynamic ? invMass / (invMass + ob.InvMass) : 1f));
+                dv -= n * (vn * (invMass / (invMass + otherInv)));
         }
         _deltaP[i] = p - orig;
         _deltaV[i] = v - body.Velocity + dv;
@@ -1193,6 +1334,14 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             body.Position += dp;
             if (final)
                 body.Velocity += dv;
+            else
+            {
+                for (int k = _bodyHead[b]; k >= 0; k = _entryNext[k])
+                {
+                    Vector3 c = body.Position + _entries[k].Local;
+                    _sPos[k] = new Vector4(c, _sPos[k].W);
+                }
+            }
         }
     }
 
