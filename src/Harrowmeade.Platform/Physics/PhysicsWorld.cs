@@ -69,6 +69,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int _bodyHigh;
     private int[] _freeBodies = new int[16];
     private int _freeBodyCount;
+    // Freed since the last step: not handed out again until the next step, so a handle named in the
+    // current events never turns into a new object while those events are being delivered.
+    private int[] _pendingBodies = new int[16];
+    private int _pendingBodyCount;
     private int _liveBodies;
 
     private ColliderData[] _colliders = new ColliderData[64];
@@ -81,6 +85,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int _colliderHigh;
     private int[] _freeColliders = new int[16];
     private int _freeColliderCount;
+    private int[] _pendingColliders = new int[16];
+    private int _pendingColliderCount;
     private int _liveColliders;
     private int _nextStamp = 1;
 
@@ -257,9 +263,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             c = next;
         }
         b = default;
-        if (_freeBodyCount == _freeBodies.Length)
-            Array.Resize(ref _freeBodies, _freeBodies.Length * 2);
-        _freeBodies[_freeBodyCount++] = body;
+        if (_pendingBodyCount == _pendingBodies.Length)
+            Array.Resize(ref _pendingBodies, _pendingBodies.Length * 2);
+        _pendingBodies[_pendingBodyCount++] = body;
         _liveBodies--;
     }
 
@@ -419,9 +425,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         _colliders[collider] = new ColliderData { Body = -1, NextOnBody = -1 };
         _colStamp[collider] = _nextStamp++;
         _colPairStep[collider] = int.MinValue;
-        if (_freeColliderCount == _freeColliders.Length)
-            Array.Resize(ref _freeColliders, _freeColliders.Length * 2);
-        _freeColliders[_freeColliderCount++] = collider;
+        if (_pendingColliderCount == _pendingColliders.Length)
+            Array.Resize(ref _pendingColliders, _pendingColliders.Length * 2);
+        _pendingColliders[_pendingColliderCount++] = collider;
         _liveColliders--;
     }
 
@@ -489,6 +495,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         _smallLimit = (CellSize - ContactMargin) * 0.5f;
         _staticSolverMargin = MathF.Max(1f, MaxPush * SolverIterations + ContactMargin);
         _overflows = 0;
+        ReleasePending(ref _freeBodies, ref _freeBodyCount, _pendingBodies, ref _pendingBodyCount);
+        ReleasePending(ref _freeColliders, ref _freeColliderCount, _pendingColliders, ref _pendingColliderCount);
         EnsureWorkers();
 
         Run(PhaseIntegrate, (_bodyHigh + BodyChunkSize - 1) / BodyChunkSize);
@@ -511,6 +519,16 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         Run(PhaseFinal, entryChunks);
         Run(PhaseApplyFinal, bodyChunks);
         GatherEvents();
+    }
+
+    private static void ReleasePending(ref int[] free, ref int freeCount, int[] pending, ref int pendingCount)
+    {
+        if (freeCount + pendingCount > free.Length)
+            Array.Resize(ref free, Math.Max(free.Length * 2, freeCount + pendingCount));
+        // Oldest first out of the stack, so reuse is spread rather than always the last freed.
+        for (int i = pendingCount - 1; i >= 0; i--)
+            free[freeCount++] = pending[i];
+        pendingCount = 0;
     }
 
     private void Run(int phase, int chunks)

@@ -126,6 +126,25 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
+    public void FreedHandles_AreNotReusedBeforeTheNextStep()
+    {
+        using var world = new PhysicsWorld();
+        int body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);
+        int col = world.CreateSphere(body, Vector3.Zero, 0.5f, false, 0);
+        world.DestroyBody(body);
+
+        // Still delivering this step's events: the old handles must not name new objects yet.
+        int body2 = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);
+        int col2 = world.CreateSphere(body2, Vector3.Zero, 0.5f, false, 0);
+        Assert.NotEqual(body, body2);
+        Assert.NotEqual(col, col2);
+
+        world.Step(Dt);
+        Assert.Equal(body, world.CreateBody(BodyKind.Dynamic, Vector3.Zero));
+        Assert.Equal(col, world.CreateSphere(-1, Vector3.Zero, 1, true, 0));
+    }
+
+    [Fact]
     public void UnknownOrFreedHandles_AreRejected()
     {
         using var world = new PhysicsWorld();
