@@ -2,18 +2,22 @@ namespace Harrowmeade.Platform.Physics;
 
 /// <summary>
 /// A tiny fixed pool of background threads for the step's parallel phases. The calling thread takes part as
-/// worker 0; chunks are claimed through one shared counter, so a phase allocates nothing.
+/// worker 0; chunks are claimed through one shared counter, so a phase allocates nothing. A step runs about
+/// twenty short phases back to back, so workers spin briefly for the next one before they go to sleep.
 /// </summary>
 internal sealed class PhysicsWorkers : IDisposable
 {
+    private const int SpinRounds = 2000;
+
     private readonly Thread[] _threads;
-    private readonly SemaphoreSlim _start = new(0);
+    private readonly object _gate = new();
     private readonly ManualResetEventSlim _done = new(false, 2000);
     private IPhysicsPhaseRunner? _runner;
     private int _phase;
     private int _chunkCount;
     private int _nextChunk;
     private int _pending;
+    private volatile int _generation;
     private volatile bool _stop;
 
     public PhysicsWorkers(int workerCount)
@@ -38,8 +42,7 @@ internal sealed class PhysicsWorkers : IDisposable
     {
         if (chunkCount <= 0)
             return;
-        int helpers = Math.Min(_threads.Length, chunkCount - 1);
-        if (helpers == 0)
+        if (_threads.Length == 0 || chunkCount == 1)
         {
             for (int c = 0; c < chunkCount; c++)
                 runner.ExecuteChunk(phase, c, 0);
@@ -49,9 +52,13 @@ internal sealed class PhysicsWorkers : IDisposable
         _phase = phase;
         _chunkCount = chunkCount;
         _nextChunk = 0;
-        _pending = helpers;
+        _pending = _threads.Length;
         _done.Reset();
-        _start.Release(helpers);
+        lock (_gate)
+        {
+            _generation++;
+            Monitor.PulseAll(_gate);
+        }
         Work(0);
         _done.Wait();
         _runner = null;
@@ -69,11 +76,26 @@ internal sealed class PhysicsWorkers : IDisposable
 
     private void Loop(int worker)
     {
+        int seen = 0;
         while (true)
         {
-            _start.Wait();
+            int spins = 0;
+            while (_generation == seen && !_stop)
+            {
+                if (++spins < SpinRounds)
+                {
+                    Thread.SpinWait(20);
+                    continue;
+                }
+                lock (_gate)
+                {
+                    while (_generation == seen && !_stop)
+                        Monitor.Wait(_gate);
+                }
+            }
             if (_stop)
                 return;
+            seen = _generation;
             Work(worker);
             if (Interlocked.Decrement(ref _pending) == 0)
                 _done.Set();
@@ -82,12 +104,13 @@ internal sealed class PhysicsWorkers : IDisposable
 
     public void Dispose()
     {
-        _stop = true;
-        if (_threads.Length > 0)
-            _start.Release(_threads.Length);
+        lock (_gate)
+        {
+            _stop = true;
+            Monitor.PulseAll(_gate);
+        }
         foreach (Thread t in _threads)
             t.Join();
-        _start.Dispose();
         _done.Dispose();
     }
 }
