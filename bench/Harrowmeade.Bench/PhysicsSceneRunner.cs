@@ -1,5 +1,5 @@
 using System.Numerics;
-using Harrowmeade.Platform.Physics;
+using Harrowmeade.Platform.Solver;
 
 namespace Harrowmeade.Bench;
 

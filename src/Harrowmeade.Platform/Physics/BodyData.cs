@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>One body slot. Kept small and flat: the solver walks these by index every step.</summary>
 internal struct BodyData

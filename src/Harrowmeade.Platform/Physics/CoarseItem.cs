@@ -1,4 +1,4 @@
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>A static or large collider registered in one cell of the coarse ground-plane grid.</summary>
 internal struct CoarseItem

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>
 /// One collider slot. <see cref="Center"/> is relative to the body, or in world space for a body-less collider.
@@ -20,4 +20,6 @@ internal struct ColliderData
     public bool Enabled;
     public bool Alive;
     public bool Large;
+    /// <summary>Its body was destroyed first; inert until the collider itself is destroyed.</summary>
+    public bool Orphaned;
 }

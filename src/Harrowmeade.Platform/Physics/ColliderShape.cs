@@ -1,3 +1,3 @@
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 internal enum ColliderShape : byte { Sphere, Box }

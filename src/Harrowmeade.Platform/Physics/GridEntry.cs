@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>A body collider taking part in this step, in world space, laid out in grid-cell order.</summary>
 internal struct GridEntry

@@ -1,4 +1,4 @@
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>Work that <see cref="PhysicsWorkers"/> hands out in chunks; implemented by the world itself so no delegate is allocated.</summary>
 internal interface IPhysicsPhaseRunner

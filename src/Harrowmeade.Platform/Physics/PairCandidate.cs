@@ -1,4 +1,4 @@
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>A pair found touching (within margin) during this step's detection.</summary>
 internal struct PairCandidate

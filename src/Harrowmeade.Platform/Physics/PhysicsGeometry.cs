@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>Signed gaps and ray hits for spheres and axis-aligned boxes.</summary>
 internal static class PhysicsGeometry

@@ -1,4 +1,4 @@
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>
 /// A tiny fixed pool of background threads for the step's parallel phases. The calling thread takes part as

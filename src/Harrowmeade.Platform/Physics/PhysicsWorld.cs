@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Harrowmeade.Platform.Physics;
+namespace Harrowmeade.Platform.Solver;
 
 /// <summary>What moves a body: the solver (dynamic) or its owner's transform (kinematic).</summary>
 public enum BodyKind { Dynamic, Kinematic }
@@ -251,15 +251,22 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         return handle;
     }
 
-    /// <summary>Frees the body and destroys every collider still attached to it.</summary>
+    /// <summary>
+    /// Frees the body. Colliders still attached stop taking part at once (no events, no ray hits) but keep
+    /// their handles until <see cref="DestroyCollider"/> frees them, so the owner may destroy the two in any order.
+    /// </summary>
     public void DestroyBody(int body)
     {
         ref BodyData b = ref Body(body);
         int c = b.FirstCollider;
         while (c >= 0)
         {
-            int next = _colliders[c].NextOnBody;
-            FreeCollider(c);
+            ref ColliderData col = ref _colliders[c];
+            int next = col.NextOnBody;
+            col.Orphaned = true;
+            col.Body = -1;
+            col.NextOnBody = -1;
+            _colStamp[c] = _nextStamp++;
             c = next;
         }
         b = default;
@@ -624,7 +631,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         for (int c = 0; c < _colliderHigh; c++)
         {
             ref ColliderData col = ref cols[c];
-            if (!col.Alive || !col.Enabled)
+            if (!col.Alive || !col.Enabled || col.Orphaned)
                 continue;
             if (col.Body < 0)
             {
@@ -1132,7 +1139,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             }
             if (!continuing)
             {
-                if (cand.Gap > 0f)
+                // Solids count as touching within the same slop that stops them against each other.
+                if (cand.Gap > (cand.Trigger ? 0f : VelocityContactGap))
                     continue;
                 Emit(worker, cand.Trigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.ContactBegin, owner, cand.Other);
             }
@@ -1382,7 +1390,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         for (int c = 0; c < _colliderHigh; c++)
         {
             ref ColliderData col = ref _colliders[c];
-            if (!col.Alive || !col.Enabled || (col.Trigger && !hitTriggers) || (layerMask & (1u << col.Layer)) == 0)
+            if (!col.Alive || !col.Enabled || col.Orphaned || (col.Trigger && !hitTriggers) || (layerMask & (1u << col.Layer)) == 0)
                 continue;
             Vector3 center = col.Center;
             if (col.Body >= 0)

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Harrowmeade.Platform.Physics;
-using static Harrowmeade.Platform.Tests.Physics.PhysicsTestScene;
+using Harrowmeade.Platform.Solver;
+using static Harrowmeade.Platform.Tests.Solver.PhysicsTestScene;
 
-namespace Harrowmeade.Platform.Tests.Physics;
+namespace Harrowmeade.Platform.Tests.Solver;
 
 public class PhysicsContactTests
 {
@@ -69,6 +69,28 @@ public class PhysicsContactTests
         Assert.Equal(1, events.Count(PhysicsEventKind.ContactBegin, floor, cb));
         float distance = Vector3.Distance(world.GetPosition(a), world.GetPosition(b));
         Assert.InRange(distance, 0.95f, 1.05f);
+    }
+
+    /// <summary>Without gravity the balls come to rest exactly touching (gap about 0, either sign); that is a contact.</summary>
+    [Theory]
+    [InlineData(3f, 2f)]
+    [InlineData(2.5f, 2f)]
+    [InlineData(1f, 0.75f)]
+    public void BallsStoppedAgainstEachOther_BeginOnce(float speed, float start)
+    {
+        using var world = new PhysicsWorld();
+        var (a, ca) = Ball(world, new Vector3(-start, 0, 0));
+        var (b, cb) = Ball(world, new Vector3(start, 0, 0));
+        world.SetUseGravity(a, false);
+        world.SetUseGravity(b, false);
+        world.SetVelocity(a, new Vector3(speed, 0, 0));
+        world.SetVelocity(b, new Vector3(-speed, 0, 0));
+
+        var events = Run(world, 150);
+
+        Assert.Equal(1, events.Count(PhysicsEventKind.ContactBegin, ca, cb));
+        Assert.Single(events);
+        Assert.Equal(0f, world.GetVelocity(a).X, 3);
     }
 
     [Fact]

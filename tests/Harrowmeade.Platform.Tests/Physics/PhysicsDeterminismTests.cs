@@ -1,7 +1,7 @@
 using System.Numerics;
-using Harrowmeade.Platform.Physics;
+using Harrowmeade.Platform.Solver;
 
-namespace Harrowmeade.Platform.Tests.Physics;
+namespace Harrowmeade.Platform.Tests.Solver;
 
 public class PhysicsDeterminismTests
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Harrowmeade.Platform.Physics;
-using static Harrowmeade.Platform.Tests.Physics.PhysicsTestScene;
+using Harrowmeade.Platform.Solver;
+using static Harrowmeade.Platform.Tests.Solver.PhysicsTestScene;
 
-namespace Harrowmeade.Platform.Tests.Physics;
+namespace Harrowmeade.Platform.Tests.Solver;
 
 /// <summary>Deactivation, disabling, destruction and handle reuse: pairs are forgotten silently and begin afresh.</summary>
 public class PhysicsLifecycleTests
@@ -97,6 +97,7 @@ public class PhysicsLifecycleTests
         using (world)
         {
             world.DestroyBody(body);
+            world.DestroyCollider(ball);
             Assert.Empty(Run(world, 3));
 
             var (newBody, newBall) = Ball(world, new Vector3(0, 0.5f, 0));
@@ -126,11 +127,29 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
+    public void DestroyedBody_LeavesItsCollidersInertUntilTheyAreDestroyed()
+    {
+        var (world, floor, _, body, ball) = RestingBall();
+        using (world)
+        {
+            world.DestroyBody(body);
+
+            Assert.Empty(Run(world, 3));
+            Assert.True(world.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10, false, uint.MaxValue, out RayHit hit));
+            Assert.Equal(floor, hit.Collider);
+            Assert.Equal(-1, world.GetColliderBody(ball));
+            world.DestroyCollider(ball);
+            Assert.Equal(2, world.ColliderCount);
+        }
+    }
+
+    [Fact]
     public void FreedHandles_AreNotReusedBeforeTheNextStep()
     {
         using var world = new PhysicsWorld();
         int body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);
         int col = world.CreateSphere(body, Vector3.Zero, 0.5f, false, 0);
+        world.DestroyCollider(col);
         world.DestroyBody(body);
 
         // Still delivering this step's events: the old handles must not name new objects yet.
@@ -151,8 +170,10 @@ public class PhysicsLifecycleTests
         int body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);
         int col = world.CreateSphere(body, Vector3.Zero, 0.5f, false, 0);
         world.DestroyBody(body);
+        world.DestroyCollider(col);
 
         Assert.Throws<ArgumentException>(() => world.GetPosition(body));
+        Assert.Throws<ArgumentException>(() => world.DestroyCollider(col));
         Assert.Throws<ArgumentException>(() => world.SetColliderEnabled(col, false));
         Assert.Throws<ArgumentException>(() => world.CreateSphere(body, Vector3.Zero, 1, false, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => world.CreateSphere(-1, Vector3.Zero, 1, false, 32));

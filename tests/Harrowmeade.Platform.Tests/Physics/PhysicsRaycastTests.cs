@@ -1,8 +1,8 @@
 using System.Numerics;
-using Harrowmeade.Platform.Physics;
-using static Harrowmeade.Platform.Tests.Physics.PhysicsTestScene;
+using Harrowmeade.Platform.Solver;
+using static Harrowmeade.Platform.Tests.Solver.PhysicsTestScene;
 
-namespace Harrowmeade.Platform.Tests.Physics;
+namespace Harrowmeade.Platform.Tests.Solver;
 
 public class PhysicsRaycastTests
 {

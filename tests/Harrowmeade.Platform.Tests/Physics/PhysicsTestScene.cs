@@ -1,7 +1,7 @@
 using System.Numerics;
-using Harrowmeade.Platform.Physics;
+using Harrowmeade.Platform.Solver;
 
-namespace Harrowmeade.Platform.Tests.Physics;
+namespace Harrowmeade.Platform.Tests.Solver;
 
 /// <summary>Small scene helpers: a floor, balls, stepping with event collection.</summary>
 internal static class PhysicsTestScene

@@ -1,0 +1,32 @@
+namespace Harrowmeade.Platform;
+
+/// <summary>No device: a source "plays" for its clip's duration (or until stopped, when looping).</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioSource, float> remaining = new();
+    private readonly List<AudioSource> finished = new();
+
+    public int PlayCount { get; private set; }
+
+    public void Play(AudioSource source)
+    {
+        PlayCount++;
+        remaining[source] = source.Loop ? float.PositiveInfinity : source.Clip?.Duration ?? 0;
+    }
+
+    public void Stop(AudioSource source) => remaining.Remove(source);
+
+    public bool IsPlaying(AudioSource source) => remaining.TryGetValue(source, out var t) && t > 0;
+
+    public void Update(float dt)
+    {
+        finished.Clear();
+        foreach (var key in remaining.Keys)
+        {
+            float left = remaining[key] - dt;
+            if (left <= 0 || key.IsRemoved) finished.Add(key);
+            else remaining[key] = left;
+        }
+        foreach (var f in finished) remaining.Remove(f);
+    }
+}

@@ -1,0 +1,129 @@
+using Harrowmeade.Platform.Solver;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// One running game: its scene, clock, physics, input, widgets, audio and device.
+/// Hosts (headless or windowed) create one and call <see cref="Frame"/> once per frame.
+/// The static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Physics"/> …) read <see cref="Current"/>.
+/// </summary>
+public sealed class Engine
+{
+    private static Engine? current;
+
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static bool IsRunning => current is not null;
+
+    internal readonly Scene Scene;
+    public readonly GameClock Clock = new();
+    public readonly InputState Input = new();
+    public readonly DeviceInfo Device;
+    public readonly SceneRegistry Scenes;
+    internal readonly PhysicsScene PhysicsScene;
+    public readonly RenderRegistry Renderers = new();
+    public readonly WidgetSystem Widgets;
+    public readonly AudioSystem Audio;
+    public readonly Overlay OverlayCommands = new();
+
+    private int? pendingLoad;
+
+    /// <summary>Upper bound on physics steps per frame, so one slow frame cannot snowball into slower ones.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public bool QuitRequested { get; private set; }
+    public long PhysicsStepCount { get; private set; }
+
+    public Engine(SceneRegistry scenes, DeviceInfo? device = null, IAudioBackend? audio = null)
+    {
+        current = this;
+        Scenes = scenes;
+        Device = device ?? new DeviceInfo();
+        Scene = new Scene(this);
+        PhysicsScene = new PhysicsScene();
+        Widgets = new WidgetSystem(this);
+        Audio = new AudioSystem(audio ?? new SilentAudioBackend());
+    }
+
+    /// <summary>Makes this engine the one the static facades read (tests that hold two engines switch between them).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Asks for a scene; it is loaded at the end of the current frame.</summary>
+    public void RequestLoad(int index) => pendingLoad = index;
+
+    /// <summary>Loads a scene right away; hosts use it for the first scene.</summary>
+    public void LoadSceneNow(int index)
+    {
+        pendingLoad = null;
+        var builder = Scenes.Get(index);
+        Scene.Unload();
+        Renderers.Compact();
+        ActiveSceneIndex = index;
+        Scene.BeginBuild();
+        try { builder(); }
+        finally { Scene.EndBuild(); }
+        Scene.RunPendingStarts();
+    }
+
+    /// <summary>One frame: due starts, the physics steps that scaled time calls for, widgets, frame steps, effects, overlay, removals and a pending scene load.</summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        MakeCurrent();
+        Clock.BeginFrame(unscaledDeltaTime);
+        Scene.RunPendingStarts();
+
+        Clock.Accumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (Clock.Accumulator >= Clock.FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+        {
+            PhysicsStep();
+            Clock.Accumulator -= Clock.FixedDeltaTime;
+            steps++;
+        }
+        if (steps == MaxPhysicsStepsPerFrame && Clock.Accumulator >= Clock.FixedDeltaTime)
+            Clock.Accumulator = 0;
+
+        Widgets.Process();
+        Scene.RunPendingStarts();
+        Scene.Frame.Run(static c => c.OnFrame());
+        Renderers.Update(Clock.DeltaTime);
+        OverlayCommands.Clear();
+        Scene.Overlay.Run(OverlayCommands, static (c, o) => c.OnOverlay(o));
+        Scene.ProcessRemovals();
+        Scene.CompactObjects();
+        Audio.Update(Clock.UnscaledDeltaTime);
+        Clock.EndFrame();
+        Input.EndFrame();
+
+        if (pendingLoad is int index) LoadSceneNow(index);
+    }
+
+    private void PhysicsStep()
+    {
+        Scene.RunPendingStarts();
+        Clock.InPhysicsStep = true;
+        try
+        {
+            Scene.PhysicsStep.Run(static c => c.OnPhysicsStep());
+            PhysicsScene.Step(Clock.FixedDeltaTime);
+        }
+        finally
+        {
+            Clock.InPhysicsStep = false;
+        }
+        Scene.ProcessRemovals();
+        PhysicsStepCount++;
+    }
+
+    public void NotifyFocusLost() { MakeCurrent(); Scene.FocusLost.Run(static c => c.OnFocusLost()); }
+    public void NotifyPause() { MakeCurrent(); Scene.Pause.Run(static c => c.OnPause()); }
+
+    /// <summary>The end of the application: every quit step runs once.</summary>
+    public void NotifyQuit() { MakeCurrent(); Scene.Quit.Run(static c => c.OnQuit()); }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Live objects with their names, for tools and tests.</summary>
+    public IEnumerable<GameObject> Objects => Scene.AllObjects();
+}

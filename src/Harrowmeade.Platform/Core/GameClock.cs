@@ -1,0 +1,37 @@
+namespace Harrowmeade.Platform;
+
+/// <summary>Frame and physics timing of one engine. Game code reads it through <see cref="Time"/>.</summary>
+public sealed class GameClock
+{
+    /// <summary>Longest frame the game clock accepts; a stall beyond it is treated as this long.</summary>
+    public float MaxDeltaTime { get; set; } = 0.1f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public float TimeScale { get; set; } = 1f;
+    public int TargetFrameRate { get; set; } = 60;
+
+    public float UnscaledDeltaTime { get; private set; }
+    public float FrameDeltaTime { get; private set; }
+    public double GameTime { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public long FrameCount { get; private set; }
+
+    internal float Accumulator;
+    internal bool InPhysicsStep;
+
+    /// <summary>Scaled time of the current step: the fixed step inside physics steps, the frame's time otherwise.</summary>
+    public float DeltaTime => InPhysicsStep ? (TimeScale > 0 ? FixedDeltaTime : 0) : FrameDeltaTime;
+
+    internal void BeginFrame(float unscaled)
+    {
+        if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
+        UnscaledDeltaTime = MathF.Min(unscaled, MaxDeltaTime);
+        FrameDeltaTime = UnscaledDeltaTime * MathF.Max(TimeScale, 0);
+        UnscaledTime += UnscaledDeltaTime;
+    }
+
+    internal void EndFrame()
+    {
+        GameTime += FrameDeltaTime;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,66 @@
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// The debug log: one line per message, to standard error and to Player.log in the data folder.
+/// Standard output stays free for the headless run's summary line.
+/// </summary>
+public static class DebugLog
+{
+    private static readonly object Gate = new();
+    private static StreamWriter? file;
+    private static string? filePath;
+    private static readonly List<string> recent = new();
+
+    /// <summary>Set false by tests and benchmarks that do not want the console filled.</summary>
+    public static bool EchoToConsole { get; set; } = true;
+
+    /// <summary>Most recent lines, kept for tests and the in-game tools.</summary>
+    public static IReadOnlyList<string> Recent { get { lock (Gate) return recent.ToArray(); } }
+
+    public static void ClearRecent() { lock (Gate) recent.Clear(); }
+
+    /// <summary>Starts a fresh Player.log in the folder; earlier runs' logs are replaced.</summary>
+    public static void OpenFile(string folder)
+    {
+        lock (Gate)
+        {
+            var path = Path.Combine(folder, "Player.log");
+            if (path == filePath && file is not null) return;
+            CloseFile();
+            try
+            {
+                Directory.CreateDirectory(folder);
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                filePath = path;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                file = null;
+                filePath = null;
+                if (EchoToConsole) Console.Error.WriteLine("Player.log unavailable: " + e.Message);
+            }
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            file?.Dispose();
+            file = null;
+            filePath = null;
+        }
+    }
+
+    public static void Write(string message)
+    {
+        lock (Gate)
+        {
+            recent.Add(message);
+            if (recent.Count > 500) recent.RemoveRange(0, recent.Count - 500);
+            if (EchoToConsole) Console.Error.WriteLine(message);
+            try { file?.WriteLine(message); }
+            catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.NetworkInformation;
+
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// What the game may ask of the device. Hosts fill it; tests replace parts of it
+/// (a scripted mobile platform, no network, another language).
+/// </summary>
+public class DeviceInfo
+{
+    private string? dataPath;
+
+    public bool IsMobilePlatform { get; set; }
+
+    /// <summary>Null means: ask the operating system.</summary>
+    public bool? NetworkReachableOverride { get; set; }
+
+    /// <summary>English name of the user's language ("Russian", "English", …).</summary>
+    public string SystemLanguage { get; set; } = CultureInfo.CurrentUICulture.TwoLetterISOLanguageName switch
+    {
+        "ru" => "Russian",
+        "en" => "English",
+        var other => CultureInfo.GetCultureInfo(other).EnglishName,
+    };
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+    public bool FullScreen { get; set; }
+
+    /// <summary>Set by a host that can change its resolution; null where the request has no meaning.</summary>
+    public Action<int, int, bool>? ResolutionRequest { get; set; }
+
+    /// <summary>Receives URLs the game opens; the default hands them to the operating system's opener.</summary>
+    public Action<string> UrlOpener { get; set; } = OpenWithSystem;
+
+    public string PersistentDataPath
+    {
+        get => dataPath ??= DefaultDataPath();
+        set => dataPath = value;
+    }
+
+    public static string DefaultDataPath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Harrowmeade");
+
+    public bool IsNetworkReachable
+    {
+        get
+        {
+            if (NetworkReachableOverride is bool b) return b;
+            try { return NetworkInterface.GetIsNetworkAvailable(); }
+            catch (NetworkInformationException) { return false; }
+        }
+    }
+
+    /// <summary>The URL goes to the opener as one argument, never through a shell, so no part of it is run as a command.</summary>
+    public static void OpenWithSystem(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https" && uri.Scheme != "mailto"))
+        {
+            DebugLog.Write("Refused to open a link that is not http, https or mailto");
+            return;
+        }
+        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        try
+        {
+            var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            DebugLog.Write("Could not open link: " + e.Message);
+        }
+    }
+
+    /// <summary>Form encoding: space becomes "+", reserved characters become %XX.</summary>
+    public static string EscapeUrl(string text) => WebUtility.UrlEncode(text) ?? string.Empty;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// The frame's input as the host reports it. A host (or a test script) sets the held state
+/// before a frame; presses and releases of this frame follow from the change.
+/// </summary>
+public sealed class InputState
+{
+    private const int Buttons = 3;
+    private readonly bool[] held = new bool[Buttons];
+    private readonly bool[] down = new bool[Buttons];
+    private readonly bool[] up = new bool[Buttons];
+    private readonly HashSet<Key> keysHeld = new();
+    private readonly HashSet<Key> keysDown = new();
+    private readonly List<Touch> touches = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public float Wheel { get; private set; }
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public void SetPointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+
+    public void SetMouseButton(int button, bool isHeld)
+    {
+        if ((uint)button >= Buttons) return;
+        if (isHeld && !held[button]) down[button] = true;
+        if (!isHeld && held[button]) up[button] = true;
+        held[button] = isHeld;
+    }
+
+    public void SetKey(Key key, bool isHeld)
+    {
+        if (isHeld && keysHeld.Add(key)) keysDown.Add(key);
+        if (!isHeld) keysHeld.Remove(key);
+    }
+
+    /// <summary>A key that went down and up between two frames still counts as pressed in the next one.</summary>
+    public void TapKey(Key key) => keysDown.Add(key);
+
+    public void AddWheel(float delta) => Wheel += delta;
+
+    public void SetTouches(IEnumerable<Touch> frameTouches)
+    {
+        touches.Clear();
+        touches.AddRange(frameTouches);
+    }
+
+    public bool GetMouseButton(int button) => (uint)button < Buttons && held[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < Buttons && down[button];
+    public bool GetMouseButtonUp(int button) => (uint)button < Buttons && up[button];
+    public bool GetKey(Key key) => keysHeld.Contains(key);
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    internal void EndFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        keysDown.Clear();
+        Wheel = 0;
+        // Ended and cancelled fingers are gone next frame; the rest stay held until the host says otherwise.
+        touches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Phase is TouchPhase.Began or TouchPhase.Moved) touches[i] = touches[i] with { Phase = TouchPhase.Stationary };
+    }
+}

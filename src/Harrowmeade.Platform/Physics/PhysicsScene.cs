@@ -1,0 +1,194 @@
+using System.Numerics;
+using Harrowmeade.Platform.Solver;
+
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// Binds rigid body and collider components to the solver's handles: keeps the solver in step with
+/// transforms that code moved, writes solved positions back, and delivers contact events to both objects.
+/// </summary>
+internal sealed class PhysicsScene
+{
+    public readonly PhysicsWorld World = new();
+    private readonly List<Rigidbody> pendingBodies = new();
+    private readonly List<Collider> pendingColliders = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> colliders = new();
+    private Collider?[] byHandle = new Collider?[256];
+    private bool bodiesHaveHoles, collidersHaveHoles;
+
+    public int BodyCount => bodies.Count;
+
+    public void Added(Rigidbody rb) => pendingBodies.Add(rb);
+    public void Added(Collider c) => pendingColliders.Add(c);
+
+    public void ActiveChanged(Rigidbody rb, bool active)
+    {
+        if (rb.Handle < 0) return;
+        if (active) rb.SyncedVersion = -1;
+        World.SetBodyActive(rb.Handle, active);
+    }
+
+    public void EnabledChanged(Collider c)
+    {
+        if (c.Handle < 0) return;
+        if (c.Participates) c.SyncedVersion = -1;
+        World.SetColliderEnabled(c.Handle, c.Participates);
+    }
+
+    public void Removed(Rigidbody rb)
+    {
+        pendingBodies.Remove(rb);
+        if (rb.Handle < 0) return;
+        World.DestroyBody(rb.Handle);
+        rb.Handle = -1;
+        bodiesHaveHoles = true;
+    }
+
+    public void Removed(Collider c)
+    {
+        pendingColliders.Remove(c);
+        if (c.Handle < 0) return;
+        World.DestroyCollider(c.Handle);
+        byHandle[c.Handle] = null;
+        c.Handle = -1;
+        collidersHaveHoles = true;
+    }
+
+    /// <summary>Gives handles to components added since the last step (bodies first, so colliders find theirs).</summary>
+    private void Flush()
+    {
+        if (pendingBodies.Count > 0)
+        {
+            foreach (var rb in pendingBodies)
+            {
+                if (rb.IsRemoved) continue;
+                rb.Handle = World.CreateBody(rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, rb.Transform.Position);
+                World.SetUseGravity(rb.Handle, rb.UseGravity && !rb.IsKinematic);
+                World.SetVelocity(rb.Handle, rb.InitialVelocity);
+                rb.SyncedVersion = rb.Transform.WorldVersion;
+                if (!rb.GameObject.ActiveInHierarchy) World.SetBodyActive(rb.Handle, false);
+                bodies.Add(rb);
+            }
+            pendingBodies.Clear();
+        }
+        if (pendingColliders.Count > 0)
+        {
+            foreach (var c in pendingColliders)
+            {
+                if (c.IsRemoved) continue;
+                var rb = c.GameObject.GetComponent<Rigidbody>();
+                if (rb is not null && rb.Handle < 0) rb = null;
+                c.Body = rb;
+                int body = rb?.Handle ?? -1;
+                var (center, extent) = Shape(c);
+                c.Handle = c is SphereCollider
+                    ? World.CreateSphere(body, center, extent.X, c.IsTrigger, c.Layer)
+                    : World.CreateBox(body, center, extent, c.IsTrigger, c.Layer);
+                c.SyncedVersion = c.Transform.WorldVersion;
+                if (c.Handle >= byHandle.Length) Array.Resize(ref byHandle, Math.Max(byHandle.Length * 2, c.Handle + 1));
+                byHandle[c.Handle] = c;
+                if (!c.Participates) World.SetColliderEnabled(c.Handle, false);
+                colliders.Add(c);
+            }
+            pendingColliders.Clear();
+        }
+    }
+
+    /// <summary>Centre (body-relative for body colliders, world for static ones) and radius or size in world units.</summary>
+    private static (Vector3 Center, Vector3 Extent) Shape(Collider c)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var abs = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        Vector3 center = c.Body is null ? t.TransformPoint(c.Center) : Vector3.Transform(c.Center * scale, t.Rotation);
+        if (c is SphereCollider s) return (center, new Vector3(s.Radius * MathF.Max(abs.X, MathF.Max(abs.Y, abs.Z))));
+        return (center, ((BoxCollider)c).Size * abs);
+    }
+
+    private void SyncFromTransforms()
+    {
+        if (bodiesHaveHoles) { bodies.RemoveAll(static b => b.Handle < 0); bodiesHaveHoles = false; }
+        if (collidersHaveHoles) { colliders.RemoveAll(static c => c.Handle < 0); collidersHaveHoles = false; }
+
+        var b = bodies;
+        for (int i = 0; i < b.Count; i++)
+        {
+            var rb = b[i];
+            if (!rb.GameObject.ActiveInHierarchy) continue;
+            long v = rb.Transform.WorldVersion;
+            if (v == rb.SyncedVersion) continue;
+            rb.SyncedVersion = v;
+            World.SetPosition(rb.Handle, rb.Transform.Position);
+        }
+        var cs = colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!c.Participates) continue;
+            long v = c.Transform.WorldVersion;
+            if (v == c.SyncedVersion) continue;
+            c.SyncedVersion = v;
+            var (center, extent) = Shape(c);
+            if (c is SphereCollider) World.SetSphere(c.Handle, center, extent.X);
+            else World.SetBox(c.Handle, center, extent);
+        }
+    }
+
+    public void Step(float dt)
+    {
+        Flush();
+        SyncFromTransforms();
+        World.Step(dt);
+
+        var b = bodies;
+        for (int i = 0; i < b.Count; i++)
+        {
+            var rb = b[i];
+            if (rb.IsKinematic || rb.Handle < 0 || !rb.GameObject.ActiveInHierarchy) continue;
+            rb.Transform.SetWorldPositionFromPhysics(World.GetPosition(rb.Handle));
+        }
+        Dispatch();
+    }
+
+    private void Dispatch()
+    {
+        var events = World.Events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = events[i];
+            var a = (uint)e.ColliderA < (uint)byHandle.Length ? byHandle[e.ColliderA] : null;
+            var c = (uint)e.ColliderB < (uint)byHandle.Length ? byHandle[e.ColliderB] : null;
+            if (a is null || c is null) continue;
+            var ga = a.GameObject;
+            var gb = c.GameObject;
+            switch (e.Kind)
+            {
+                case PhysicsEventKind.ContactBegin:
+                    if (ga.ActiveInHierarchy) foreach (var h in ga.ContactHandlers) { if (!ga.ActiveInHierarchy) break; if (((Component)h).Started) h.OnContactBegin(gb); }
+                    if (gb.ActiveInHierarchy) foreach (var h in gb.ContactHandlers) { if (!gb.ActiveInHierarchy) break; if (((Component)h).Started) h.OnContactBegin(ga); }
+                    break;
+                case PhysicsEventKind.TriggerEnter:
+                    if (ga.ActiveInHierarchy) foreach (var h in ga.TriggerBeginHandlers) { if (!ga.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerBegin(gb); }
+                    if (gb.ActiveInHierarchy) foreach (var h in gb.TriggerBeginHandlers) { if (!gb.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerBegin(ga); }
+                    break;
+                case PhysicsEventKind.TriggerExit:
+                    if (ga.ActiveInHierarchy) foreach (var h in ga.TriggerEndHandlers) { if (!ga.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerEnd(gb); }
+                    if (gb.ActiveInHierarchy) foreach (var h in gb.TriggerEndHandlers) { if (!gb.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerEnd(ga); }
+                    break;
+            }
+        }
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, bool hitTriggers, uint layerMask)
+    {
+        Flush();
+        SyncFromTransforms();
+        hit = default;
+        if (!World.Raycast(ray.Origin, ray.Direction, maxDistance, hitTriggers, layerMask, out var h)) return false;
+        var c = (uint)h.Collider < (uint)byHandle.Length ? byHandle[h.Collider] : null;
+        if (c is null) return false;
+        hit = new RaycastHit(c, h.Point, h.Normal, h.Distance);
+        return true;
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// Makes its object a physical body. Dynamic bodies are moved by the solver; kinematic ones follow their transform.
+/// Colliders on the same object belong to the body.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    internal int Handle = -1;
+    internal long SyncedVersion = -1;
+    private Vector3 velocity;
+    private bool useGravity = true;
+
+    /// <summary>Set at build time: a kinematic body is moved only by its transform and pushes without being pushed.</summary>
+    public bool IsKinematic { get; set; }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (Handle >= 0) Scene.World.SetUseGravity(Handle, value); }
+    }
+
+    public Vector3 Velocity
+    {
+        get => Handle >= 0 ? Scene.World.GetVelocity(Handle) : velocity;
+        set { velocity = value; if (Handle >= 0) Scene.World.SetVelocity(Handle, value); }
+    }
+
+    internal Vector3 InitialVelocity => velocity;
+
+    private PhysicsScene Scene => Engine.Current.PhysicsScene;
+
+    internal override void EngineAttached() => Scene.Added(this);
+    internal override void EngineActiveChanged(bool active) => Scene.ActiveChanged(this, active);
+    internal override void EngineRemoved() => Scene.Removed(this);
+}

@@ -1,0 +1,6 @@
+namespace Harrowmeade.Platform;
+
+public sealed class MeshRenderer : Renderer
+{
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
+}

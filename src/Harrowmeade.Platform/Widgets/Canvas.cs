@@ -1,0 +1,28 @@
+namespace Harrowmeade.Platform.Widgets;
+
+/// <summary>
+/// Root of a widget tree. Widgets are laid out in reference units and scaled to the window,
+/// blending between matching its width and its height so any aspect ratio stays readable.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public float ReferenceWidth { get; set; } = 1920;
+    public float ReferenceHeight { get; set; } = 1080;
+
+    /// <summary>0 follows the width, 1 the height.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>Canvases draw in increasing order; later ones are on top and take the pointer first.</summary>
+    public int SortOrder { get; set; }
+
+    public float ScaleFactor(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return 1;
+        float lw = MathF.Log2(screenWidth / ReferenceWidth);
+        float lh = MathF.Log2(screenHeight / ReferenceHeight);
+        float m = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        return MathF.Pow(2, lw + (lh - lw) * m);
+    }
+
+    internal override void EngineAttached() => Engine.Current.Widgets.AddCanvas(this);
+}

@@ -1,0 +1,26 @@
+namespace Harrowmeade.Platform.Widgets;
+
+/// <summary>Text in a rectangle, with the short colour markup, alignment, wrapping and clipping.</summary>
+public sealed class Label : Widget
+{
+    private string text = string.Empty;
+    private List<TextRun>? runs;
+
+    public Label() => RaycastTarget = false;
+
+    public string Text
+    {
+        get => text;
+        set { text = value ?? string.Empty; runs = null; }
+    }
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 36;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>When the text is taller than the rectangle, show its last lines (a log that grows) instead of its first.</summary>
+    public bool ShowNewest { get; set; }
+
+    public IReadOnlyList<TextRun> Runs => runs ??= RichText.Parse(text);
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+
+namespace Harrowmeade;
+
+/// <summary>The options of the game's executable.</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public int Scene { get; private set; }
+    public bool Play { get; private set; }
+    public bool Autoplay { get; private set; }
+    public double? Seconds { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool ShowFps { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        usage: Harrowmeade [options]
+          (no option)        open the game window on the menu
+          --headless         run without a window or sound device; prints a summary line at the end
+          --data-dir DIR     folder for the save file and the log (default: the user's local app data/Harrowmeade)
+          --seed N           seed the shared random generator (reproducible runs)
+          --scene N          start at scene N (0 menu, 1 game)
+          --play             start a match the way the menu's start button does
+          --autoplay         let the computer steer the player's army too
+          --seconds S        stop after S seconds of game time
+          --screenshot FILE  save the last frame as PNG when the run ends (window only)
+          --fps              show the frame-rate readout
+          --help             show this text
+        """;
+
+    /// <summary>Null with an error message for a bad command line.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--play": c.Play = true; break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--fps": c.ShowFps = true; break;
+                case "--help" or "-h": c.Help = true; break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs an integer"; return null; }
+                    c.Seed = seed;
+                    break;
+                case "--scene":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int scene) || scene < 0 || scene > 1) { error = "--scene needs 0 or 1"; return null; }
+                    c.Scene = scene;
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s)) { error = "--seconds needs a non-negative number"; return null; }
+                    c.Seconds = s;
+                    break;
+                default:
+                    error = "unknown option: " + a;
+                    return null;
+            }
+        }
+        return c;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Harrowmeade.Game;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade;
+
+/// <summary>A run without window or sound: fixed frame time, as fast as the CPU allows, ending with one summary line.</summary>
+public static class HeadlessRun
+{
+    /// <summary>Frames a headless run may take when no --seconds is given (five minutes of 60 fps game time).</summary>
+    private const long DefaultFrameCap = 60L * 60 * 5;
+
+    public static int Run(CommandLine options)
+    {
+        var device = new DeviceInfo { NetworkReachableOverride = false };
+        if (options.DataDir is not null) device.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        DebugLog.OpenFile(device.PersistentDataPath);
+        GameEntry.Autoplay = options.Autoplay;
+
+        var host = new HeadlessHost(GameEntry.CreateScenes(), device, options.Seed);
+        var wall = Stopwatch.StartNew();
+        host.Load(options.Scene);
+        if (options.Play) GameEntry.StartMatch();
+
+        double seconds = options.Seconds ?? DefaultFrameCap * host.FrameTime;
+        // A stopped clock (pause, result window) must not make the run endless.
+        long frameCap = (long)Math.Ceiling(seconds / host.FrameTime) * 4 + 600;
+        long frames = 0;
+        double end = seconds;
+        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested)
+        {
+            host.Step();
+            frames++;
+            if (GameEntry.RunFinished()) break;
+        }
+        host.Quit();
+        wall.Stop();
+
+        var line = new StringBuilder();
+        void Add(string k, string v) { if (line.Length > 0) line.Append(' '); line.Append(k).Append('=').Append(v); }
+        Add("scene", host.Engine.ActiveSceneIndex.ToString(CultureInfo.InvariantCulture));
+        Add("game_seconds", host.Engine.Clock.GameTime.ToString("0.###", CultureInfo.InvariantCulture));
+        Add("frames", host.Engine.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
+        Add("physics_steps", host.Engine.PhysicsStepCount.ToString(CultureInfo.InvariantCulture));
+        Add("wall_ms", wall.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
+        foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
+        Console.Out.WriteLine(line.ToString());
+        DebugLog.CloseFile();
+        return 0;
+    }
+}
