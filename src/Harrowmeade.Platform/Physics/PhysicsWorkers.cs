@@ -3,11 +3,13 @@ namespace Harrowmeade.Platform.Solver;
 /// <summary>
 /// A tiny fixed pool of background threads for the step's parallel phases. The calling thread takes part as
 /// worker 0; chunks are claimed through one shared counter, so a phase allocates nothing. A step runs about
-/// twenty short phases back to back, so workers spin briefly for the next one before they go to sleep.
+/// twenty short phases back to back, so workers spin up to a millisecond for the next one before they sleep.
 /// </summary>
 internal sealed class PhysicsWorkers : IDisposable
 {
-    private const int SpinRounds = 2000;
+    // Long enough to bridge the step's sequential grid build (about 1 ms at 20,000 bodies); after the
+    // last phase of a step this is what an idle pool burns before it sleeps.
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
 
     private readonly Thread[] _threads;
     private readonly object _gate = new();
@@ -79,10 +81,10 @@ internal sealed class PhysicsWorkers : IDisposable
         int seen = 0;
         while (true)
         {
-            int spins = 0;
+            long spinUntil = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
             while (_generation == seen && !_stop)
             {
-                if (++spins < SpinRounds)
+                if (System.Diagnostics.Stopwatch.GetTimestamp() < spinUntil)
                 {
                     Thread.SpinWait(20);
                     continue;
