@@ -98,7 +98,12 @@ public sealed class JitterSceneRunner : IDisposable
         return fell;
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose()
+    {
+        _world.ThreadModel = World.ThreadModelType.Regular;
+        _world.Dispose();
+        Jitter2.Parallelization.ThreadPool.Instance.PauseWorkers();
+    }
 
     private interface ITrigger;
 

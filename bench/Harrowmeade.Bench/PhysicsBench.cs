@@ -11,7 +11,6 @@ public static class PhysicsBench
 {
     private const int WarmupSteps = 100;
     private const int MeasuredSteps = 200;
-    private const int PeerWarmupSteps = WarmupSteps;
     private const int PeerSteps = 50;
     private const int PeerThreads = 8;
 
@@ -28,13 +27,18 @@ public static class PhysicsBench
         int[] sizes = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (sizes.Length == 0)
             sizes = [1000, 5000, 10000, 20000];
-        foreach (int balls in sizes)
+        // All of ours first: Jitter2's worker pool is process-wide and keeps spinning once started,
+        // which would otherwise steal cores (and count its allocations) during our measurements.
+        var ours = sizes.Select(balls => MeasureOurs(balls, MeasuredSteps)).ToArray();
+        // The peer warms up as many steps as we did, so both measure the same stretch of the march.
+        var peers = sizes.Select((balls, i) => peer ? MeasurePeer(balls, ours[i].WarmSteps, PeerSteps) : (double.NaN, 0)).ToArray();
+        for (int i = 0; i < sizes.Length; i++)
         {
-            (double median, double p95, long alloc, int fell) = MeasureOurs(balls, MeasuredSteps);
-            (double peerMedian, int peerFell) = peer ? MeasurePeer(balls, PeerSteps) : (double.NaN, 0);
+            (double median, double p95, long alloc, int fell, _) = ours[i];
+            (double peerMedian, int peerFell) = peers[i];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench=physics balls={balls} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
-            Console.Error.WriteLine($"  (peer fell={peerFell})");
+                $"bench=physics balls={sizes[i]} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
+            Console.Error.WriteLine($"  balls={sizes[i]} peer_fell={peerFell}");
         }
         return 0;
     }
@@ -42,10 +46,13 @@ public static class PhysicsBench
     /// <summary>Median milliseconds of our physics step alone (orders excluded) on the crowd scene with <paramref name="balls"/> balls.</summary>
     public static double MeasurePhysicsOnly(int balls, int steps) => MeasureOurs(balls, steps).Median;
 
-    private static (double Median, double P95, long AllocPerStep, int Fell) MeasureOurs(int balls, int steps)
+    private static (double Median, double P95, long AllocPerStep, int Fell, int WarmSteps) MeasureOurs(int balls, int steps)
     {
         using var runner = new PhysicsSceneRunner(balls, Workers);
-        for (int s = 0; s < WarmupSteps; s++)
+        // Steps and at least a second, so tiered compilation has finished (its allocations count too).
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        int warmSteps = 0;
+        for (; warmSteps < WarmupSteps || Stopwatch.GetTimestamp() < warmUntil; warmSteps++)
         {
             runner.Orders();
             runner.Step();
@@ -67,13 +74,13 @@ public static class PhysicsBench
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
         Array.Sort(times);
-        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell());
+        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell(), warmSteps);
     }
 
-    private static (double Median, int Fell) MeasurePeer(int balls, int steps)
+    private static (double Median, int Fell) MeasurePeer(int balls, int warmSteps, int steps)
     {
         using var runner = new JitterSceneRunner(balls, PeerThreads);
-        for (int s = 0; s < PeerWarmupSteps; s++)
+        for (int s = 0; s < warmSteps; s++)
         {
             runner.Orders();
             runner.Step();

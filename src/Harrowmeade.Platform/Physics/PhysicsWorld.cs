@@ -24,11 +24,13 @@ public struct RayHit
 /// Bodies and colliders are addressed by integer handles; the component layer maps them to scene objects.
 /// </summary>
 /// <remarks>
-/// A step integrates the dynamic bodies, sorts every small body collider into a hashed grid of
-/// <see cref="CellSize"/> cells, and tests static and large colliders (floors, base volumes, sensing and
-/// visibility volumes) through a coarse ground-plane grid, so they never crowd the fine grid. Contacts are
-/// resolved by a few Jacobi passes of position correction that read only the previous pass, which keeps the
-/// result the same for any number of workers. Each touching pair is owned by one collider (the lower handle
+/// A step integrates the dynamic bodies, sorts every small body collider into a grid of <see cref="CellSize"/>
+/// cells (a dense index over the occupied cells, hashed when bodies are spread too far apart), and tests static
+/// and large colliders (floors, base volumes, sensing and visibility volumes) through a coarse ground-plane grid,
+/// so they never crowd the fine grid. Contacts are resolved by <see cref="SolverIterations"/> Jacobi passes of
+/// position correction that read only the previous pass, which keeps the result the same for any number of
+/// workers; a last pass projects every body out of the statics near it and removes approaching normal velocity,
+/// so no pile can press a ball through its floor. Each touching pair is owned by one collider (the lower handle
 /// of two small ones, else the small or large one against a static), which keeps its partner list from the
 /// last step and compares it with the new one to produce the events.
 /// </remarks>
