@@ -40,6 +40,11 @@ internal sealed class PhysicsWorkers : IDisposable
 
     public int Count { get; }
 
+    /// <summary>Pool threads running in the process, across all worlds.</summary>
+    internal static int LiveThreads => _liveThreads;
+
+    private static int _liveThreads;
+
     public void Run(IPhysicsPhaseRunner runner, int phase, int chunkCount)
     {
         if (chunkCount <= 0)
@@ -78,6 +83,19 @@ internal sealed class PhysicsWorkers : IDisposable
 
     private void Loop(int worker)
     {
+        Interlocked.Increment(ref _liveThreads);
+        try
+        {
+            LoopBody(worker);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _liveThreads);
+        }
+    }
+
+    private void LoopBody(int worker)
+    {
         int seen = 0;
         while (true)
         {
@@ -104,13 +122,19 @@ internal sealed class PhysicsWorkers : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Tells the threads to end without waiting for them (safe from a finaliser).</summary>
+    public void Stop()
     {
         lock (_gate)
         {
             _stop = true;
             Monitor.PulseAll(_gate);
         }
+    }
+
+    public void Dispose()
+    {
+        Stop();
         foreach (Thread t in _threads)
             t.Join();
         _done.Dispose();

@@ -1421,9 +1421,14 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         return true;
     }
 
+    /// <summary>Ends the worker threads. A world that is dropped without this ends them when it is collected.</summary>
     public void Dispose()
     {
         _workers?.Dispose();
         _workers = null;
+        GC.SuppressFinalize(this);
     }
+
+    // The worker threads keep only the pool alive, not the world; this lets them end with the world.
+    ~PhysicsWorld() => _workers?.Stop();
 }

@@ -164,6 +164,44 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
+    public void DroppedWorld_EndsItsWorkerThreads()
+    {
+        static WeakReference StepAndDrop()
+        {
+            var world = new PhysicsWorld { WorkerCount = 4 };
+            Floor(world);
+            for (int i = 0; i < 2000; i++)
+                Ball(world, new Vector3(i % 40 * 0.2f - 4, 1 + i / 40 * 0.2f, 0));
+            world.Step(Dt);
+            return new WeakReference(world);
+        }
+
+        // Worlds that earlier tests dropped end theirs first, so only this one's are counted.
+        static int Settled()
+        {
+            int last = -1;
+            for (int i = 0; i < 100; i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                Thread.Sleep(20);
+                int now = PhysicsWorkers.LiveThreads;
+                if (now == last)
+                    return now;
+                last = now;
+            }
+            return last;
+        }
+
+        int before = Settled();
+        WeakReference dropped = StepAndDrop();
+        Assert.Equal(before + 3, PhysicsWorkers.LiveThreads);
+
+        Assert.Equal(before, Settled());
+        Assert.False(dropped.IsAlive);
+    }
+
+    [Fact]
     public void UnknownOrFreedHandles_AreRejected()
     {
         using var world = new PhysicsWorld();
