@@ -2,13 +2,19 @@ namespace Harrowmeade.Bench;
 
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
+    {
+        ["physics"] = PhysicsBench.Run,
+        ["render"] = RenderBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        switch (args.Length > 0 ? args[0] : "")
+        if (args.Length == 0 || !Benches.TryGetValue(args[0], out Func<string[], int>? bench))
         {
-            case "render": return RenderBench.Run(args[1..]);
+            Console.Error.WriteLine("usage: Harrowmeade.Bench " + string.Join('|', Benches.Keys) + " [options]");
+            return 2;
         }
-        Console.Error.WriteLine("usage: Harrowmeade.Bench physics|battle|render");
-        return args.Length == 0 ? 2 : 0;
+        return bench(args[1..]);
     }
 }

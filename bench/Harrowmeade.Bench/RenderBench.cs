@@ -56,7 +56,7 @@ public static class RenderBench
         var scenes = new SceneRegistry()
             .Add(0, "Balls", () => DemoScene.Build(balls))
             .Add(1, "Empty", () => DemoScene.Build(0));
-        var engine = new Engine(scenes);
+        using var engine = new Engine(scenes);
         window.Attach(engine);
         engine.Clock.TargetFrameRate = 0;
 
@@ -71,7 +71,7 @@ public static class RenderBench
     /// <summary>The demo at the normal frame rate with mouse and keys, for trying the widgets by hand or by script.</summary>
     private static int Live(DesktopWindow window, FrameRenderer renderer, int balls, double seconds, string? screenshot, bool closeUp)
     {
-        var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls, closeUp: closeUp)));
+        using var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls, closeUp: closeUp)));
         window.Attach(engine);
         renderer.ShowFps = true;
         engine.LoadSceneNow(0);
@@ -141,7 +141,7 @@ public static class RenderBench
             mini.Framed = true;
             mini.Background = Platform.Color.Black;
         });
-        var engine = new Engine(scenes);
+        using var engine = new Engine(scenes);
         window.Attach(engine);
         engine.LoadSceneNow(0);
         for (int i = 0; i < 3; i++) Frame(engine, window, renderer, i == 2 ? file : null);

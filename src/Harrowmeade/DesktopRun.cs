@@ -58,6 +58,7 @@ public static class DesktopRun
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
+        engine.Dispose();
         DebugLog.CloseFile();
         // A run asked for a picture fails when it could not leave one.
         return options.Screenshot is null || shot ? 0 : 1;
