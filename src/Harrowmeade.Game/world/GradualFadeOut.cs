@@ -4,8 +4,11 @@ using Harrowmeade.Platform.Widgets;
 namespace Harrowmeade.Game;
 
 /// <summary>Fades the text label on its object toward transparent black over the HUD's fade time.</summary>
-public sealed class GradualFadeOut : Component, IOnFrame
+public sealed class GradualFadeOut : Component, IOnStart, IOnFrame
 {
+    /// <summary>Scene value: the fade starts by itself when the scene starts.</summary>
+    public bool FadeOnStart;
+
     private Label? label;
     private Color startColor;
     private float duration;
@@ -25,6 +28,11 @@ public sealed class GradualFadeOut : Component, IOnFrame
         startFrame = Time.FrameCount;
         IsFading = true;
         Step();
+    }
+
+    public void OnStart()
+    {
+        if (FadeOnStart) FadeOut();
     }
 
     public void OnFrame()
