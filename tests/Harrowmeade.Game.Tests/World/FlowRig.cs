@@ -13,8 +13,9 @@ internal sealed class FlowRig
     public readonly ScriptedGameServices Services = new();
     public int Builds;
 
-    /// <summary>Runs inside every scene build, before creation steps, to change designer values.</summary>
-    public Action<FlowRig>? Setup;
+    /// <summary>Profile values written to the store before the first scene loads, as an earlier run would have left them.</summary>
+    public Action<SaveInfo>? Seed;
+    private bool seeded;
 
     public SceneController? Controller;
     public GenerateWorld? Generator;
@@ -25,6 +26,7 @@ internal sealed class FlowRig
     public FlowRig(bool mobile, bool reachable = true, float timeLoad = 1f)
     {
         DebugLog.EchoToConsole = false;
+        Persistence.StoreScope.NewProcess();
         TimeLoad = timeLoad;
         var device = new DeviceInfo { IsMobilePlatform = mobile, NetworkReachableOverride = reachable, GameServices = Services, PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-flow-" + Guid.NewGuid().ToString("N")) };
         var scenes = new SceneRegistry().Add(0, "Menu", () => Build(false)).Add(1, "Game", () => Build(true));
@@ -36,14 +38,28 @@ internal sealed class FlowRig
     public bool IsExperimentalMode;
     public float ExperimentalTimeScale = 2.5f;
 
+    /// <summary>Loads a scene; the first load writes the seeded profile into the store first.</summary>
+    public void Load(int scene)
+    {
+        if (!seeded)
+        {
+            seeded = true;
+            Host.Engine.MakeCurrent();
+            var profile = ProfileSetup.Build();
+            profile.LevelNumber = LevelNumber;
+            profile.IsExperimentalMode = IsExperimentalMode;
+            profile.ExperimentalTimeScale = ExperimentalTimeScale;
+            Seed?.Invoke(profile);
+            profile.SaveAllDatas();
+        }
+        Host.Load(scene);
+    }
+
     private void Build(bool game)
     {
         Builds++;
+        Profile = ProfileSetup.Build();
         var root = new GameObject(game ? "Game" : "Menu");
-        Profile = root.AddComponent<SaveInfo>();
-        Profile.LevelNumber = LevelNumber;
-        Profile.IsExperimentalMode = IsExperimentalMode;
-        Profile.ExperimentalTimeScale = ExperimentalTimeScale;
         Generator = root.AddComponent<GenerateWorld>();
         Generator.IsGame = game;
         Generator.SettingsIsCustom = true;
@@ -77,7 +93,6 @@ internal sealed class FlowRig
         Controller = root.AddComponent<SceneController>();
         Controller.TimeLoad = TimeLoad;
         Controller.InfinityCirlceLoader = Loader;
-        Setup?.Invoke(this);
     }
 
     private static GameObject Window(GameObject canvas, string name)

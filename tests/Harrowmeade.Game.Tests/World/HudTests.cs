@@ -11,7 +11,7 @@ public class HudTests
     public void A_result_window_stops_time_and_takes_the_top_list_inside(bool win)
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         if (win) rig.Hud!.SetWindowWin(); else rig.Hud!.SetWindowDefeat();
         var window = win ? rig.Hud.WindowWin! : rig.Hud.WindowDefeat!;
         Assert.True(window.ActiveSelf);
@@ -35,8 +35,8 @@ public class HudTests
     public void The_review_window_asks_in_the_menu_every_fifth_level_from_ten(int scene, int level, bool reviewed, bool shown)
     {
         var rig = new FlowRig(mobile: false) { LevelNumber = level };
-        rig.Setup = r => r.Profile!.IsReview = reviewed;
-        rig.Host.Load(scene);
+        rig.Seed = p => p.IsReview = reviewed;
+        rig.Load(scene);
         Assert.Equal(shown, rig.Hud!.WindowReview!.ActiveSelf);
     }
 
@@ -47,7 +47,7 @@ public class HudTests
     public void The_experimental_marker_shows_only_in_an_experimental_match(bool experimental, int scene, bool shown)
     {
         var rig = new FlowRig(mobile: false) { IsExperimentalMode = experimental };
-        rig.Host.Load(scene);
+        rig.Load(scene);
         Assert.Equal(shown, rig.Hud!.BlockExperimentalMode!.ActiveSelf);
     }
 
@@ -60,7 +60,7 @@ public class HudTests
     public void MyEscapeURL_form_encodes_utf8_with_spaces_as_percent_twenty(string text, string expected)
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         Assert.Equal(expected, rig.Hud!.MyEscapeURL(text));
     }
 
@@ -70,7 +70,7 @@ public class HudTests
         var rig = new FlowRig(mobile: false);
         var opened = new List<string>();
         rig.Host.Engine.Device.UrlOpener = opened.Add;
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Hud!.SendMail();
         Assert.Equal(["mailto:" + HudController.FeedbackAddress + "?subject=My%20Subject&body="], opened);
     }
@@ -79,8 +79,8 @@ public class HudTests
     public void Coins_show_the_profile_count()
     {
         var rig = new FlowRig(mobile: false);
-        rig.Setup = r => r.Profile!.CoinsPlayerNumber = 1234;
-        rig.Host.Load(1);
+        rig.Seed = p => p.CoinsPlayerNumber = 1234;
+        rig.Load(1);
         Assert.Equal("1234", rig.Hud!.TextCoins!.Text);
     }
 
@@ -88,7 +88,7 @@ public class HudTests
     public void Invoke_fires_the_buttons_click()
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         var button = new GameObject("B").AddComponent<Button>();
         int clicks = 0;
         button.AddListener(() => clicks++);
@@ -100,7 +100,7 @@ public class HudTests
     private static (FlowRig Rig, Label Label, GradualFadeOut Fade) FadeRig(float fadeTime)
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Hud!.fadeOutTime = fadeTime;
         var go = new GameObject("Banner");
         var label = go.AddComponent<Label>();

@@ -8,7 +8,7 @@ public class LoaderTests
     public void One_cycle_fills_the_second_then_the_first_then_empties_them_in_that_order()
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         var loader = rig.Loader!;
         loader.GameObject.SetActive(true);
         var seen = new List<(float F1, float F2)>();
@@ -33,7 +33,7 @@ public class LoaderTests
     public void A_hidden_loader_keeps_its_state_unless_ended()
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         var loader = rig.Loader!;
         loader.GameObject.SetActive(true);
         rig.Host.RunFrames(6);

@@ -18,7 +18,7 @@ public class SceneFlowTests
     private static FlowRig GameWithCounters(bool mobile)
     {
         var rig = new FlowRig(mobile, reachable: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Controller!.BallsKilledInGame = 3;
         rig.Controller.CapturedBases = 2;
         rig.Services.Calls.Clear();
@@ -55,12 +55,32 @@ public class SceneFlowTests
     public void Starting_the_next_match_recomputes_the_level_settings_and_restart_keeps_them()
     {
         var rig = new FlowRig(mobile: false) { LevelNumber = 12 };
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Profile!.WorldSizeNumber = 99;
         rig.Controller!.Restart();
         Assert.Equal(99, rig.Profile.WorldSizeNumber);
         rig.Controller.StartScene(1);
         Assert.NotEqual(99, rig.Profile.WorldSizeNumber);
+    }
+
+    [Theory]
+    [InlineData("restart", false)]
+    [InlineData("next", true)]
+    [InlineData("menu", true)]
+    public void Scene_changes_save_the_profile_but_a_restart_does_not(string action, bool saved)
+    {
+        var rig = new FlowRig(mobile: true, reachable: false);
+        rig.Load(1);
+        rig.Profile!.CoinsPlayerNumber = 77;
+        switch (action)
+        {
+            case "restart": rig.Controller!.Restart(); break;
+            case "next": rig.Controller!.StartScene(1); break;
+            default: rig.Controller!.StartScene(0); break;
+        }
+        rig.Host.Step();
+        Assert.Equal(2, rig.Builds);
+        Assert.Equal(saved, rig.Profile!.CoinsPlayerNumber == 77);
     }
 
     [Fact]
@@ -80,7 +100,7 @@ public class SceneFlowTests
     public void Play_restores_normal_speed_or_the_experimental_time_scale_in_a_match(int scene, bool experimental, float expected)
     {
         var rig = new FlowRig(mobile: false) { IsExperimentalMode = experimental };
-        rig.Host.Load(scene);
+        rig.Load(scene);
         Assert.Equal(expected, Time.TimeScale);
         rig.Controller!.PauseScene();
         Assert.Equal(0, Time.TimeScale);
@@ -98,7 +118,7 @@ public class SceneFlowTests
     public void The_desktop_never_signs_in()
     {
         var rig = new FlowRig(mobile: false);
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Host.RunGameSeconds(10);
         Assert.Empty(rig.Services.Calls);
         Assert.False(rig.Controller!.IsStartAuth);
@@ -108,7 +128,7 @@ public class SceneFlowTests
     public void Without_network_the_connection_window_opens_instead_of_a_sign_in()
     {
         var rig = new FlowRig(mobile: true, reachable: false);
-        rig.Host.Load(0);
+        rig.Load(0);
         Assert.True(rig.Hud!.WindowUnableToConnect!.ActiveSelf);
         rig.Host.RunGameSeconds(5);
         Assert.Empty(rig.Services.Calls);
@@ -121,7 +141,7 @@ public class SceneFlowTests
     public void A_device_that_never_signs_in_repeats_requests_in_waits_of_sixteen_checks()
     {
         var rig = new FlowRig(mobile: true, timeLoad: 1f);
-        rig.Host.Load(1);
+        rig.Load(1);
         Assert.Equal(["Activate"], rig.Services.Calls);
         Assert.True(rig.Controller!.IsStartAuth);
 
@@ -164,7 +184,7 @@ public class SceneFlowTests
     public void A_sign_in_that_succeeds_ends_the_wait_at_the_next_check()
     {
         var rig = new FlowRig(mobile: true, timeLoad: 1f);
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Host.RunGameSeconds(3.1);
         Assert.True(rig.LoaderShown);
         rig.Services.SignInSucceeds = true;
@@ -180,7 +200,7 @@ public class SceneFlowTests
     public void The_back_key_hides_the_indicator_at_once_and_an_armed_request_still_fires()
     {
         var rig = new FlowRig(mobile: true, timeLoad: 1f);
-        rig.Host.Load(1);
+        rig.Load(1);
         rig.Host.RunGameSeconds(4.1); // first wait running, delayed request re-armed at the first check
         Assert.True(rig.LoaderShown);
         Assert.True(rig.Controller!.IsStartAuth);
