@@ -1,0 +1,193 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// One unit of the battle: a rolling body of one faction in one army. It fights other factions on contact,
+/// senses nearby balls, is drawn only near the camera and picks up coins for the player.
+/// </summary>
+public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnTriggerEnd, IOnContactBegin
+{
+    public const string BallTag = "Ball";
+    public const string CoinTag = "Coin";
+    public const string MainCameraTag = "MainCamera";
+    public const string FinishTag = "Finish";
+
+    public Rigidbody? RigidBody;
+    public MeshRenderer? MeshRenderer;
+    public BoxCollider? BoxCollider;
+    public Fractions FractionBall;
+    public bool IsBigBall;
+    public int Health;
+    public int CountHit;
+    public Throngle? CurrentThrongle;
+    public BallController? BallController;
+    public ColorsFraction? ColorsFraction;
+    public BaseCapture? CurrentBaseCapture;
+    public bool IsCollide;
+    public bool IsVisible;
+    public Ball? EnemyBall;
+    public float ForceSpeed;
+
+    public void OnCreate()
+    {
+        ColorsFraction = ColorsFraction.instance;
+        CurrentBaseCapture = null;
+        OffBallRadiusVisible();
+    }
+
+    public void OnStart() => UpdateForceSpeed();
+
+    private bool IsSteered => CurrentThrongle is { IsPlayerControlBall: true };
+
+    /// <summary>Speed from the army kind, the profile's upgrades and the level; fixed until the next call.</summary>
+    public void UpdateForceSpeed()
+    {
+        BallController = BallController.instance;
+        float b = BallController?.ForceSpeed ?? 0f;
+        ForceSpeed = b;
+        var profile = SaveInfo.instance;
+        float step = WorldController.instance?.AmountBallSpeedIncreaseNumber ?? 0f;
+        bool experimental = profile?.IsExperimentalMode ?? false;
+        if (IsSteered)
+        {
+            ForceSpeed = experimental
+                ? profile!.ExperimentalSpeedBalls
+                : b + step * (profile?.BallSpeedIncreaseNumber ?? 0);
+        }
+        else if (experimental)
+        {
+            ForceSpeed = profile!.ExperimentalEnemySpeed;
+        }
+        else
+        {
+            int levelSteps = (profile?.LevelNumber ?? 0) / 5;
+            float s = b / 1.2f + step * levelSteps * 0.5f;
+            ForceSpeed = s > b * 1.8f ? b * 1.8f : s;
+        }
+    }
+
+    public void ChangeFraction(Fractions fraction)
+    {
+        FractionBall = fraction;
+        ColorsFraction = ColorsFraction.instance;
+        ColorsFraction?.ChangeColorObject(MeshRenderer, fraction);
+    }
+
+    /// <summary>Heads for the point; the small downward part keeps the ball pressed to the ground.</summary>
+    public void Move(Vector3 MovePos)
+    {
+        if (RigidBody is null) return;
+        var delta = MovePos - Transform.Position;
+        float length = delta.Length();
+        var velocity = length > 0f ? delta * (ForceSpeed / length) : Vector3.Zero;
+        velocity.Y -= 1f;
+        RigidBody.Velocity = velocity;
+    }
+
+    public void OnBallRadiusVisible()
+    {
+        IsVisible = true;
+        if (MeshRenderer is not null) MeshRenderer.Enabled = true;
+    }
+
+    public void OffBallRadiusVisible()
+    {
+        if (MeshRenderer is not null) MeshRenderer.Enabled = false;
+        IsVisible = false;
+    }
+
+    public void OnBoxCollider()
+    {
+        if (BoxCollider is not null) BoxCollider.Enabled = true;
+    }
+
+    public void OffBoxCollider()
+    {
+        if (BoxCollider is not null) BoxCollider.Enabled = false;
+    }
+
+    public void OnTriggerBegin(GameObject other)
+    {
+        if (other.CompareTag(BallTag))
+        {
+            var otherBall = other.GetComponent<Ball>();
+            EnemyBall = otherBall is not null && otherBall.FractionBall == FractionBall ? null : otherBall;
+        }
+        else if (other.CompareTag(MainCameraTag))
+        {
+            OnBallRadiusVisible();
+        }
+        else if (other.CompareTag(FinishTag))
+        {
+            OffBallRadiusVisible();
+            CurrentThrongle?.RemoveBall(this);
+            IsCollide = false;
+            GameObject.SetActive(false);
+        }
+    }
+
+    public void OnTriggerEnd(GameObject other)
+    {
+        if (other.CompareTag(MainCameraTag)) OffBallRadiusVisible();
+    }
+
+    public void OnContactBegin(GameObject other)
+    {
+        if (other.CompareTag(BallTag))
+        {
+            var otherBall = other.GetComponent<Ball>();
+            if (otherBall is null || otherBall.FractionBall == FractionBall) return;
+            if (IsVisible)
+            {
+                ShowExplosion(FractionBall, Transform.Position);
+                ShowExplosion(otherBall.FractionBall, other.Transform.Position);
+                AudioController.instance?.KillBallPlay();
+            }
+            if (IsSteered && SceneController.instance is { } scene) scene.BallsKilledInGame++;
+            otherBall.TakeHit();
+            TakeHit();
+        }
+        else if (other.CompareTag(CoinTag))
+        {
+            // A coin already taken in this step is still in the scene until the step ends; it must not pay twice.
+            if (!IsSteered || !other.ActiveInHierarchy) return;
+            AudioController.instance?.CoinPlay();
+            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber++;
+            HudController.instance?.UpdateCoinsInfo();
+            other.SetActive(false);
+            GameObject.Destroy(other);
+        }
+    }
+
+    private static void ShowExplosion(Fractions fraction, Vector3 position)
+    {
+        var pooler = ObjectPooler.instance;
+        if (pooler is null) return;
+        var effect = pooler.GetParticleExplosionObject(fraction);
+        effect.Transform.Position = position;
+        effect.SetActive(true);
+    }
+
+    /// <summary>A big ball with health left loses it on every second hit and shrinks; anything else dies.</summary>
+    public void TakeHit()
+    {
+        if (IsBigBall && Health > 0)
+        {
+            CountHit++;
+            if (CountHit > 1)
+            {
+                Health--;
+                CountHit = 0;
+                Transform.LocalScale -= new Vector3(0.25f);
+            }
+            return;
+        }
+        OffBallRadiusVisible();
+        CurrentThrongle?.RemoveBall(this);
+        IsCollide = false;
+        IsVisible = false;
+        GameObject.SetActive(false);
+    }
+}

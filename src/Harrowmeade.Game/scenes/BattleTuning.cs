@@ -1,0 +1,75 @@
+namespace Harrowmeade.Game;
+
+/// <summary>The battle's tuning values, each with what it does to play. Scene builders copy them into the components.</summary>
+public static class BattleTuning
+{
+    // Field
+    /// <summary>Distance between platform centres; ground tiles are this wide, so the field is one seamless floor.</summary>
+    public const int PlatformsSize = 10;
+    /// <summary>Side of the square base volume: balls within 3 units of the base centre count as inside; neighbours stay 4 apart.</summary>
+    public const float BaseVolumeSize = 6f;
+
+    // Balls
+    /// <summary>A ball is one unit across: about a hundred fit on a base's square.</summary>
+    public const float BallRadius = 0.5f;
+    /// <summary>A big ball is 2.2 times as large; eight hits shrink it by 1 and it still stands until the ninth.</summary>
+    public const float BigBallScale = 2.2f;
+    /// <summary>Side of the first ball's sensing box: an army notices enemy balls within 4 units of its first ball.</summary>
+    public const float SenseBoxSize = 8f;
+    /// <summary>Base speed: the player's balls cross a platform in under two seconds, computer balls at 1/1.2 of it.</summary>
+    public const float ForceSpeed = 6f;
+
+    // Army AI
+    /// <summary>Reference distance: an attack stops steering 8 units from its target, defenders hold within 6 of home.</summary>
+    public const float MaxDistanceBaseCaptureCrowd = 12f;
+    /// <summary>An army switches to a newly sensed army only when it has more than twice that army's balls.</summary>
+    public const float MultipleCountCrowdForAttack = 2f;
+    /// <summary>Height of an army's count label above its first ball.</summary>
+    public const float UponCrowdInfoObj = 2.2f;
+
+    // Spawning (seconds between two balls)
+    /// <summary>The steered army spawns a little faster than the computers, so a careful player grows.</summary>
+    public const float SpawnIntervalPlayer = 1.0f;
+    /// <summary>Coloured computer factions: about one ball a second per base keeps armies readable.</summary>
+    public const float SpawnIntervalComputer = 1.2f;
+    /// <summary>White never spawns by itself; the value only matters for the big-army event's timing, which ignores it.</summary>
+    public const float SpawnIntervalWhite = 1.2f;
+    /// <summary>An army of no faction (never generated) falls back to this template value.</summary>
+    public const float ArmyTemplateSpawnInterval = 1.5f;
+
+    // Capture and upgrades
+    /// <summary>A full capture takes 8 seconds of uncontested lead: long enough to send help.</summary>
+    public const float TimeBaseCapture = 8f;
+    /// <summary>Each capture upgrade adds this much per frame to the player's capture timer (about a tenth faster at 60 fps).</summary>
+    public const float AmountReducedCaptureTime = 0.0015f;
+    /// <summary>Each spawn upgrade takes this off the player's interval; every five levels take half of it off the computers'.</summary>
+    public const float AmountReducedSpawnBallsTime = 0.05f;
+    /// <summary>Each speed upgrade adds this to the player's speed; every five levels add half of it to the computers'.</summary>
+    public const float AmountBallSpeedIncreaseNumber = 0.5f;
+
+    // Random events
+    /// <summary>Chance per event tick of a big army; a big ball is twice as likely.</summary>
+    public const float ChanceSpawnBigArmyThrongle = 0.1f;
+    /// <summary>A big army brings 8 to 15 balls at once (White: five times as many).</summary>
+    public const int MinCountBigCrowdArmy = 8;
+    public const int MaxCountBigCrowdArmy = 16;
+    /// <summary>Event ticks come every 20 to 40 seconds (drawn once per match).</summary>
+    public const float RandomEventMinTime = 20f;
+    public const float RandomEventMaxTime = 40f;
+    /// <summary>Big armies start after the first three levels; big balls come from the start.</summary>
+    public const int PermittedLevelArmyCall = 3;
+
+    // Pools (initial size and growth step)
+    /// <summary>Balls made at scene start; a pool that runs dry grows by the same number.</summary>
+    public const int BallPoolAmount = 400;
+    /// <summary>Big balls are rare: a handful covers a match.</summary>
+    public const int BigBallPoolAmount = 8;
+    /// <summary>Explosions are short; this many cover a busy fight on screen.</summary>
+    public const int ExplosionPoolAmount = 48;
+
+    // Effects
+    /// <summary>An explosion throws this many sparks for about half a second.</summary>
+    public const int ExplosionBurst = 14;
+    public const float ExplosionLifetime = 0.45f;
+    public const float ExplosionSpeed = 4f;
+}
