@@ -44,11 +44,21 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
         RandomEventTime = GameRandom.Range(RandomEventMinTime, RandomEventMaxTime);
     }
 
-    /// <summary>The start sequence: a fresh base list and the profile as stored; the generator's steps follow.</summary>
+    /// <summary>The start sequence: a fresh base list, the profile as stored, the level settings, the player's faction and the world.</summary>
     public void OnStart()
     {
         AllBaseCaptures = new List<BaseCapture>();
         SaveInfo.instance?.InitializeDatasContinueGame();
+
+        // A scene without a platform template lays out its own field (battle tests) and generates nothing here.
+        if (GenerateWorld.instance is not { Platform: not null } generator) return;
+        if (!generator.SettingsIsCustom)
+        {
+            generator.GenerateLevelSettings();
+            CameraControl.instance?.SetMiniCameraSettings();
+        }
+        generator.DeterminatePlayerFraction();
+        generator.GenerationWorld();
     }
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
