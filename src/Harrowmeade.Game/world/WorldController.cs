@@ -206,8 +206,16 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
         return GetListBasesFraction(candidates[GameRandom.Range(0, count)]);
     }
 
+    /// <summary>
+    /// The end is reported once. Every army that asks for a target after the last capture still gets none, but
+    /// in the step that ends the match several armies ask, and each win would otherwise raise the level again.
+    /// </summary>
+    private bool matchEnded;
+
     private void EndOfMatch(Fractions winner)
     {
+        if (matchEnded) return;
+        matchEnded = true;
         var audio = AudioController.instance;
         if (winner != PlayerFraction)
         {
