@@ -29,7 +29,7 @@ internal static class SceneAudio
 
     private static AudioSource Source(GameObject owner, string name, float seconds)
     {
-        var source = new GameObject(name, owner.Transform).AddComponent<AudioSource>();
+        var source = new GameObject(name + "Sound", owner.Transform).AddComponent<AudioSource>();
         source.Clip = new AudioClip(name, seconds);
         return source;
     }
