@@ -2,9 +2,18 @@ namespace Harrowmeade.Bench;
 
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
+    {
+        ["physics"] = PhysicsBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Harrowmeade.Bench physics|battle|render");
-        return args.Length == 0 ? 2 : 0;
+        if (args.Length == 0 || !Benches.TryGetValue(args[0], out Func<string[], int>? bench))
+        {
+            Console.Error.WriteLine("usage: Harrowmeade.Bench " + string.Join('|', Benches.Keys) + " [options]");
+            return 2;
+        }
+        return bench(args[1..]);
     }
 }
