@@ -12,7 +12,7 @@ public static class GameScene
     // Level progression
     /// <summary>The player's spawn weight at level 0; level 1 draws with 9 against 3 per enemy colour, so a new player
     /// starts with about a third of a 4 x 4 field (the cap stops at half) and wins in a few minutes.</summary>
-    public const int StartPlayerFractionChanceSpawn = 10;
+    public const int StartPlayerFractionChanceSpawn = 12;
     /// <summary>The player's weight never falls below the enemies': from level 7 on every colour starts even.</summary>
     public const int MinPlayerFractionChanceSpawn = 3;
     /// <summary>Each enemy colour's weight on common levels (White gets half); the world also grows one platform per side
