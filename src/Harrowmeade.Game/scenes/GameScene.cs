@@ -10,10 +10,10 @@ namespace Harrowmeade.Game;
 public static class GameScene
 {
     // Level progression
-    /// <summary>The player's spawn weight at level 0; level 1 draws with 9 against 3 per enemy colour, so a new player
-    /// starts with about a third of a 4 x 4 field (the cap stops at half) and wins in a few minutes.</summary>
+    /// <summary>The player's spawn weight at level 0; level 1 draws 11 against 3 per enemy colour and 1 for White, so a new
+    /// player starts with about six of the 16 bases (the cap stops at eight) against five colours busy with each other.</summary>
     public const int StartPlayerFractionChanceSpawn = 12;
-    /// <summary>The player's weight never falls below the enemies': from level 7 on every colour starts even.</summary>
+    /// <summary>The player's weight never falls below the enemies': from level 9 on every colour starts even.</summary>
     public const int MinPlayerFractionChanceSpawn = 3;
     /// <summary>Each enemy colour's weight on common levels (White gets half); the world also grows one platform per side
     /// every 6 levels from level 5, reaching 10 x 10 at level 30.</summary>
