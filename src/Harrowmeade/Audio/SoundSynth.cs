@@ -11,16 +11,17 @@ public static class SoundSynth
 {
     public const int Rate = 44100;
 
-    public const string MenuMusic = "menu_music";
-    public const string Kill = "kill";
-    public const string Win = "win";
-    public const string Fail = "fail";
-    public const string Coin = "coin";
-    public const string Event = "event";
-    public const string Select = "select";
-    public const string Purchase = "purchase";
-    public const string Click = "click";
-    public const string Success = "success";
+    // The names the game's scenes ask the sound bank for.
+    public const string MenuMusic = "BackGroundMenuMusic";
+    public const string Kill = "KillBall";
+    public const string Win = "WinLevel";
+    public const string Fail = "Fail";
+    public const string Coin = "Coin";
+    public const string Event = "EventArmy";
+    public const string Select = "Select";
+    public const string Purchase = "Purchase";
+    public const string Click = "Click";
+    public const string Success = "Success";
 
     public static readonly string[] Names = [MenuMusic, Kill, Win, Fail, Coin, Event, Select, Purchase, Click, Success];
 
