@@ -29,7 +29,7 @@ public static class Shaders
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 c = colDiffuse.rgb * (0.32 + 0.18 * sky + 0.62 * sun);
+            vec3 c = colDiffuse.rgb * (0.30 + 0.15 * sky + 0.55 * sun);
             finalColor = vec4(c, colDiffuse.a);
         }
         """;
