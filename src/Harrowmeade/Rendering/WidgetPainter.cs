@@ -229,6 +229,10 @@ public sealed class WidgetPainter
         for (int li = 0; li < layout.Lines.Count; li++, y += layout.LineHeight)
         {
             if (y + layout.LineHeight < r.Y || y > r.Bottom) continue;
+            // An overflowing text shows whole lines only (losing no more than the space around the letters),
+            // so a growing log does not show half a line at its top.
+            float slack = 0.3f * layout.LineHeight;
+            if (clip && layout.LineHeight <= r.Height && (y < r.Y - slack || y + layout.LineHeight > r.Bottom + slack)) continue;
             var line = layout.Lines[li];
             float x = layout.LineX(li, r, l.Alignment);
             for (int g = line.Start; g < line.Start + line.Count; g++)
