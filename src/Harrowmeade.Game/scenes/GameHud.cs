@@ -66,9 +66,9 @@ internal static class GameHud
         hud.TopPlayers = top;
 
         // Chat log, bottom-left; the newest lines stay in view
-        var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(860, 330), new Vector2(24, -24));
+        var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(780, 250), new Vector2(24, -24));
         UiKit.Panel(chat, UiKit.PanelColor.WithAlpha(0.55f), 20);
-        hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 30, TextAlignment.BottomLeft, inset: 18);
+        hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
 
         // Steering hint, fading out
