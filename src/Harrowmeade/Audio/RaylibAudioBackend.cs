@@ -138,13 +138,24 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         var pcm = clips[v.Clip].Pcm;
         while (Raylib.IsAudioStreamProcessed(v.Stream))
         {
-            for (int i = 0; i < chunk.Length; i++)
-            {
-                chunk[i] = pcm[v.Cursor];
-                if (++v.Cursor >= pcm.Length) v.Cursor = 0;
-            }
+            v.Cursor = CopyLooped(pcm, v.Cursor, chunk);
             fixed (short* p = chunk) Raylib.UpdateAudioStream(v.Stream, p, chunk.Length);
         }
+    }
+
+    /// <summary>Fills the chunk with the loop's samples from the cursor on, wrapping at its end; returns the next cursor.</summary>
+    public static int CopyLooped(short[] loop, int cursor, Span<short> chunk)
+    {
+        int filled = 0;
+        while (filled < chunk.Length)
+        {
+            int n = Math.Min(chunk.Length - filled, loop.Length - cursor);
+            loop.AsSpan(cursor, n).CopyTo(chunk[filled..]);
+            filled += n;
+            cursor += n;
+            if (cursor >= loop.Length) cursor = 0;
+        }
+        return cursor;
     }
 
     public static short[] ToPcm(float[] samples)

@@ -40,20 +40,29 @@ public sealed class InputFeeder
     {
         input.SetPointer(Raylib.GetMousePosition());
         for (int b = 0; b < Buttons.Length; b++)
-        {
-            bool down = Raylib.IsMouseButtonDown(Buttons[b]);
-            // A click shorter than a frame still reaches the game as a press and a release.
-            if (!down && Raylib.IsMouseButtonPressed(Buttons[b])) input.SetMouseButton(b, true);
-            input.SetMouseButton(b, down);
-        }
+            ApplyButton(input, b, Raylib.IsMouseButtonDown(Buttons[b]), Raylib.IsMouseButtonPressed(Buttons[b]));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         for (int i = 0; i < keys.Length; i++)
         {
             var (key, rk) = keys[i];
-            bool down = Raylib.IsKeyDown(rk);
-            if (!down && Raylib.IsKeyPressed(rk)) input.TapKey(key);
-            input.SetKey(key, down);
+            ApplyKey(input, key, Raylib.IsKeyDown(rk), Raylib.IsKeyPressed(rk));
         }
+    }
+
+    /// <summary>
+    /// The window's state of a button after its events: held now, and whether it went down since the last frame.
+    /// A click shorter than a frame (down and up between two frames) still reaches the game as a press and a release.
+    /// </summary>
+    public static void ApplyButton(InputState input, int button, bool down, bool pressedSinceLastFrame)
+    {
+        if (!down && pressedSinceLastFrame) input.SetMouseButton(button, true);
+        input.SetMouseButton(button, down);
+    }
+
+    public static void ApplyKey(InputState input, Key key, bool down, bool pressedSinceLastFrame)
+    {
+        if (!down && pressedSinceLastFrame) input.TapKey(key);
+        input.SetKey(key, down);
     }
 }
