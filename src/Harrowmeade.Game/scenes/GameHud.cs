@@ -70,6 +70,7 @@ internal static class GameHud
         UiKit.Panel(chat, UiKit.PanelColor.WithAlpha(0.55f), 20);
         hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
+        texts.TextStartChat = hud.TextChat;
 
         // Steering hint, fading out
         var hintGo = UiKit.Node("Hint", canvas, UiKit.Bottom, new Vector2(900, 60), new Vector2(0, -380));
@@ -79,14 +80,17 @@ internal static class GameHud
         hint.Color = UiKit.TextColor;
         var fade = hintGo.AddComponent<GradualFadeOut>();
         fade.FadeOnStart = true;
+        texts.TextHint = hint;
 
         // Windows, drawn over the rest
         pauseWindow = BuildPauseWindow(canvas, texts);
-        hud.WindowWin = BuildResultWindow(canvas, "WindowWin", "Victory!", win: true, out var winHeading);
-        texts.TextWin = winHeading;
-        hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeatHeading);
-        texts.TextDefeat = defeatHeading;
-        hud.WindowUnableToConnect = BuildConnectionWindow(canvas);
+        hud.WindowWin = BuildResultWindow(canvas, "WindowWin", "Victory!", win: true, out var win);
+        (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
+        hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeat);
+        (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
+        var connection = BuildConnectionWindow(canvas);
+        hud.WindowUnableToConnect = connection.Window;
+        (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
     }
 
@@ -94,28 +98,36 @@ internal static class GameHud
     {
         var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(700, 720));
         texts.TextPause = UiKit.Heading(panel, "TextPause", "Pause");
-        // The switches' audio logic comes with the sound settings; they are placed now.
-        var (_, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(0, 160), on: true);
-        var (_, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(0, 250), on: true);
+        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(0, 160), on: true);
+        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(0, 250), on: true);
         texts.TextMusic = music;
         texts.TextSounds = sounds;
-        UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, new Vector2(440, 88), new Vector2(0, 360), () =>
+        // The settings sit on the always-active canvas: the window starts hidden, and the switches must show the
+        // profile's choice from the scene's start.
+        var settings = canvas.AddComponent<AudioSettings>();
+        settings.ToggleMusics = musicSwitch;
+        settings.ToggleSounds = soundsSwitch;
+        musicSwitch.AddListener(_ => settings.SetMusic());
+        soundsSwitch.AddListener(_ => settings.SetSounds());
+        (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, new Vector2(440, 88), new Vector2(0, 360), () =>
         {
             window.SetActive(false);
             SceneController.instance?.PlayScene();
         });
-        UiKit.Button(panel, "ButtonMenu", "Main menu", SpriteShape.Home, UiKit.Top, new Vector2(440, 88), new Vector2(0, 464),
+        (_, texts.TextMainMenu) = UiKit.Button(panel, "ButtonMenu", "Main menu", SpriteShape.Home, UiKit.Top, new Vector2(440, 88), new Vector2(0, 464),
             () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor);
         window.AddComponent<BackMenu>();
-        UiKit.Button(panel, "ButtonFeedback", "Send feedback", SpriteShape.Mail, UiKit.Top, new Vector2(440, 88), new Vector2(0, 568),
+        (_, texts.TextSendFeedback) = UiKit.Button(panel, "ButtonFeedback", "Send feedback", SpriteShape.Mail, UiKit.Top, new Vector2(440, 88), new Vector2(0, 568),
             () => HudController.instance?.SendMail(), UiKit.QuietButtonColor);
         return window;
     }
 
-    private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out Label headingLabel)
+    private readonly record struct ResultLabels(Label Heading, Label? NextLevel, Label Replay, Label Menu);
+
+    private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out ResultLabels labels)
     {
         var (window, panel) = UiKit.Window(canvas, name, new Vector2(820, 640));
-        headingLabel = UiKit.Heading(panel, "Text" + name, heading);
+        var headingLabel = UiKit.Heading(panel, "Text" + name, heading);
         headingLabel.Color = win ? UiKit.Gold : new Color(1f, 0.45f, 0.4f);
         // The middle of the panel is left free: the top list moves there when the window opens.
         window.AddComponent<BackMenu>();
@@ -124,26 +136,30 @@ internal static class GameHud
         buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), win ? UiKit.QuietButtonColor : UiKit.ButtonColor));
         buttons.Add(("ButtonMenu", "Menu", SpriteShape.Home, () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor));
         float width = 250, gap = 16, total = buttons.Count * width + (buttons.Count - 1) * gap;
+        var captions = new Label[buttons.Count];
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
+            (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
                 new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color);
         }
+        labels = win
+            ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
+            : new ResultLabels(headingLabel, null, captions[0], captions[1]);
         return window;
     }
 
-    private static GameObject BuildConnectionWindow(GameObject canvas)
+    internal static (GameObject Window, Label Heading, Label Text, Label Ok) BuildConnectionWindow(GameObject canvas)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
-        UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
+        var heading = UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
         var body = UiKit.Node("TextUnnableToConnect", panel, UiKit.Centre, new Vector2(600, 140), new Vector2(0, -10));
         var text = body.AddComponent<Label>();
         text.Text = "Unable to reach the game services. Check the connection and try again.";
         text.FontSize = 32;
         text.Color = UiKit.TextColor;
-        UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false));
-        return window;
+        var (_, ok) = UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false));
+        return (window, heading, text, ok);
     }
 
     /// <summary>The sign-in indicator: two radial fills in the middle of the screen, hidden until a sign-in wait starts.</summary>

@@ -25,6 +25,7 @@ public static class MenuScene
     {
         ProfileSetup.Build();
         var root = new GameObject("Menu");
+        var texts = new GameObject("TranslateControllerMenu").AddComponent<TranslateControllerMenu>();
         SceneAudio.Build(root, game: false);
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
@@ -65,10 +66,10 @@ public static class MenuScene
         var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, new Vector3(fieldCentre, 0, fieldCentre), Quaternion.Identity, root.Transform);
         if (sphere.GetComponent<SphereCollider>() is { } volume) volume.Radius = WorldSize * BattleTuning.PlatformsSize;
 
-        BuildMenuHud(scene);
+        BuildMenuHud(scene, texts);
     }
 
-    private static void BuildMenuHud(SceneController scene)
+    private static void BuildMenuHud(SceneController scene, TranslateControllerMenu texts)
     {
         var canvas = UiKit.CanvasRoot("MenuCanvas", 0);
         var hud = canvas.AddComponent<HudController>();
@@ -88,18 +89,12 @@ public static class MenuScene
         hud.TextCoins.Alignment = TextAlignment.Left;
         hud.TextCoins.Color = UiKit.Gold;
 
-        UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
+        (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
             () => SceneController.instance?.StartScene(1));
 
-        var (connection, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
-        UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
-        var body = UiKit.Node("TextUnnableToConnect", panel, UiKit.Centre, new Vector2(600, 140), new Vector2(0, -10));
-        var text = body.AddComponent<Label>();
-        text.Text = "Unable to reach the game services. Check the connection and try again.";
-        text.FontSize = 32;
-        text.Color = UiKit.TextColor;
-        UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => connection.SetActive(false));
-        hud.WindowUnableToConnect = connection;
+        var connection = GameHud.BuildConnectionWindow(canvas);
+        hud.WindowUnableToConnect = connection.Window;
+        (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
 
         scene.InfinityCirlceLoader = GameHud.BuildLoader(canvas);
     }
