@@ -31,7 +31,13 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
         var profile = SaveInfo.instance;
         MusicIsPlay = profile?.IsMusicsPlay ?? false;
         SoundsIsPlay = profile?.IsSoundsPlay ?? false;
-        if (!IsGame && !MusicIsPlay) BackGroundMenuMusic?.Stop();
+        if (!IsGame && !MusicIsPlay && BackGroundMenuMusic is { } music)
+        {
+            // The music source starts itself in its own start step, which may come after this one; stopping it
+            // alone would let it begin anyway.
+            music.PlayOnLoad = false;
+            music.Stop();
+        }
     }
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
