@@ -34,7 +34,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextDefeatRus = "Поражение", TextDefeatEng = "Defeat";
     public string TextWinRus = "Победа!", TextWinEng = "Victory!";
     public string TextStartChatRus = "- Захватите все базы, чтобы победить!", TextStartChatEng = "- Capture every base to win!";
-    public string TextHintRus = "Зажмите левую кнопку мыши на поле, и армия пойдёт за курсором",
+    public string TextHintRus = "Ведите армию, зажав левую кнопку мыши на поле",
         TextHintEng = "Hold the left mouse button on the field to lead your army";
     public string TextResumeRus = "Продолжить", TextResumeEng = "Resume";
     public string TextMainMenuRus = "Главное меню", TextMainMenuEng = "Main menu";
