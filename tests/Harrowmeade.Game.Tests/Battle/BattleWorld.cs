@@ -58,6 +58,7 @@ internal sealed class BattleWorld
         audio.WinLevel = Sound(controllers, "Win");
         var scene = controllers.AddComponent<SceneController>();
         var world = controllers.AddComponent<WorldController>();
+        controllers.AddComponent<Interaction>();
         var gen = controllers.AddComponent<GenerateWorld>();
         gen.IsGame = o.IsGame;
         gen.PlatformsSize = BattleTuning.PlatformsSize;
