@@ -12,8 +12,8 @@ public static class GameEntry
     public static bool Autoplay { get; set; }
 
     public static SceneRegistry CreateScenes() => new SceneRegistry()
-        .Add(MenuScene, "Menu", static () => new GameObject("Menu"))
-        .Add(GameScene, "Game", static () => new GameObject("Game"));
+        .Add(MenuScene, "Menu", static () => { ProfileSetup.Build(); new GameObject("Menu"); })
+        .Add(GameScene, "Game", static () => { ProfileSetup.Build(); new GameObject("Game"); });
 
     /// <summary>Starts a match the way the menu's start button does.</summary>
     public static void StartMatch() => SceneLoader.Load(GameScene);

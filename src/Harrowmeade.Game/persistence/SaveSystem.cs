@@ -1,0 +1,347 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The game's one persistent store: named values kept as scrambled texts in memory and written as a whole
+/// to one file by <see cref="SaveToDisk"/>. Setting a value never touches the disk.
+/// </summary>
+public static class SaveSystem
+{
+    public static string? file;
+    public static bool loaded;
+    public static DataState? data;
+
+    /// <summary>Any fixed non-zero byte; only the low 8 bits of each code unit are touched.</summary>
+    private const char CryptKey = (char)0x4B;
+
+    private const char PartSeparator = '|';
+
+        public static void Initialize(string fileName)
+    {
+        if (loaded)
+        {
+            return;
+        }
+        file = fileName;
+        if (File.Exists(GetPath()))
+        {
+            Load();
+        }
+        else
+        {
+            data = new DataState();
+        }
+        loaded = true;
+    }
+
+    public static string GetPath() => Application.PersistentDataPath + "/" + file;
+
+    /// <summary>
+    /// Reads the file into the store. A file we cannot use is moved aside rather than overwritten later,
+    /// so whatever the player had is still on the disk, and the game goes on with an empty store.
+    /// </summary>
+    public static void Load()
+    {
+        string path = GetPath();
+        DataState? state;
+        string? problem;
+        try
+        {
+            state = SerializatorBinary.LoadBinary(path);
+            problem = state is null ? "it holds no store" : null;
+        }
+        catch (Exception e)
+        {
+            state = null;
+            problem = e.GetType().Name + ": " + e.Message;
+        }
+
+        if (state is not null)
+        {
+            data = state;
+            DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
+            return;
+        }
+        data = new DataState();
+        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + OneLine(problem) + "); "
+            + MoveAside(path) + "; starting with an empty store");
+    }
+
+    public static void ReplaceItem(string name, string item)
+    {
+        if (!HasStore())
+        {
+            return;
+        }
+        string value = Crypt(item);
+        foreach (SaveData record in data!.items)
+        {
+            if (KeyEquals(record.Key, name))
+            {
+                record.Value = value;
+                return;
+            }
+        }
+        data.AddItem(new SaveData(name, value));
+    }
+
+    public static string Crypt(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return "";
+        }
+        var result = new StringBuilder(text.Length);
+        foreach (char unit in text)
+        {
+            result.Append((char)(unit ^ CryptKey));
+        }
+        return result.ToString();
+    }
+
+    public static bool HasKey(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || data is null)
+        {
+            return false;
+        }
+        foreach (SaveData record in data.items)
+        {
+            if (KeyEquals(record.Key, name))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    public static void SetInt(string? name, int value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, value.ToString(CultureInfo.CurrentCulture));
+        }
+    }
+
+    public static void SetFloat(string? name, float value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, FloatText(value));
+        }
+    }
+
+    public static void SetBool(string? name, bool value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, value ? "1" : "0");
+        }
+    }
+
+    public static void SetString(string? name, string value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, value);
+        }
+    }
+
+    public static void SetVector2(string? name, Vector2 value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, FloatText(value.X) + PartSeparator + FloatText(value.Y));
+        }
+    }
+
+    public static void SetVector3(string? name, Vector3 value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, FloatText(value.X) + PartSeparator + FloatText(value.Y) + PartSeparator + FloatText(value.Z));
+        }
+    }
+
+    public static void SetColor(string? name, Color value)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            ReplaceItem(name, FloatText(value.R) + PartSeparator + FloatText(value.G) + PartSeparator
+                + FloatText(value.B) + PartSeparator + FloatText(value.A));
+        }
+    }
+
+    public static int GetInt(string? name) => GetInt(name, 0);
+
+    public static int GetInt(string? name, int defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iInt(name, defaultValue);
+
+    public static float GetFloat(string? name) => GetFloat(name, 0f);
+
+    public static float GetFloat(string? name, float defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iFloat(name, defaultValue);
+
+    public static bool GetBool(string? name) => GetBool(name, false);
+
+    public static bool GetBool(string? name, bool defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iBool(name, defaultValue);
+
+    public static string GetString(string? name) => GetString(name, "");
+
+    public static string GetString(string? name, string defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iString(name, defaultValue);
+
+    public static Vector2 GetVector2(string? name) => GetVector2(name, Vector2.Zero);
+
+    public static Vector2 GetVector2(string? name, Vector2 defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iVector2(name, defaultValue);
+
+    public static Vector3 GetVector3(string? name) => GetVector3(name, Vector3.Zero);
+
+    public static Vector3 GetVector3(string? name, Vector3 defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iVector3(name, defaultValue);
+
+    public static Color GetColor(string? name) => GetColor(name, Color.White);
+
+    public static Color GetColor(string? name, Color defaultValue) =>
+        string.IsNullOrEmpty(name) ? defaultValue : iColor(name, defaultValue);
+
+    public static int iInt(string name, int defaultValue) =>
+        Find(name) is string text ? intParse(text) : defaultValue;
+
+    public static float iFloat(string name, float defaultValue) =>
+        Find(name) is string text ? floatParse(text) : defaultValue;
+
+    public static bool iBool(string name, bool defaultValue) =>
+        Find(name) is string text ? text == "1" : defaultValue;
+
+    public static string iString(string name, string defaultValue) =>
+        Find(name) ?? defaultValue;
+
+    public static Vector2 iVector2(string name, Vector2 defaultValue) =>
+        Parts(name, 2) is float[] p ? new Vector2(p[0], p[1]) : defaultValue;
+
+    public static Vector3 iVector3(string name, Vector3 defaultValue) =>
+        Parts(name, 3) is float[] p ? new Vector3(p[0], p[1], p[2]) : defaultValue;
+
+    public static Color iColor(string name, Color defaultValue) =>
+        Parts(name, 4) is float[] p ? new Color(p[0], p[1], p[2], p[3]) : defaultValue;
+
+    /// <summary>
+    /// Writes the whole store. An empty store writes nothing, so it can never replace a real profile.
+    /// A failed write is logged and leaves the previous file as it was.
+    /// </summary>
+    public static void SaveToDisk()
+    {
+        if (data is null || data.items.Count == 0)
+        {
+            return;
+        }
+        string path = GetPath();
+        try
+        {
+            SerializatorBinary.SaveBinary(data, path);
+        }
+        catch (Exception e)
+        {
+            DebugLog.Write("[SaveGame] --> Could not write the save file " + path + " ("
+                + OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
+            return;
+        }
+        DebugLog.Write("[SaveGame] --> Save game data: " + path);
+    }
+
+    public static int intParse(string text) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int value) ? value : 0;
+
+    public static float floatParse(string text) =>
+        float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value)
+            ? value
+            : 0f;
+
+    /// <summary>General format with at most 7 significant digits, in the device's current culture.</summary>
+    internal static string FloatText(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
+
+    /// <summary>The unscrambled text under the key, or null when there is no such record.</summary>
+    private static string? Find(string name)
+    {
+        if (!HasStore())
+        {
+            return null;
+        }
+        foreach (SaveData record in data!.items)
+        {
+            if (KeyEquals(record.Key, name))
+            {
+                return Crypt(record.Value);
+            }
+        }
+        return null;
+    }
+
+    private static float[]? Parts(string name, int count)
+    {
+        if (Find(name) is not string text)
+        {
+            return null;
+        }
+        string[] parts = text.Split(PartSeparator);
+        if (parts.Length != count)
+        {
+            return null;
+        }
+        var values = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            values[i] = floatParse(parts[i]);
+        }
+        return values;
+    }
+
+    private static bool KeyEquals(string? key, string name) =>
+        string.Equals(key, name, StringComparison.CurrentCulture);
+
+    /// <summary>Using the store before it is set up is a scene-setup mistake; say so once and carry on.</summary>
+    private static bool HasStore()
+    {
+        if (data is not null)
+        {
+            return true;
+        }
+        if (!reportedMissingStore)
+        {
+            reportedMissingStore = true;
+            DebugLog.Write("[SaveGame] --> The store is used before Initialize; the value is not kept");
+        }
+        return false;
+    }
+
+    internal static bool reportedMissingStore;
+
+    private static string MoveAside(string path)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string aside = path + ".unreadable-" + stamp;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = path + ".unreadable-" + stamp + "-" + n;
+        }
+        try
+        {
+            File.Move(path, aside);
+            return "kept it as " + aside;
+        }
+        catch (Exception e)
+        {
+            return "could not move it aside (" + OneLine(e.Message) + ")";
+        }
+    }
+
+    private static string OneLine(string? text) =>
+        (text ?? "").Replace('\r', ' ').Replace('\n', ' ');
+}

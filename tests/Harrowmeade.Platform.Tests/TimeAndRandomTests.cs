@@ -1,0 +1,67 @@
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Platform.Tests;
+
+public class TimeAndRandomTests
+{
+    [Theory]
+    [InlineData(1f, 60, 50)]
+    [InlineData(0f, 60, 0)]
+    [InlineData(2f, 60, 100)]
+    [InlineData(0.5f, 60, 25)]
+    public void Physics_steps_follow_scaled_time(float scale, int frames, int expectedSteps)
+    {
+        var host = TestScene.Host(() => { });
+        Time.TimeScale = scale;
+        long before = host.Engine.PhysicsStepCount;
+        host.RunFrames(frames);
+        Assert.InRange(host.Engine.PhysicsStepCount - before, expectedSteps - 1, expectedSteps);
+    }
+
+    [Fact]
+    public void A_slow_frame_is_bounded_instead_of_spiralling()
+    {
+        var host = TestScene.Host(() => { });
+        host.Engine.Clock.MaxDeltaTime = 10;
+        host.FrameTime = 1f;
+        Time.TimeScale = 1;
+        long before = host.Engine.PhysicsStepCount;
+        host.Step();
+        Assert.Equal(host.Engine.MaxPhysicsStepsPerFrame, host.Engine.PhysicsStepCount - before);
+        host.FrameTime = 1f / 60;
+        before = host.Engine.PhysicsStepCount;
+        host.Step();
+        Assert.InRange(host.Engine.PhysicsStepCount - before, 0, 1);
+    }
+
+    [Fact]
+    public void Integer_range_excludes_the_maximum_and_gives_min_when_equal()
+    {
+        GameRandom.Seed(3);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 2000; i++) seen.Add(GameRandom.Range(2, 7));
+        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, seen.Order());
+        Assert.Equal(4, GameRandom.Range(4, 4));
+    }
+
+    [Fact]
+    public void Float_range_stays_within_both_bounds_and_points_stay_in_the_unit_sphere()
+    {
+        GameRandom.Seed(5);
+        for (int i = 0; i < 5000; i++)
+        {
+            Assert.InRange(GameRandom.Range(1.5f, 2.5f), 1.5f, 2.5f);
+            Assert.True(GameRandom.InsideUnitSphere().LengthSquared() <= 1f);
+        }
+        Assert.Equal(3f, GameRandom.Range(3f, 3f));
+    }
+
+    [Fact]
+    public void Seeding_makes_runs_repeatable()
+    {
+        GameRandom.Seed(42);
+        var first = Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToArray();
+        GameRandom.Seed(42);
+        Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToArray());
+    }
+}

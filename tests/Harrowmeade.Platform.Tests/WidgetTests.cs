@@ -1,0 +1,135 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Platform.Tests;
+
+public class WidgetTests
+{
+    public static TheoryData<string, string[]> RichTextCases => new()
+    {
+        { "plain", new[] { "plain|" } },
+        { "<#E91300>Red</color> wins", new[] { "Red|#E91300", " wins|" } },
+        { "a</color>b", new[] { "a|", "b|" } },
+        { "<#00A3E9>x<#FFFFFF>y</color>z</color>w", new[] { "x|#00A3E9", "y|#FFFFFF", "z|#00A3E9", "w|" } },
+        { "<#GGGGGG>bad</color>", new[] { "<#GGGGGG>bad|" } },
+        { "<b>tag</b>", new[] { "<b>tag</b>|" } },
+        { "\n- <#13E900>Green</color>", new[] { "\n- |", "Green|#13E900" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(RichTextCases))]
+    public void Rich_text_splits_colour_runs_and_tolerates_stray_closing_tags(string text, string[] expected)
+    {
+        static string Hex(Color? c) => c is Color k ? $"#{k.R8:X2}{k.G8:X2}{k.B8:X2}" : "";
+        var runs = RichText.Parse(text).Select(r => r.Text + "|" + Hex(r.Color)).ToArray();
+        Assert.Equal(expected, runs);
+    }
+
+    [Fact]
+    public void Slider_clamps_rounds_and_reports_every_change_including_changes_by_code()
+    {
+        TestScene.Host(() => { });
+        var slider = new GameObject("s").AddComponent<Slider>();
+        var seen = new List<float>();
+        slider.MinValue = 2;
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.AddListener(seen.Add);
+
+        slider.Value = 4.6f;
+        slider.Value = 4.6f;
+        slider.Value = 50;
+        slider.Value = -3;
+        slider.SetValueWithoutNotify(7);
+
+        Assert.Equal(new[] { 5f, 10f, 2f }, seen);
+        Assert.Equal(7, slider.Value);
+    }
+
+    private static (HeadlessHost Host, Button Button, Slider Slider, int[] Clicks) Panel()
+    {
+        Button? button = null;
+        Slider? slider = null;
+        var clicks = new int[1];
+        var host = TestScene.Host(() =>
+        {
+            var canvasGo = new GameObject("canvas");
+            var canvas = canvasGo.AddComponent<Canvas>();
+            canvas.ReferenceWidth = 1280;
+            canvas.ReferenceHeight = 720;
+            var b = new GameObject("button", canvasGo.Transform);
+            b.AddComponent<RectTransform>().Pin(new Vector2(0, 0), new Vector2(200, 100), new Vector2(100, 100));
+            button = b.AddComponent<Button>();
+            button.AddListener(() => clicks[0]++);
+            var s = new GameObject("slider", canvasGo.Transform);
+            s.AddComponent<RectTransform>().Pin(new Vector2(0, 0), new Vector2(400, 40), new Vector2(100, 400));
+            slider = s.AddComponent<Slider>();
+            slider.MaxValue = 100;
+        });
+        host.Engine.Widgets.Layout();
+        return (host, button!, slider!, clicks);
+    }
+
+    [Fact]
+    public void Layout_scales_with_the_window_and_the_hit_test_finds_widgets()
+    {
+        var (host, button, _, _) = Panel();
+        Assert.Equal(new RectF(100, 100, 200, 100), button.ScreenRect);
+        Assert.True(host.Engine.Widgets.IsPointerOverWidget(new Vector2(150, 150)));
+        Assert.False(host.Engine.Widgets.IsPointerOverWidget(new Vector2(50, 50)));
+
+        host.Engine.Device.ScreenWidth = 2560;
+        host.Engine.Device.ScreenHeight = 1440;
+        host.Engine.Widgets.Layout();
+        Assert.Equal(new RectF(200, 200, 400, 200), button.ScreenRect);
+    }
+
+    [Fact]
+    public void A_click_fires_only_when_released_over_the_pressed_button()
+    {
+        var (host, _, _, clicks) = Panel();
+        host.Click(new Vector2(150, 150));
+        Assert.Equal(1, clicks[0]);
+
+        host.Input.SetPointer(new Vector2(150, 150));
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        host.Input.SetPointer(new Vector2(900, 600));
+        host.Step();
+        host.Input.SetMouseButton(0, false);
+        host.Step();
+        Assert.Equal(1, clicks[0]);
+    }
+
+    [Fact]
+    public void Dragging_a_slider_follows_the_pointer_along_its_width()
+    {
+        var (host, _, slider, _) = Panel();
+        host.Input.SetPointer(new Vector2(200, 420));
+        host.Input.SetMouseButton(0, true);
+        host.Step();
+        Assert.Equal(25, slider.Value, 3);
+        host.Input.SetPointer(new Vector2(1000, 420));
+        host.Step();
+        Assert.Equal(100, slider.Value, 3);
+        host.Input.SetMouseButton(0, false);
+        host.Step();
+        host.Input.SetPointer(new Vector2(100, 420));
+        host.Step();
+        Assert.Equal(100, slider.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 0.5f, 1f)]
+    [InlineData(960, 540, 0.5f, 0.5f)]
+    [InlineData(1920, 540, 0f, 1f)]
+    [InlineData(1920, 540, 1f, 0.5f)]
+    public void Canvas_scale_blends_width_and_height(int w, int h, float match, float expected)
+    {
+        TestScene.Host(() => { });
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = match;
+        Assert.Equal(expected, canvas.ScaleFactor(w, h), 3);
+    }
+}
