@@ -18,6 +18,8 @@ internal sealed class BattleWorld
     public SaveInfo Profile => SaveInfo.instance!;
     public List<Platform> Platforms { get; } = new();
 
+    private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "harrowmeade-battle-tests");
+
     public sealed class Options
     {
         public bool IsGame { get; set; } = true;
@@ -37,9 +39,18 @@ internal sealed class BattleWorld
         options ??= new Options();
         DebugLog.EchoToConsole = false;
         var registry = new SceneRegistry().Add(0, "Battle", () => BuildScene(options));
-        var host = new HeadlessHost(registry, seed: seed);
+        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = DataFolder };
+        var host = new HeadlessHost(registry, device, seed);
         host.Load(0);
         AudioController.instance!.SoundsIsPlay = true;
+        // The profile store is shared by the whole test process; every battle starts from a plain profile.
+        var p = SaveInfo.instance!;
+        p.LevelNumber = 1;
+        p.CoinsPlayerNumber = 0;
+        p.IsExperimentalMode = false;
+        p.BallSpeedIncreaseNumber = 0;
+        p.ReducedSpawnBallsTimeNumber = 0;
+        p.ReducedCaptureTimeNumber = 0;
         return new BattleWorld { Host = host };
     }
 
