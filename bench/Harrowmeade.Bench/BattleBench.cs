@@ -16,7 +16,7 @@ public static class BattleBench
 {
     private const int Side = 10;
     private const int Armies = Side * Side;
-    private const int WarmupSteps = 60;
+    private const int WarmupSteps = 150;
     private const int MeasuredSteps = 200;
     private const float Step = 0.02f;
 
@@ -35,12 +35,12 @@ public static class BattleBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench=battle balls={balls} median_ms={battle.Median:0.00} p95_ms={battle.P95:0.00} alloc_bytes_per_step={battle.Alloc} physics_median_ms={physics:0.00} overhead={battle.Median / physics:0.00}"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  balls={balls} in_play_avg={battle.InPlay:0} deaths_per_step={battle.Deaths:0.0} topped_up_per_step={battle.TopUps:0.0} stripped_scene_physics_ms={stripped:0.00} stripped_alloc_bytes_per_step={strippedAlloc} engine_bench_physics_ms={(engine is double e ? e.ToString("0.00", CultureInfo.InvariantCulture) : "n/a")} baseline={(engine is null ? "stripped scene" : "engine bench")}"));
+                $"  balls={balls} in_play_avg={battle.InPlay:0} deaths_per_step={battle.Deaths:0.0} topped_up_per_step={battle.TopUps:0.0} pool_growth={battle.PoolGrowth} stripped_scene_physics_ms={stripped:0.00} stripped_alloc_bytes_per_step={strippedAlloc} engine_bench_physics_ms={(engine is double e ? e.ToString("0.00", CultureInfo.InvariantCulture) : "n/a")} baseline={(engine is null ? "stripped scene" : "engine bench")}"));
         }
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P95, long Alloc, double InPlay, double Deaths, double TopUps);
+    private readonly record struct Result(double Median, double P95, long Alloc, double InPlay, double Deaths, double TopUps, int PoolGrowth);
 
     // ---- The battle ----
 
@@ -53,12 +53,13 @@ public static class BattleBench
         host.Load(0);
         var world = WorldController.instance!;
         var parent = new GameObject("Platforms").Transform;
-        Fractions[] owners = [Fractions.Red, Fractions.Green, Fractions.Blue, Fractions.Orange, Fractions.Yellow];
+        // Four factions hold a quadrant each, as in the middle of a match: fronts where the quadrants meet.
+        Fractions[] owners = [Fractions.Red, Fractions.Green, Fractions.Blue, Fractions.Orange];
         for (int i = 0; i < Side; i++)
             for (int j = 0; j < Side; j++)
             {
                 var obj = GameObject.Instantiate(BattleTemplates.Platform, new Vector3(i * BattleTuning.PlatformsSize, 0, j * BattleTuning.PlatformsSize), Quaternion.Identity, parent);
-                obj.GetComponent<Game.Platform>()!.GeneratePlatform(owners[GameRandom.Range(0, owners.Length)]);
+                obj.GetComponent<Game.Platform>()!.GeneratePlatform(owners[(i < Side / 2 ? 0 : 1) + (j < Side / 2 ? 0 : 2)]);
             }
         SceneController.instance!.IsGameStart = true;
         host.Step();
@@ -80,6 +81,7 @@ public static class BattleBench
         long deaths = 0, topUps = 0;
         for (int s = 0; s < WarmupSteps; s++) OneStep();
         deaths = topUps = 0;
+        int poolBefore = pool.Count + ObjectPooler.instance!.particleExplosionsPool.Count;
         var times = new double[MeasuredSteps];
         long allocated = 0;
         double inPlay = 0;
@@ -92,7 +94,8 @@ public static class BattleBench
         }
         Array.Sort(times);
         return new Result(Percentile(times, 0.5), Percentile(times, 0.95), allocated / MeasuredSteps, inPlay / MeasuredSteps,
-            deaths / (double)MeasuredSteps, topUps / (double)MeasuredSteps);
+            deaths / (double)MeasuredSteps, topUps / (double)MeasuredSteps,
+            pool.Count + ObjectPooler.instance!.particleExplosionsPool.Count - poolBefore);
 
         (double Ms, long Alloc, int Before) OneStep()
         {
@@ -101,7 +104,14 @@ public static class BattleBench
             foreach (var army in armies)
             {
                 if (army.IsRemoved || army.BaseCapturedCrowd is null) continue;
-                while (army.ListThrongle.Count < perArmy) { army.SpawnBall(); topUps++; }
+                while (army.ListThrongle.Count < perArmy)
+                {
+                    // Dropped in over the army's platform rather than piled on its spawn point, which no spawn rate of the game does.
+                    army.SpawnBall();
+                    topUps++;
+                    var c = army.BaseCapturedCrowd.Transform.Position;
+                    army.ListThrongle[^1].Transform.Position = c + new Vector3(GameRandom.Range(-4.5f, 4.5f), GameRandom.Range(2f, 4f), GameRandom.Range(-4.5f, 4.5f));
+                }
             }
             int before = CountInPlay(pool);
             long a0 = GC.GetTotalAllocatedBytes(true);
@@ -137,7 +147,8 @@ public static class BattleBench
         var battle = new GameObject("BattleSystems", root.Transform);
         BattlePalette.AddTo(new GameObject("ColorsFraction", battle.Transform));
         BattleTemplates.AddBallController(new GameObject("BallController", battle.Transform));
-        BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), balls + balls / 4, BattleTuning.BigBallPoolAmount, 256);
+        // Pools sized for the scene, so that they are done growing before the measurement.
+        BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), balls + balls / 10, BattleTuning.BigBallPoolAmount, 2048);
         BattleTemplates.CreateFinishVolumes(battle.Transform, Side * BattleTuning.PlatformsSize);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);

@@ -275,7 +275,8 @@ public static class BattleTemplates
         int bigBalls = BattleTuning.BigBallPoolAmount, int explosions = BattleTuning.ExplosionPoolAmount)
     {
         var pooler = owner.AddComponent<ObjectPooler>();
-        pooler.HierarchyPoolObjects = new GameObject("Pool", owner.Transform);
+        // A root at the origin: every ball's position is read and written each step, and each parent level adds to that.
+        pooler.HierarchyPoolObjects = new GameObject("Pool");
         pooler.objectToPool = Ball;
         pooler.amountToPool = balls;
         pooler.BigBallObjectToPool = BigBall;
