@@ -202,5 +202,18 @@ public sealed class ArmyTests
         Assert.Equal("9999", Throngle.CountText(9999));
         Assert.Equal("12345", Throngle.CountText(12345));
     }
-}
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheSpawnPulsePlaysOnlyOnAPlatformInView(bool camera, bool pulses)
+    {
+        var w = BattleWorld.Create(new BattleWorld.Options { WithCamera = camera });
+        w.Generate(2, (i, j) => i == 0 && j == 0 ? Fractions.Red : Fractions.Blue);
+        w.Steps(1);
+        var platform = w.Base(0).PlatformBase!;
+        Assert.Equal(camera, platform.IsVisible);
+        w.ArmyAt(0).SpawnBall();
+        Assert.Equal(pulses, platform.AnimPointSpawnBalls!.CurrentState == Throngle.SpawnAnimationState);
+    }
+}

@@ -261,4 +261,26 @@ public sealed class BaseCaptureTests
         Assert.Equal(0, w.Base(1).CountCaptureRedBalls);
         Assert.False(ball.IsCollide);
     }
+
+    [Fact]
+    public void APlayerWithoutBasesWhoCapturesOneSteersItsNewArmyWithTheSteeredList()
+    {
+        var w = Field(Fractions.Blue, Fractions.Red, Fractions.Red, Fractions.Green, Fractions.Green);
+        var b = w.Base(0);
+        var steeredList = w.Spawner.PlayerBalls;
+        b.CountAdditionFractionBallCapture(Fractions.Blue);
+        b.CapturedBase(Fractions.Blue);
+        var army = b.Throngle!;
+        Assert.True(army.IsPlayerControlBall);
+        Assert.Same(steeredList, army.ListThrongle);
+        Assert.Same(b, w.World.PlayerBaseCapture);
+        Assert.Equal(w.Scene.SpawnIntervalPlayerFractionBalls, army.SpawnInterval);
+
+        // A second base of his does not take the steering again.
+        var second = w.Base(1);
+        second.CountAdditionFractionBallCapture(Fractions.Blue);
+        second.CapturedBase(Fractions.Blue);
+        Assert.False(second.Throngle!.IsPlayerControlBall);
+        Assert.Same(b, w.World.PlayerBaseCapture);
+    }
 }
