@@ -2,10 +2,19 @@ namespace Harrowmeade.Bench;
 
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
+    {
+        ["physics"] = PhysicsBench.Run,
+        ["battle"] = BattleBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "battle") return BattleBench.Run(args[1..]);
-        Console.Error.WriteLine("usage: Harrowmeade.Bench physics|battle|render");
-        return args.Length == 0 ? 2 : 0;
+        if (args.Length == 0 || !Benches.TryGetValue(args[0], out Func<string[], int>? bench))
+        {
+            Console.Error.WriteLine("usage: Harrowmeade.Bench " + string.Join('|', Benches.Keys) + " [options]");
+            return 2;
+        }
+        return bench(args[1..]);
     }
 }

@@ -47,6 +47,7 @@ public static class HeadlessRun
         Add("wall_ms", wall.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
         foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
         Console.Out.WriteLine(line.ToString());
+        host.Engine.Dispose();
         DebugLog.CloseFile();
         return 0;
     }

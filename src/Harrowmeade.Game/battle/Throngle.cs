@@ -99,7 +99,8 @@ public sealed class Throngle : Component, IOnCreate, IOnStart, IOnPhysicsStep
         if (ListThrongle.Count > 0)
         {
             FirstBallPos = ListThrongle[0].Transform.Position;
-            if (IsPlayerControlBall)
+            // In autoplay the steered army thinks for itself like any computer army.
+            if (IsPlayerControlBall && !GameEntry.Autoplay)
             {
                 if (!IsStartMovePlayer)
                 {

@@ -3,22 +3,96 @@ using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
 
-/// <summary>Player steering: the mouse or a touch sets the move target of the steered army. (Input handling follows with the match flow.)</summary>
-public sealed class Interaction : Component, IOnCreate
+/// <summary>
+/// Player steering: a held touch, or the left mouse button held over the field, casts a ray from the game camera;
+/// where it lands becomes the move target of the steered army. After release the army keeps heading for the last target.
+/// </summary>
+public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnPhysicsStep
 {
     public static Interaction? instance;
 
+    /// <summary>The mouse reaches this far; the game camera's height keeps the whole visible field inside it.</summary>
+    public const float MouseRayDistance = 100f;
+
     public GameObject? CursorMoveBalls;
+    public Camera? cam;
     public bool MouseIsDown;
+    public BallController? BallController;
     public bool IsEndedTouch;
     public Vector3 PositionEndedTouch;
     public bool IsMobilePlatform;
 
     public void OnCreate() => instance = this;
 
-    /// <summary>Places the cursor and sends the steered army toward the point.</summary>
+    public void OnStart()
+    {
+        cam = GetComponent<Camera>();
+        BallController = BallController.instance;
+        IsMobilePlatform = Application.IsMobilePlatform;
+    }
+
+    public void OnFrame()
+    {
+        TouchHandler();
+        HoldTarget();
+    }
+
+    public void OnPhysicsStep() => HoldTarget();
+
+    private void HoldTarget()
+    {
+        if (IsEndedTouch || !MouseIsDown) MovingPlayerBalls(PositionEndedTouch);
+    }
+
+    public void TouchHandler()
+    {
+        if (cam is null) return;
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            switch (touch.Phase)
+            {
+                case TouchPhase.Moved or TouchPhase.Stationary:
+                    IsEndedTouch = false;
+                    if (Cast(touch.Position, float.PositiveInfinity, out var hit)) InteractionObject(hit);
+                    break;
+                case TouchPhase.Ended:
+                    IsEndedTouch = true;
+                    break;
+            }
+        }
+
+        if ((!IsMobilePlatform && Input.GetMouseButtonDown(0) && !Engine.Current.Widgets.IsPointerOverWidget()) || MouseIsDown)
+        {
+            MouseIsDown = true;
+            if (Cast(Input.MousePosition, MouseRayDistance, out var hit)) InteractionObject(hit);
+        }
+
+        if (!IsMobilePlatform && Input.GetMouseButtonUp(0)) MouseIsDown = false;
+    }
+
+    /// <summary>Trigger volumes (bases, visibility, out-of-play) are not ground: the ray passes through them.</summary>
+    private bool Cast(Vector2 screenPoint, float distance, out RaycastHit hit) =>
+        Physics.Raycast(cam!.ScreenPointToRay(screenPoint), out hit, distance, hitTriggers: false);
+
+    public void InteractionObject(RaycastHit raycastHit)
+    {
+        // The steering sits on the camera object, which is never a ball; kept so that a ball could not steer itself.
+        if (GameObject.CompareTag(Ball.BallTag)) return;
+        BallController = BallController.instance;
+        PositionEndedTouch = raycastHit.Point;
+        MovingPlayerBalls(raycastHit.Point);
+    }
+
     public void MovingPlayerBalls(Vector3 PositionMove)
     {
         if (CursorMoveBalls is not null) CursorMoveBalls.Transform.Position = PositionMove + new Vector3(0, 0.1f, 0);
+        // In autoplay the computer's decision step drives the steered army; the cursor still shows the target.
+        if (GameEntry.Autoplay) return;
+        var controller = BallController ?? BallController.instance;
+        if (controller is null || controller.PlayerBalls.Count == 0) return;
+        var army = controller.PlayerBalls[0].CurrentThrongle;
+        if (army is not null) controller.MoveAllBalls(PositionMove, army);
     }
 }

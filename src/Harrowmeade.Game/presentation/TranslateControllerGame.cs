@@ -1,4 +1,5 @@
 using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
 
 namespace Harrowmeade.Game;
 
@@ -10,6 +11,10 @@ namespace Harrowmeade.Game;
 public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
 {
     public static TranslateControllerGame? instance;
+
+    public Label? TextBlockExperimentMode, TextMusic, TextSounds, TextPause, TextDefeat, TextWin;
+    public string TextBlockExperimentModeEng = "Experimental mode", TextMusicEng = "Music", TextSoundsEng = "Sounds",
+        TextPauseEng = "Pause", TextDefeatEng = "Defeat", TextWinEng = "Victory!";
 
     public string TextTop1 = string.Empty, TextTop2 = string.Empty, TextTop3 = string.Empty, TextTop4 = string.Empty, TextTop5 = string.Empty;
     public string WhiteFractionText = string.Empty, RedFractionText = string.Empty, BlueFractionText = string.Empty,
@@ -29,6 +34,12 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
 
     public void Apply()
     {
+        if (TextBlockExperimentMode is not null) TextBlockExperimentMode.Text = TextBlockExperimentModeEng;
+        if (TextMusic is not null) TextMusic.Text = TextMusicEng;
+        if (TextSounds is not null) TextSounds.Text = TextSoundsEng;
+        if (TextPause is not null) TextPause.Text = TextPauseEng;
+        if (TextDefeat is not null) TextDefeat.Text = TextDefeatEng;
+        if (TextWin is not null) TextWin.Text = TextWinEng;
         TextTop1 = TextTop1Eng; TextTop2 = TextTop2Eng; TextTop3 = TextTop3Eng; TextTop4 = TextTop4Eng; TextTop5 = TextTop5Eng;
         WhiteFractionText = WhiteFractionTextEng; RedFractionText = RedFractionTextEng; BlueFractionText = BlueFractionTextEng;
         YellowFractionText = YellowFractionTextEng; OrangeFractionText = OrangeFractionTextEng; GreenFractionText = GreenFractionTextEng;

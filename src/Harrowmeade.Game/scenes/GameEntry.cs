@@ -1,3 +1,4 @@
+using System.Globalization;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
@@ -12,15 +13,34 @@ public static class GameEntry
     public static bool Autoplay { get; set; }
 
     public static SceneRegistry CreateScenes() => new SceneRegistry()
-        .Add(MenuScene, "Menu", static () => { ProfileSetup.Build(); new GameObject("Menu"); })
-        .Add(GameScene, "Game", static () => { ProfileSetup.Build(); new GameObject("Game"); });
+        .Add(MenuScene, "Menu", global::Harrowmeade.Game.MenuScene.Build)
+        .Add(GameScene, "Game", global::Harrowmeade.Game.GameScene.Build);
 
-    /// <summary>Starts a match the way the menu's start button does.</summary>
-    public static void StartMatch() => SceneLoader.Load(GameScene);
+    /// <summary>Starts a match the way the menu's start button does: level settings computed and saved, game scene loaded.</summary>
+    public static void StartMatch()
+    {
+        if (SceneController.instance is { } flow) flow.StartScene(GameScene);
+        else SceneLoader.Load(GameScene);
+    }
 
     /// <summary>Game-specific pairs for the headless summary line.</summary>
-    public static IEnumerable<(string Key, string Value)> Summary() => [];
+    public static IEnumerable<(string Key, string Value)> Summary()
+    {
+        var world = WorldController.instance;
+        var generator = GenerateWorld.instance;
+        var flow = SceneController.instance;
+        var match = MatchObserver.instance;
+        var inv = CultureInfo.InvariantCulture;
+        yield return ("winner", MatchObserver.Winner()?.ToString() ?? "none");
+        yield return ("result", MatchObserver.Result());
+        yield return ("level", (match?.Level ?? SaveInfo.instance?.LevelNumber ?? 0).ToString(inv));
+        yield return ("world_size", (generator?.WorldSize ?? 0).ToString(inv));
+        yield return ("bases", (world?.AllBaseCaptures.Count ?? 0).ToString(inv));
+        yield return ("balls_peak", (match?.BallsPeak ?? 0).ToString(inv));
+        yield return ("kills", (flow?.BallsKilledInGame ?? 0).ToString(inv));
+        yield return ("captures", (flow?.CapturedBases ?? 0).ToString(inv));
+    }
 
     /// <summary>True once the run has reached an end worth stopping for (a result window opened).</summary>
-    public static bool RunFinished() => false;
+    public static bool RunFinished() => MatchObserver.Result() != "running";
 }

@@ -1,22 +1,182 @@
+using System.Numerics;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
 
 /// <summary>
-/// Lays out the square field of platforms and hands out the bases. (The generation itself is added with the match flow;
-/// this holds what the battle reads.)
+/// Lays out the square field of platforms, gives every base an owner drawn from the faction weights,
+/// scatters the coins and hands the player one army. The menu's backdrop world uses it without coins and without a player army.
 /// </summary>
 public sealed class GenerateWorld : Component, IOnCreate
 {
     public static GenerateWorld? instance;
 
+    /// <summary>True: world size and weights are this scene's own; the profile is not consulted and the mini camera keeps its placement.</summary>
+    public bool SettingsIsCustom;
+
     /// <summary>True in the game scene, false in the menu's backdrop world.</summary>
     public bool IsGame;
-    public bool SettingsIsCustom;
+
+    /// <summary>Distance between the centres of neighbouring platforms.</summary>
     public int PlatformsSize;
+
+    /// <summary>Platforms along each side.</summary>
     public int WorldSize;
 
+    public int PlayerPlatformsChance;
+    public int WhitePlatformsChance;
+    public int RedPlatformsChance;
+    public int GreenPlatformsChance;
+    public int BluePlatformsChance;
+    public int OrangePlatformsChance;
+    public int YellowPlatformsChance;
+
+    /// <summary>The draw bag: each faction repeated as often as its weight.</summary>
+    public List<Fractions> FractionsPlatformsChances = new();
+
+    public int CountPlayerBases;
+
+    public Template? Platform;
+    public GameObject? PlatformsIerarchy;
+
     public void OnCreate() => instance = this;
+
+    private static bool IsExperimental => SaveInfo.instance?.IsExperimentalMode ?? false;
+
+    public void GenerateLevelSettings()
+    {
+        if (SettingsIsCustom) return;
+        var profile = SaveInfo.instance;
+        if (profile is null) return;
+        if (profile.IsExperimentalMode)
+        {
+            WorldSize = profile.ExperimentalWorldSize;
+            if (WorldController.instance is { } world) world.ChanceSpawnBigArmyThrongle = profile.ExperimentalProbalityOfEvents;
+            PlayerPlatformsChance = profile.ExperimentalChanceSpawnPlayer;
+            WhitePlatformsChance = profile.ExperimentalChanceSpawnWhite;
+            RedPlatformsChance = profile.ExperimentalChanceSpawnRed;
+            GreenPlatformsChance = profile.ExperimentalChanceSpawnGreen;
+            BluePlatformsChance = profile.ExperimentalChanceSpawnBlue;
+            OrangePlatformsChance = profile.ExperimentalChanceSpawnOrange;
+            YellowPlatformsChance = profile.ExperimentalChanceSpawnYellow;
+            return;
+        }
+        WorldSize = profile.WorldSizeNumber;
+        PlayerPlatformsChance = profile.PlayerFractionChanceSpawnNumber;
+        WhitePlatformsChance = profile.WhiteFractionChanceSpawnNumber;
+        RedPlatformsChance = profile.RedFractionChanceSpawnNumber;
+        GreenPlatformsChance = profile.GreenFractionChanceSpawnNumber;
+        BluePlatformsChance = profile.BlueFractionChanceSpawnNumber;
+        OrangePlatformsChance = profile.OrangeFractionChanceSpawnNumber;
+        YellowPlatformsChance = profile.YellowFractionChanceSpawnNumber;
+    }
+
+    public void DeterminatePlayerFraction()
+    {
+        var world = WorldController.instance;
+        if (world is null) return;
+        int number = SaveInfo.instance?.PlayerFractionNumber ?? 0;
+        if (number is >= 1 and <= 5) world.PlayerFraction = (Fractions)number;
+        if (IsGame) CameraControl.instance?.SetColorPlayerCursor();
+    }
+
+    public void GenerationWorld()
+    {
+        SetChancesSpawnBases();
+        SpawnPlatforms();
+        if (IsGame)
+        {
+            if (!IsExperimental) SpawnCoins();
+            DeterminateRandomPlayerBase();
+        }
+        if (SceneController.instance is { } scene) scene.IsGameStart = true;
+    }
+
+    public void SetChancesSpawnBases()
+    {
+        var player = WorldController.instance?.PlayerFraction ?? Fractions.NoBody;
+        switch (player)
+        {
+            case Fractions.Red: RedPlatformsChance = PlayerPlatformsChance; break;
+            case Fractions.Green: GreenPlatformsChance = PlayerPlatformsChance; break;
+            case Fractions.Orange: OrangePlatformsChance = PlayerPlatformsChance; break;
+            case Fractions.Yellow: YellowPlatformsChance = PlayerPlatformsChance; break;
+            case Fractions.Blue: BluePlatformsChance = PlayerPlatformsChance; break;
+            case Fractions.White: DebugLog.Write("ERROR (Player can not be white fraction)"); break;
+        }
+
+        FractionsPlatformsChances = new List<Fractions>();
+        Add(Fractions.Red, RedPlatformsChance);
+        Add(Fractions.Green, GreenPlatformsChance);
+        Add(Fractions.Blue, BluePlatformsChance);
+        Add(Fractions.Orange, OrangePlatformsChance);
+        Add(Fractions.Yellow, YellowPlatformsChance);
+        Add(Fractions.White, WhitePlatformsChance);
+
+        void Add(Fractions fraction, int weight)
+        {
+            for (int i = 0; i < weight; i++) FractionsPlatformsChances.Add(fraction);
+        }
+    }
+
+    /// <summary>
+    /// One draw from the bag. An empty bag (every weight 0 or less) cannot name a faction; its bases go to
+    /// the neutral White, so that no base is left without an owner and nobody gains a base for free.
+    /// </summary>
+    public Fractions RandomFraction()
+    {
+        if (FractionsPlatformsChances.Count == 0) return Fractions.White;
+        return FractionsPlatformsChances[GameRandom.Range(0, FractionsPlatformsChances.Count)];
+    }
+
+    public void SpawnPlatforms()
+    {
+        var world = WorldController.instance;
+        if (Platform is null || world is null) return;
+        bool capped = !IsExperimental;
+        for (int i = 0; i < WorldSize; i++)
+        {
+            for (int j = 0; j < WorldSize; j++)
+            {
+                var position = new Vector3(i * PlatformsSize, 0, j * PlatformsSize);
+                var platformObject = GameObject.Instantiate(Platform, position, Quaternion.Identity);
+                if (PlatformsIerarchy is not null) platformObject.Transform.SetParent(PlatformsIerarchy.Transform, keepWorldPosition: true);
+
+                Fractions owner;
+                bool last = i == WorldSize - 1 && j == WorldSize - 1;
+                if (!last) owner = RandomFraction();
+                else owner = world.AllBaseCaptures.Exists(b => b.BaseFraction == world.PlayerFraction) ? RandomFraction() : world.PlayerFraction;
+
+                var platform = platformObject.GetComponent<Platform>();
+                platform?.GeneratePlatform(owner);
+
+                if (capped && platform?.BaseCapturePlatform is { } created && created.BaseFraction == world.PlayerFraction)
+                {
+                    CountPlayerBases++;
+                    if (CountPlayerBases >= WorldSize * WorldSize / 2)
+                    {
+                        PlayerPlatformsChance = 0;
+                        SetChancesSpawnBases();
+                    }
+                }
+            }
+        }
+    }
+
+    public void SpawnCoins()
+    {
+        var world = WorldController.instance;
+        if (world?.CoinPrefab is null) return;
+        float n = WorldSize * WorldSize / 2;
+        int count = (int)GameRandom.Range(n, 1.5f * n);
+        float extent = (WorldSize - 0.75f) * (PlatformsSize - 0.25f);
+        for (int k = 0; k < count; k++)
+        {
+            float x = GameRandom.Range(0f, extent);
+            float z = GameRandom.Range(0f, extent);
+            GameObject.Instantiate(world.CoinPrefab, new Vector3(x, 1.5f, z), Quaternion.Identity);
+        }
+    }
 
     /// <summary>Hands the player a random base of his faction, or declares the defeat.</summary>
     public void DeterminateRandomPlayerBase()

@@ -1,12 +1,19 @@
+using System.Globalization;
 using Harrowmeade.Platform;
 using Harrowmeade.Platform.Widgets;
 
 namespace Harrowmeade.Game;
 
-/// <summary>The scene's overlay: coins, chat log, top list and the result and connection windows.</summary>
-public sealed class HudController : Component, IOnCreate
+/// <summary>
+/// The scene's overlay: coins, chat log, top list, the result windows (which stop time), the review request,
+/// the connection window and the feedback mail link. The menu uses only coins, review and connection.
+/// </summary>
+public sealed class HudController : Component, IOnCreate, IOnStart
 {
     public static HudController? instance;
+
+    /// <summary>Where feedback mail goes; a setting of the build.</summary>
+    public const string FeedbackAddress = "feedback@harrowmeade.games";
 
     public GameObject? BlockExperimentalMode;
     public GameObject? TopPlayers;
@@ -25,13 +32,25 @@ public sealed class HudController : Component, IOnCreate
 
     public void OnCreate() => instance = this;
 
+    public void OnStart()
+    {
+        bool isGame = GenerateWorld.instance?.IsGame ?? false;
+        var profile = SaveInfo.instance;
+        if (isGame && profile is { IsExperimentalMode: true }) BlockExperimentalMode?.SetActive(true);
+        UpdateCoinsInfo();
+        if (!isGame && profile is { IsReview: false } && profile.LevelNumber % 5 == 0 && profile.LevelNumber > 5)
+            WindowReview?.SetActive(true);
+    }
+
     public void UpdateCoinsInfo()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetWindowDefeat() => ShowResult(WindowDefeat);
+
     public void SetWindowWin() => ShowResult(WindowWin);
+
     public void SetWindowUnableToConnect() => WindowUnableToConnect?.SetActive(true);
 
     private void ShowResult(GameObject? window)
@@ -40,8 +59,36 @@ public sealed class HudController : Component, IOnCreate
         if (TopPlayers is not null && window is not null)
         {
             TopPlayers.SetActive(true);
-            TopPlayers.Transform.Position = window.Transform.Position;
+            MoveInto(TopPlayers, window);
         }
         Time.TimeScale = 0;
     }
+
+    /// <summary>
+    /// Puts the panel where the window is. Widgets are laid out by their rectangles, so the panel joins the
+    /// window's tree, centred on it and drawn over it.
+    /// </summary>
+    private static void MoveInto(GameObject panel, GameObject window)
+    {
+        var rect = panel.GetComponent<RectTransform>();
+        if (rect is not null && window.GetComponent<RectTransform>() is not null)
+        {
+            panel.Transform.SetParent(window.Transform, keepWorldPosition: false);
+            rect.Pin(new System.Numerics.Vector2(0.5f, 0.5f), rect.SizeDelta, System.Numerics.Vector2.Zero);
+            return;
+        }
+        panel.Transform.Position = window.Transform.Position;
+    }
+
+    public void SendMail()
+    {
+        string subject = MyEscapeURL("My Subject");
+        string body = MyEscapeURL("");
+        Application.OpenUrl("mailto:" + FeedbackAddress + "?subject=" + subject + "&body=" + body);
+    }
+
+    /// <summary>Form-encodes the text as UTF-8 and writes spaces as %20 (a typed "+" stays %2B).</summary>
+    public string MyEscapeURL(string url) => Application.EscapeUrl(url).Replace("+", "%20", StringComparison.Ordinal);
+
+    public void Invoke(Button? button) => button?.Click();
 }

@@ -3,10 +3,11 @@ using Harrowmeade.Platform;
 namespace Harrowmeade.Game;
 
 /// <summary>
-/// Scene flow of both scenes: loading, restart, pause, the per-faction spawn intervals and the match counters.
-/// (The sign-in steps are added with the rest of the match flow.)
+/// Scene flow of both scenes: loading (with the save and, when a match is left for the menu, the report of its
+/// counters), restart, pause, the experimental time scale, the per-faction spawn intervals, the two match counters,
+/// and the game-services sign-in with its retry timers and loading indicator.
 /// </summary>
-public sealed class SceneController : Component, IOnCreate
+public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
 {
     public static SceneController? instance;
 
@@ -21,7 +22,22 @@ public sealed class SceneController : Component, IOnCreate
     public float SpawnIntervalBlueFractionBalls;
     public float SpawnIntervalGreenFractionBalls;
 
+    /// <summary>The world has been generated.</summary>
     public bool IsGameStart;
+
+    /// <summary>The services were initialised and a delayed sign-in is pending.</summary>
+    public bool IsStartAuth;
+
+    /// <summary>A sign-in wait is running with the loading indicator shown.</summary>
+    public bool IsAuth;
+
+    public InfinityCirlceLoader? InfinityCirlceLoader;
+
+    /// <summary>Period of the sign-in wait's checks; the delayed sign-in waits three of them.</summary>
+    public float TimeLoad;
+    public float CurrentTimeLoad;
+    public float CurrentStartTimeLoad;
+    public int TimeError;
 
     /// <summary>Kills by the player's steered balls in this match.</summary>
     public int BallsKilledInGame;
@@ -31,10 +47,154 @@ public sealed class SceneController : Component, IOnCreate
 
     public void OnCreate() => instance = this;
 
+    private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
+
+    private static bool IsExperimentalMatch => IsGame && (SaveInfo.instance?.IsExperimentalMode ?? false);
+
+    public void OnStart()
+    {
+        if (Application.IsMobilePlatform) InitAuth();
+        if (IsExperimentalMatch) Time.TimeScale = SaveInfo.instance!.ExperimentalTimeScale;
+    }
+
     public void StartScene(int index)
     {
         Time.TimeScale = 1;
+        if (index == 1)
+        {
+            AudioController.instance?.ClickPlay();
+            LevelController.instance?.SetSettingsLevelGeneration();
+        }
+        else if (IsGame && Application.IsMobilePlatform)
+        {
+            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+        }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
+    }
+
+    /// <summary>Replays with the settings stored for the last start: no save, no report, no new level settings.</summary>
+    public void Restart()
+    {
+        Time.TimeScale = 1;
+        SceneLoader.Load(1);
+        // The load happens at the end of the frame, so this still looks at the scene being left.
+        if (SceneLoader.ActiveIndex == 1 && SaveInfo.instance is { IsExperimentalMode: true } profile)
+            Time.TimeScale = profile.ExperimentalTimeScale;
+    }
+
+    public void PauseScene() => Time.TimeScale = 0;
+
+    public void PlayScene()
+    {
+        Time.TimeScale = 1;
+        if (IsExperimentalMatch) Time.TimeScale = SaveInfo.instance!.ExperimentalTimeScale;
+    }
+
+    public void InitAuth()
+    {
+        if (!Application.IsNetworkReachable)
+        {
+            HudController.instance?.SetWindowUnableToConnect();
+            return;
+        }
+        PlayServicesControl.Initialize(false);
+        IsStartAuth = true;
+    }
+
+    public void AuthGooglePlay()
+    {
+        if (!Application.IsNetworkReachable)
+        {
+            HudController.instance?.SetWindowUnableToConnect();
+            return;
+        }
+        if (!IsStartAuth) InitAuth();
+        // The outcome is polled through IsAuthenticated by the wait below.
+        PlayServicesControl.Auth(static _ => { });
+        if (!PlayServicesControl.IsAuthenticated) LoadingCircle();
+    }
+
+    public void LoadingCircle()
+    {
+        IsAuth = true;
+        if (InfinityCirlceLoader is null) return;
+        InfinityCirlceLoader.GameObject.SetActive(true);
+        InfinityCirlceLoader.IsActiveAdsLoadingBar = true;
+    }
+
+    public void ShowAchivements()
+    {
+        if (!Application.IsNetworkReachable) HudController.instance?.SetWindowUnableToConnect();
+        else if (PlayServicesControl.IsAuthenticated) PlayServicesControl.ShowAchivements();
+        else AuthGooglePlay();
+    }
+
+    public void ShowLeaderboards()
+    {
+        if (!Application.IsNetworkReachable) HudController.instance?.SetWindowUnableToConnect();
+        else if (PlayServicesControl.IsAuthenticated) PlayServicesControl.ShowLeaderbords();
+        else AuthGooglePlay();
+    }
+
+    public void OnFrame()
+    {
+        if (IsAuth)
+        {
+            CurrentTimeLoad += Time.DeltaTime;
+            if (CurrentTimeLoad >= TimeLoad)
+            {
+                CurrentTimeLoad = 0;
+                TimeError++;
+                if (PlayServicesControl.IsAuthenticated)
+                {
+                    HideLoader();
+                    IsAuth = false;
+                }
+                else
+                {
+                    AuthGooglePlay();
+                }
+                if (TimeError > 15)
+                {
+                    TimeError = 0;
+                    AuthGooglePlay();
+                    CurrentStartTimeLoad = 0;
+                    HideLoader();
+                    IsAuth = false;
+                }
+            }
+        }
+
+        if (IsStartAuth)
+        {
+            CurrentStartTimeLoad += Time.DeltaTime;
+            if (CurrentStartTimeLoad >= 3 * TimeLoad)
+            {
+                CurrentStartTimeLoad = 0;
+                AuthGooglePlay();
+                IsStartAuth = false;
+            }
+        }
+
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            HideLoader();
+            IsAuth = false;
+            CurrentStartTimeLoad = 0;
+        }
+    }
+
+    private void HideLoader()
+    {
+        if (InfinityCirlceLoader is null) return;
+        InfinityCirlceLoader.GameObject.SetActive(false);
+        InfinityCirlceLoader.EndLoading();
     }
 }

@@ -44,11 +44,21 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
         RandomEventTime = GameRandom.Range(RandomEventMinTime, RandomEventMaxTime);
     }
 
-    /// <summary>The start sequence: a fresh base list and the profile as stored; the generator's steps follow.</summary>
+    /// <summary>The start sequence: a fresh base list, the profile as stored, the level settings, the player's faction and the world.</summary>
     public void OnStart()
     {
         AllBaseCaptures = new List<BaseCapture>();
         SaveInfo.instance?.InitializeDatasContinueGame();
+
+        // A scene without a platform template lays out its own field (battle tests) and generates nothing here.
+        if (GenerateWorld.instance is not { Platform: not null } generator) return;
+        if (!generator.SettingsIsCustom)
+        {
+            generator.GenerateLevelSettings();
+            CameraControl.instance?.SetMiniCameraSettings();
+        }
+        generator.DeterminatePlayerFraction();
+        generator.GenerationWorld();
     }
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
@@ -196,8 +206,16 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
         return GetListBasesFraction(candidates[GameRandom.Range(0, count)]);
     }
 
+    /// <summary>
+    /// The end is reported once. Every army that asks for a target after the last capture still gets none, but
+    /// in the step that ends the match several armies ask, and each win would otherwise raise the level again.
+    /// </summary>
+    private bool matchEnded;
+
     private void EndOfMatch(Fractions winner)
     {
+        if (matchEnded) return;
+        matchEnded = true;
         var audio = AudioController.instance;
         if (winner != PlayerFraction)
         {

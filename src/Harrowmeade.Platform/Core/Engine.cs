@@ -8,7 +8,7 @@ namespace Harrowmeade.Platform;
 /// Hosts (headless or windowed) create one and call <see cref="Frame"/> once per frame.
 /// The static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="Physics"/> …) read <see cref="Current"/>.
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private static Engine? current;
 
@@ -123,6 +123,13 @@ public sealed class Engine
     public void NotifyQuit() { MakeCurrent(); Scene.Quit.Run(static c => c.OnQuit()); }
 
     public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the solver's worker threads; the engine cannot step afterwards.</summary>
+    public void Dispose()
+    {
+        PhysicsScene.World.Dispose();
+        if (current == this) current = null;
+    }
 
     /// <summary>Live objects with their names, for tools and tests.</summary>
     public IEnumerable<GameObject> Objects => Scene.AllObjects();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.NetworkInformation;
+using Harrowmeade.Platform.Services;
 
 namespace Harrowmeade.Platform;
 
@@ -32,6 +33,9 @@ public class DeviceInfo
 
     /// <summary>Set by a host that can change its resolution; null where the request has no meaning.</summary>
     public Action<int, int, bool>? ResolutionRequest { get; set; }
+
+    /// <summary>The device's game-services client; the desktop has none that signs in.</summary>
+    public IGameServicesClient GameServices { get; set; } = new OfflineGameServicesClient();
 
     /// <summary>Receives URLs the game opens; the default hands them to the operating system's opener.</summary>
     public Action<string> UrlOpener { get; set; } = OpenWithSystem;

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Harrowmeade.Bench;
+
+/// <summary>
+/// Crowd physics: our world against Jitter2 on the same scene. Prints one line per size:
+/// bench=physics balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… fell=… peer_median_ms=… ratio=…
+/// </summary>
+public static class PhysicsBench
+{
+    private const int WarmupSteps = 100;
+    private const int MeasuredSteps = 200;
+    private const int PeerSteps = 50;
+    private const int PeerThreads = 8;
+
+    /// <summary>Worker threads for our world; 0 = its default.</summary>
+    public static int Workers { get; set; }
+
+    public static int Run(string[] args)
+    {
+        // Optional: ball counts to run, and --no-peer to skip Jitter2 while tuning.
+        bool peer = !args.Contains("--no-peer");
+        string? w = args.FirstOrDefault(a => a.StartsWith("--workers=", StringComparison.Ordinal));
+        if (w != null)
+            Workers = int.Parse(w["--workers=".Length..], CultureInfo.InvariantCulture);
+        int[] sizes = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
+        if (sizes.Length == 0)
+            sizes = [1000, 5000, 10000, 20000];
+        // All of ours first: Jitter2's worker pool is process-wide and keeps spinning once started,
+        // which would otherwise steal cores (and count its allocations) during our measurements.
+        var ours = sizes.Select(balls => MeasureOurs(balls, MeasuredSteps)).ToArray();
+        // The peer warms up as many steps as we did, so both measure the same stretch of the march.
+        var peers = sizes.Select((balls, i) => peer ? MeasurePeer(balls, ours[i].WarmSteps, PeerSteps) : (double.NaN, 0)).ToArray();
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            (double median, double p95, long alloc, int fell, _) = ours[i];
+            (double peerMedian, int peerFell) = peers[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench=physics balls={sizes[i]} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
+            Console.Error.WriteLine($"  balls={sizes[i]} peer_fell={peerFell}");
+        }
+        return 0;
+    }
+
+    /// <summary>Median milliseconds of our physics step alone (orders excluded) on the crowd scene with <paramref name="balls"/> balls.</summary>
+    public static double MeasurePhysicsOnly(int balls, int steps) => MeasureOurs(balls, steps).Median;
+
+    private static (double Median, double P95, long AllocPerStep, int Fell, int WarmSteps) MeasureOurs(int balls, int steps)
+    {
+        using var runner = new PhysicsSceneRunner(balls, Workers);
+        // Steps and at least a second, so tiered compilation has finished (its allocations count too).
+        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
+        int warmSteps = 0;
+        for (; warmSteps < WarmupSteps || Stopwatch.GetTimestamp() < warmUntil; warmSteps++)
+        {
+            runner.Orders();
+            runner.Step();
+        }
+        var times = new double[steps];
+        long allocated = 0;
+        long beginsBefore = runner.ContactBegins;
+        long floorBefore = runner.FloorBegins;
+        for (int s = 0; s < steps; s++)
+        {
+            runner.Orders();
+            long a0 = GC.GetTotalAllocatedBytes(true);
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            allocated += GC.GetTotalAllocatedBytes(true) - a0;
+            times[s] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
+        Array.Sort(times);
+        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell(), warmSteps);
+    }
+
+    private static (double Median, int Fell) MeasurePeer(int balls, int warmSteps, int steps)
+    {
+        using var runner = new JitterSceneRunner(balls, PeerThreads);
+        for (int s = 0; s < warmSteps; s++)
+        {
+            runner.Orders();
+            runner.Step();
+        }
+        var times = new double[steps];
+        for (int s = 0; s < steps; s++)
+        {
+            runner.Orders();
+            long t0 = Stopwatch.GetTimestamp();
+            runner.Step();
+            times[s] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        return (Percentile(times, 0.5), runner.Fell());
+    }
+
+    private static double Percentile(double[] sorted, double q)
+    {
+        int i = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The game scene (index 1): the generated battlefield of one match seen from above at an angle, the mini camera in a
+/// corner, the steering, and the HUD. The designer values that are not the battle's own live here, each with its effect on play.
+/// </summary>
+public static class GameScene
+{
+    // Level progression
+    /// <summary>The player's spawn weight at level 0; level 1 draws 11 against 3 per enemy colour and 1 for White, so a new
+    /// player starts with about six of the 16 bases (the cap stops at eight) against five colours busy with each other.</summary>
+    public const int StartPlayerFractionChanceSpawn = 12;
+    /// <summary>The player's weight never falls below the enemies': from level 9 on every colour starts even.</summary>
+    public const int MinPlayerFractionChanceSpawn = 3;
+    /// <summary>Each enemy colour's weight on common levels (White gets half); the world also grows one platform per side
+    /// every 6 levels from level 5, reaching 10 x 10 at level 30.</summary>
+    public const int MinEnemiesFractionChanceSpawn = 3;
+
+    // Cameras
+    /// <summary>Height of the game camera; with the pitch and field of view below, the top corners of a 21:9 screen
+    /// lie 75 units away, inside the mouse's 100-unit reach.</summary>
+    public const float CameraHeight = 26f;
+    /// <summary>Tilt of the game camera below the horizon (degrees): steep enough to read the armies, flat enough to see ahead.</summary>
+    public const float CameraPitch = 58f;
+    public const float CameraFieldOfView = 55f;
+    /// <summary>The camera stands this far behind (toward -z) the army it follows, which puts the army mid-screen.</summary>
+    public const float AdvanceTouchZ = -16f;
+    /// <summary>The camera covers an eighth of the way per 1/30 s: it glides after the army without jerking.</summary>
+    public const float FollowSharpness = 0.12f;
+    /// <summary>Working radius of the visibility sphere around the focus point: it covers the whole visible ground
+    /// (the far corners are about 50 units away), so nothing on screen is hidden and little off screen is drawn.</summary>
+    public const float RadiusOcclusion = 52f;
+    /// <summary>The sphere starts large enough to cover a 10 x 10 field, so every platform is seen once, then shrinks by 1 per step.</summary>
+    public const float StartRadiusOcclusion = 160f;
+
+    // Scene flow
+    /// <summary>Sign-in checks once a second; the delayed sign-in comes 3 seconds after the scene starts (mobile only).</summary>
+    public const float TimeLoad = 1f;
+
+    /// <summary>The faction the scene starts with; the profile's choice replaces it.</summary>
+    public const Fractions ScenePlayerFraction = Fractions.Green;
+
+    public static void Build()
+    {
+        ProfileSetup.Build();
+        var root = new GameObject("Game");
+        var texts = new GameObject("TranslateControllerGame").AddComponent<TranslateControllerGame>();
+        SceneAudio.Build(root, game: true);
+
+        var world = new GameObject("WorldController").AddComponent<WorldController>();
+        world.PlayerFraction = ScenePlayerFraction;
+        var generator = new GameObject("GenerateWorld").AddComponent<GenerateWorld>();
+        generator.IsGame = true;
+        generator.SettingsIsCustom = false;
+        generator.PlatformsSize = BattleTuning.PlatformsSize;
+        generator.Platform = BattleTemplates.Platform;
+        generator.PlatformsIerarchy = new GameObject("Platforms");
+
+        var flow = new GameObject("SceneController");
+        var scene = flow.AddComponent<SceneController>();
+        scene.TimeLoad = TimeLoad;
+        AddLevels(flow);
+        BattleTemplates.BuildBattle(root, world, scene, fieldSize: 10 * BattleTuning.PlatformsSize);
+
+        var camera = BuildCameras();
+        scene.MainCamera = camera;
+
+        var hud = GameHud.Build(texts);
+        scene.InfinityCirlceLoader = GameHud.BuildLoader(hud.GameObject);
+        new GameObject("MatchObserver").AddComponent<MatchObserver>();
+    }
+
+    internal static LevelController AddLevels(GameObject owner)
+    {
+        var levels = owner.AddComponent<LevelController>();
+        levels.StartPlayerFractionChanceSpawn = StartPlayerFractionChanceSpawn;
+        levels.MinPlayerFractionChanceSpawn = MinPlayerFractionChanceSpawn;
+        levels.MinEnemiesFractionChanceSpawn = MinEnemiesFractionChanceSpawn;
+        return levels;
+    }
+
+    /// <summary>
+    /// The game camera hangs under a level rig that glides after the army; the rig also carries the visibility sphere
+    /// and the player cursor on the ground at the focus point. The mini camera looks straight down on the field.
+    /// </summary>
+    private static GameObject BuildCameras()
+    {
+        var rig = new GameObject("CameraRig");
+        rig.Transform.Position = new Vector3(0, CameraHeight, AdvanceTouchZ);
+        var control = rig.AddComponent<CameraControl>();
+        control.FollowSharpness = FollowSharpness;
+        control.AdvanceTouchZ = AdvanceTouchZ;
+        control.RadiusOcclusion = RadiusOcclusion;
+
+        var cameraObject = new GameObject("GameCamera", rig.Transform);
+        cameraObject.Transform.LocalRotation = Transform.Euler(CameraPitch, 0, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = CameraFieldOfView;
+        camera.FarPlane = 400;
+        camera.Background = new Color(0.09f, 0.11f, 0.15f);
+        var steering = cameraObject.AddComponent<Interaction>();
+
+        var focus = new Vector3(0, -CameraHeight, -AdvanceTouchZ);
+        var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, rig.Transform.Position + focus, Quaternion.Identity, rig.Transform);
+        if (sphere.GetComponent<SphereCollider>() is { } volume) volume.Radius = StartRadiusOcclusion;
+        control.OcclusionColliderObject = sphere;
+
+        var cursor = new GameObject("PlayerCursor", rig.Transform);
+        cursor.Transform.LocalPosition = focus + new Vector3(0, 0.08f, 0);
+        cursor.Transform.LocalScale = new Vector3(6, 6, 6);
+        var cursorMesh = cursor.AddComponent<MeshRenderer>();
+        cursorMesh.Mesh = MeshKind.Ring;
+        cursorMesh.Material = new Material("PlayerCursor", Color.White, Shading.Unlit);
+        control.PlayerCursor = cursor;
+
+        var target = new GameObject("CursorMoveBalls");
+        target.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1.6f);
+        var targetMesh = target.AddComponent<MeshRenderer>();
+        targetMesh.Mesh = MeshKind.Ring;
+        targetMesh.Material = new Material("CursorMoveBalls", new Color(1, 1, 1, 0.85f), Shading.Unlit);
+        steering.CursorMoveBalls = target;
+
+        var mini = new GameObject("MiniCamera");
+        mini.Transform.Rotation = Transform.Euler(90, 0, 0);
+        mini.Transform.Position = new Vector3(15, 20, 15);
+        var miniCamera = mini.AddComponent<Camera>();
+        miniCamera.Projection = Projection.Orthographic;
+        miniCamera.OrthographicSize = 20;
+        miniCamera.Viewport = GameHud.MiniMapViewport;
+        miniCamera.Depth = 1;
+        miniCamera.Framed = true;
+        miniCamera.NearPlane = 0.1f;
+        miniCamera.FarPlane = 200;
+        miniCamera.Background = new Color(0.05f, 0.06f, 0.09f);
+        control.MiniCamera = miniCamera;
+        return cameraObject;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The menu scene (index 0): a backdrop world that fights on its own behind the menu and starts anew when one faction
+/// owns every base. Until the main menu's own screens exist, a title and a start button stand in for them.
+/// </summary>
+public static class MenuScene
+{
+    /// <summary>A 4 x 4 backdrop: small enough that one colour takes it all within about ten minutes, large enough to show a war.</summary>
+    public const int WorldSize = 4;
+    /// <summary>Every colour draws with the same weight and White with a third of it, so the backdrop starts mixed and
+    /// the computers have neutral bases to take first.</summary>
+    public const int ColourWeight = 3;
+    public const int WhiteWeight = 1;
+    /// <summary>Height and tilt of the menu camera: from in front of the field it sees all of a 4 x 4 backdrop.</summary>
+    public const float CameraHeight = 38f;
+    public const float CameraPitch = 62f;
+
+    public static void Build()
+    {
+        ProfileSetup.Build();
+        var root = new GameObject("Menu");
+        SceneAudio.Build(root, game: false);
+
+        var world = new GameObject("WorldController").AddComponent<WorldController>();
+        world.PlayerFraction = GameScene.ScenePlayerFraction;
+        var generator = new GameObject("GenerateWorld").AddComponent<GenerateWorld>();
+        generator.IsGame = false;
+        generator.SettingsIsCustom = true;
+        generator.PlatformsSize = BattleTuning.PlatformsSize;
+        generator.WorldSize = WorldSize;
+        generator.PlayerPlatformsChance = ColourWeight;
+        generator.RedPlatformsChance = ColourWeight;
+        generator.GreenPlatformsChance = ColourWeight;
+        generator.BluePlatformsChance = ColourWeight;
+        generator.OrangePlatformsChance = ColourWeight;
+        generator.YellowPlatformsChance = ColourWeight;
+        generator.WhitePlatformsChance = WhiteWeight;
+        generator.Platform = BattleTemplates.Platform;
+        generator.PlatformsIerarchy = new GameObject("Platforms");
+
+        var flow = new GameObject("SceneController");
+        var scene = flow.AddComponent<SceneController>();
+        scene.TimeLoad = GameScene.TimeLoad;
+        GameScene.AddLevels(flow);
+        BattleTemplates.BuildBattle(root, world, scene, fieldSize: WorldSize * BattleTuning.PlatformsSize);
+
+        var cameraObject = new GameObject("MenuCamera");
+        cameraObject.Transform.Position = new Vector3(0, CameraHeight, 0);
+        cameraObject.Transform.Rotation = Transform.Euler(CameraPitch, 0, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 55;
+        camera.FarPlane = 400;
+        camera.Background = new Color(0.09f, 0.11f, 0.15f);
+        cameraObject.AddComponent<MenuCamera>();
+        scene.MainCamera = cameraObject;
+
+        BuildMenuHud(scene);
+    }
+
+    private static void BuildMenuHud(SceneController scene)
+    {
+        var canvas = UiKit.CanvasRoot("MenuCanvas", 0);
+        var hud = canvas.AddComponent<HudController>();
+
+        var title = UiKit.Node("Title", canvas, UiKit.Top, new Vector2(1200, 160), new Vector2(0, 60));
+        var titleText = title.AddComponent<Label>();
+        titleText.Text = "Harrowmeade";
+        titleText.FontSize = 120;
+        titleText.Color = UiKit.TextColor;
+
+        var coins = UiKit.Node("Coins", canvas, UiKit.TopLeft, new Vector2(250, 84), new Vector2(24, 24));
+        UiKit.Panel(coins, UiKit.PanelColor, 20);
+        UiKit.Icon(coins, "CoinIcon", SpriteShape.Coin, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
+        var coinText = UiKit.Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
+        hud.TextCoins = coinText.AddComponent<Label>();
+        hud.TextCoins.FontSize = 46;
+        hud.TextCoins.Alignment = TextAlignment.Left;
+        hud.TextCoins.Color = UiKit.Gold;
+
+        UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -110),
+            () => SceneController.instance?.StartScene(1));
+
+        var (connection, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
+        UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
+        var body = UiKit.Node("TextUnnableToConnect", panel, UiKit.Centre, new Vector2(600, 140), new Vector2(0, -10));
+        var text = body.AddComponent<Label>();
+        text.Text = "Unable to reach the game services. Check the connection and try again.";
+        text.FontSize = 32;
+        text.Color = UiKit.TextColor;
+        UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => connection.SetActive(false));
+        hud.WindowUnableToConnect = connection;
+
+        scene.InfinityCirlceLoader = GameHud.BuildLoader(canvas);
+    }
+}

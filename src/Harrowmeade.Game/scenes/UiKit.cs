@@ -1,0 +1,164 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Game;
+
+/// <summary>The few widget shapes both scenes are built from, in 1920 x 1080 canvas units.</summary>
+internal static class UiKit
+{
+    public static readonly Color PanelColor = new(0.08f, 0.10f, 0.14f, 0.78f);
+    public static readonly Color WindowColor = new(0.13f, 0.16f, 0.22f, 0.97f);
+    public static readonly Color Backdrop = new(0, 0, 0, 0.6f);
+    public static readonly Color ButtonColor = new(0.22f, 0.48f, 0.85f);
+    public static readonly Color QuietButtonColor = new(0.30f, 0.34f, 0.42f);
+    public static readonly Color TextColor = new(0.96f, 0.97f, 1f);
+    public static readonly Color Gold = new(1f, 0.83f, 0.25f);
+
+    public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    public static GameObject CanvasRoot(string name, int sortOrder)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.ReferenceWidth = 1920;
+        canvas.ReferenceHeight = 1080;
+        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.SortOrder = sortOrder;
+        return go;
+    }
+
+    public static GameObject Node(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<RectTransform>().Pin(anchor, size, offset);
+        return go;
+    }
+
+    public static GameObject Stretched(string name, GameObject parent, float inset = 0)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<RectTransform>().Stretch(inset);
+        return go;
+    }
+
+    /// <summary>A decorative rectangle: it does not take the pointer, so the field under it still steers.</summary>
+    public static Image Panel(GameObject go, Color color, float radius = 16, bool takesPointer = false)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = takesPointer;
+        return image;
+    }
+
+    public static Label Text(GameObject parent, string name, string text, float fontSize, TextAlignment alignment, float inset = 0)
+    {
+        var go = Stretched(name, parent, inset);
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = TextColor;
+        return label;
+    }
+
+    public static Image Icon(GameObject parent, string name, SpriteShape shape, Color color, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var go = Node(name, parent, anchor, size, offset);
+        var image = go.AddComponent<Image>();
+        image.Sprite = new Sprite(name, shape, color);
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A button with an icon on its left and a caption; the caption label is returned for translation.</summary>
+    public static (Button Button, Label Caption) Button(GameObject parent, string name, string caption, SpriteShape? icon,
+        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null)
+    {
+        var go = Node(name, parent, anchor, size, offset);
+        var button = go.AddComponent<Button>();
+        button.Color = color ?? ButtonColor;
+        button.CornerRadius = 14;
+        button.AddListener(onClick);
+        float textInset = 0;
+        if (icon is SpriteShape shape)
+        {
+            float s = size.Y * 0.56f;
+            Icon(go, name + "Icon", shape, TextColor, new Vector2(0, 0.5f), new Vector2(s, s), new Vector2(size.Y * 0.3f, 0));
+            textInset = size.Y * 0.3f + s;
+        }
+        var textGo = new GameObject(name + "Caption", go.Transform);
+        var rt = textGo.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = Centre;
+        rt.SizeDelta = new Vector2(-textInset - 12, 0);
+        rt.AnchoredPosition = new Vector2(textInset / 2, 0);
+        var label = textGo.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = Math.Min(38, size.Y * 0.42f);
+        label.Alignment = TextAlignment.Center;
+        label.Color = TextColor;
+        label.Wrap = false;
+        return (button, label);
+    }
+
+    /// <summary>An icon-only square button.</summary>
+    public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick)
+    {
+        var go = Node(name, parent, anchor, new Vector2(size, size), offset);
+        var button = go.AddComponent<Button>();
+        button.Color = QuietButtonColor.WithAlpha(0.9f);
+        button.CornerRadius = size * 0.25f;
+        button.AddListener(onClick);
+        Icon(go, name + "Icon", icon, TextColor, Centre, new Vector2(size * 0.55f, size * 0.55f), Vector2.Zero);
+        return button;
+    }
+
+    /// <summary>A 0/1 switch with its caption on the left.</summary>
+    public static (Slider Switch, Label Caption) Switch(GameObject parent, string name, string caption, SpriteShape icon, Vector2 offset, bool on)
+    {
+        var row = Node(name, parent, Top, new Vector2(520, 72), offset);
+        Icon(row, name + "Icon", icon, TextColor, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(0, 0));
+        var captionGo = Node(name + "Caption", row, new Vector2(0, 0.5f), new Vector2(300, 72), new Vector2(68, 0));
+        var label = captionGo.AddComponent<Label>();
+        label.Text = caption;
+        label.FontSize = 36;
+        label.Alignment = TextAlignment.Left;
+        label.Color = TextColor;
+        var sliderGo = Node(name + "Switch", row, new Vector2(1, 0.5f), new Vector2(120, 56), Vector2.Zero);
+        var slider = sliderGo.AddComponent<Slider>();
+        slider.IsSwitch = true;
+        slider.WholeNumbers = true;
+        slider.MinValue = 0;
+        slider.MaxValue = 1;
+        slider.SetValueWithoutNotify(on ? 1 : 0);
+        slider.FillColor = ButtonColor;
+        return (slider, label);
+    }
+
+    /// <summary>A window: a dimmed full-screen backdrop that takes the pointer, with a centred panel on it. Hidden until shown.</summary>
+    public static (GameObject Window, GameObject Panel) Window(GameObject canvas, string name, Vector2 panelSize)
+    {
+        var window = Stretched(name, canvas);
+        Panel(window, Backdrop, 0, takesPointer: true);
+        var panel = Node(name + "Panel", window, Centre, panelSize, Vector2.Zero);
+        Panel(panel, WindowColor, 28, takesPointer: true);
+        window.SetActive(false);
+        return (window, panel);
+    }
+
+    public static Label Heading(GameObject panel, string name, string text)
+    {
+        var go = Node(name, panel, Top, new Vector2(640, 96), new Vector2(0, 28));
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = 64;
+        label.Alignment = TextAlignment.Center;
+        label.Color = TextColor;
+        return label;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Harrowmeade.Platform.Solver;
+
+internal enum ColliderShape : byte { Sphere, Box }

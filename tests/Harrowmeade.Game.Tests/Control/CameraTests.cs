@@ -1,0 +1,178 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Game.Tests.Control;
+
+public class CameraTests
+{
+    /// <summary>A scene with the generator, the world and unit controllers, a camera rig and a mini camera; one frame is one physics step.</summary>
+    private sealed class Rig
+    {
+        public readonly HeadlessHost Host;
+        public GenerateWorld Generator = null!;
+        public CameraControl Control = null!;
+        public Camera Mini = null!;
+        public GameObject Cursor = null!;
+        public SphereCollider Sphere = null!;
+
+        public Rig(int worldSize, int platformsSize, float sharpness = 0.1f, bool isGame = true, float startRadius = 10, float occlusion = 7.5f)
+        {
+            DebugLog.EchoToConsole = false;
+            Host = new HeadlessHost(new SceneRegistry().Add(0, "Cameras", () =>
+            {
+                var root = new GameObject("Root");
+                BattlePalette.AddTo(root);
+                root.AddComponent<BallController>();
+                root.AddComponent<WorldController>().PlayerFraction = Fractions.Blue;
+                Generator = root.AddComponent<GenerateWorld>();
+                Generator.WorldSize = worldSize;
+                Generator.PlatformsSize = platformsSize;
+                Generator.IsGame = isGame;
+
+                var rig = new GameObject("CameraRig");
+                rig.Transform.Position = new Vector3(0, 26, -16);
+                Control = rig.AddComponent<CameraControl>();
+                Control.FollowSharpness = sharpness;
+                Control.AdvanceTouchZ = -16;
+                Control.RadiusOcclusion = occlusion;
+                var sphereObject = new GameObject("Visibility", rig.Transform);
+                sphereObject.AddComponent<Rigidbody>().IsKinematic = true;
+                Sphere = sphereObject.AddComponent<SphereCollider>();
+                Sphere.IsTrigger = true;
+                Sphere.Radius = startRadius;
+                Control.OcclusionColliderObject = sphereObject;
+                Cursor = new GameObject("PlayerCursor", rig.Transform);
+                Cursor.Transform.LocalPosition = new Vector3(1, -25, 3);
+                Cursor.AddComponent<MeshRenderer>();
+                Control.PlayerCursor = Cursor;
+                var mini = new GameObject("Mini");
+                mini.Transform.Position = new Vector3(-1, -1, -1);
+                Mini = mini.AddComponent<Camera>();
+                Mini.OrthographicSize = 3;
+                Control.MiniCamera = Mini;
+            }));
+            Host.FrameTime = 0.02f;
+            Host.Load(0);
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 10, 50f, 45f, 50f, 15f)]
+    [InlineData(10, 5, 20f, 23f, 25f, 15f)]
+    [InlineData(4, 10, 20f, 15f, 20f, 6f)]
+    [InlineData(1, 10, 5f, 0f, 5f, 1.5f)]
+    [InlineData(7, 3, 7f, 9f, 10f, 10.5f)]
+    public void The_mini_camera_and_the_cursor_are_sized_to_the_world(int w, int p, float size, float centre, float height, float cursorScale)
+    {
+        var rig = new Rig(w, p);
+        rig.Control.SetMiniCameraSettings();
+        Assert.Equal(size, rig.Mini.OrthographicSize);
+        Assert.Equal(new Vector3(centre, height, centre), rig.Mini.Transform.Position);
+        Assert.Equal(new Vector3(1, -25, 16), rig.Cursor.Transform.LocalPosition);
+        Assert.Equal(new Vector3(cursorScale), rig.Cursor.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(10, 10, 45f, -10f)]
+    [InlineData(7, 10, 25f, 0f)]
+    [InlineData(4, 10, 15f, 0f)]
+    [InlineData(16, 10, 75f, -20f)]
+    [InlineData(1, 10, -5f, 0f)]
+    public void The_menu_camera_stands_in_front_of_the_backdrop_at_its_own_height(int w, int p, float x, float z)
+    {
+        var rig = new Rig(w, p);
+        var menu = new GameObject("MenuCamera");
+        menu.Transform.Position = new Vector3(3, 38, 3);
+        menu.AddComponent<MenuCamera>().SetSettings();
+        Assert.Equal(new Vector3(x, 38, z), menu.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(1f, 1f)]
+    [InlineData(0.1f, 0.0612590f)]
+    [InlineData(0.5f, 0.3402460f)]
+    public void The_game_camera_covers_its_share_of_the_way_per_physics_step_at_fixed_height(float sharpness, float share)
+    {
+        var rig = new Rig(4, 10, sharpness);
+        var home = new GameObject("Base");
+        home.Transform.Position = new Vector3(30, 0, 20);
+        var baseCapture = home.AddComponent<BaseCapture>();
+        WorldController.instance!.PlayerBaseCapture = baseCapture;
+        var start = rig.Control.Transform.Position;
+        rig.Host.Step();
+        var target = new Vector3(30, 26, 20 - 16);
+        var expected = start + (target - start) * share;
+        var now = rig.Control.Transform.Position;
+        Assert.Equal(expected.X, now.X, 3);
+        Assert.Equal(26f, now.Y);
+        Assert.Equal(expected.Z, now.Z, 3);
+    }
+
+    [Fact]
+    public void Without_a_steered_army_or_base_the_camera_stays_and_it_stops_with_time()
+    {
+        var rig = new Rig(4, 10, 1f);
+        var start = rig.Control.Transform.Position;
+        rig.Host.RunFrames(5);
+        Assert.Equal(start, rig.Control.Transform.Position);
+
+        var home = new GameObject("Base");
+        home.Transform.Position = new Vector3(30, 0, 20);
+        WorldController.instance!.PlayerBaseCapture = home.AddComponent<BaseCapture>();
+        Time.TimeScale = 0;
+        rig.Host.RunFrames(5);
+        Assert.Equal(start, rig.Control.Transform.Position);
+        Time.TimeScale = 1;
+        rig.Host.Step();
+        Assert.Equal(new Vector3(30, 26, 4), rig.Control.Transform.Position);
+    }
+
+    [Fact]
+    public void The_visibility_sphere_shrinks_by_one_per_step_to_the_first_radius_not_above_its_target()
+    {
+        var rig = new Rig(4, 10, startRadius: 10, occlusion: 7.5f);
+        var radii = new List<float>();
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Host.Step();
+            radii.Add(rig.Sphere.Radius);
+        }
+        Assert.Equal([9f, 8f, 7f, 7f, 7f], radii);
+        Assert.True(rig.Control.IsOptimized);
+    }
+
+    [Theory]
+    [InlineData(true, "Blue")]
+    [InlineData(false, "Neutral")]
+    public void The_cursor_takes_the_players_colour_only_in_the_game_scene(bool isGame, string material)
+    {
+        var rig = new Rig(4, 10, isGame: isGame);
+        var renderer = rig.Cursor.GetComponent<MeshRenderer>()!;
+        renderer.Material = new Material("Neutral", Color.White);
+        rig.Control.SetColorPlayerCursor();
+        Assert.Equal(material, renderer.Material!.Name);
+    }
+
+    /// <summary>The real game camera: every corner of the screen meets the ground within the mouse's reach.</summary>
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(1080, 1920)]
+    public void Every_point_of_the_game_view_lies_within_the_mouse_reach(int width, int height)
+    {
+        var rig = new World.MatchRig();
+        rig.Device.ScreenWidth = width;
+        rig.Device.ScreenHeight = height;
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1);
+        var cam = Interaction.instance!.GetComponent<Camera>()!;
+        foreach (var corner in new[] { new Vector2(0, 0), new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height), new Vector2(width / 2f, 0) })
+        {
+            var ray = cam.ScreenPointToRay(corner);
+            Assert.True(ray.Direction.Y < 0, "the top of the view must look down at the field");
+            float distance = -ray.Origin.Y / Vector3.Normalize(ray.Direction).Y;
+            Assert.InRange(distance, 0, Interaction.MouseRayDistance);
+        }
+    }
+}

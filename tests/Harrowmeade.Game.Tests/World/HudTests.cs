@@ -1,0 +1,143 @@
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Game.Tests.World;
+
+public class HudTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_result_window_stops_time_and_takes_the_top_list_inside(bool win)
+    {
+        var rig = new FlowRig(mobile: false);
+        rig.Load(1);
+        if (win) rig.Hud!.SetWindowWin(); else rig.Hud!.SetWindowDefeat();
+        var window = win ? rig.Hud.WindowWin! : rig.Hud.WindowDefeat!;
+        Assert.True(window.ActiveSelf);
+        Assert.Equal(0, Time.TimeScale);
+        Assert.Same(window.Transform, rig.Hud.TopPlayers!.Transform.Parent);
+        rig.Host.Step();
+        var panel = rig.Hud.TopPlayers.GetComponent<RectTransform>()!;
+        var windowRect = window.GetComponent<Image>()!.ScreenRect;
+        var centre = new System.Numerics.Vector2(windowRect.X + windowRect.Width / 2, windowRect.Y + windowRect.Height / 2);
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), panel.AnchorMin);
+        Assert.True(windowRect.Contains(centre));
+    }
+
+    [Theory]
+    [InlineData(0, 5, false, false)]
+    [InlineData(0, 10, false, true)]
+    [InlineData(0, 15, false, true)]
+    [InlineData(0, 11, false, false)]
+    [InlineData(0, 20, true, false)]
+    [InlineData(1, 10, false, false)]
+    public void The_review_window_asks_in_the_menu_every_fifth_level_from_ten(int scene, int level, bool reviewed, bool shown)
+    {
+        var rig = new FlowRig(mobile: false) { LevelNumber = level };
+        rig.Seed = p => p.IsReview = reviewed;
+        rig.Load(scene);
+        Assert.Equal(shown, rig.Hud!.WindowReview!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false, 1, false)]
+    [InlineData(true, 1, true)]
+    [InlineData(true, 0, false)]
+    public void The_experimental_marker_shows_only_in_an_experimental_match(bool experimental, int scene, bool shown)
+    {
+        var rig = new FlowRig(mobile: false) { IsExperimentalMode = experimental };
+        rig.Load(scene);
+        Assert.Equal(shown, rig.Hud!.BlockExperimentalMode!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("My Subject", "My%20Subject")]
+    [InlineData("a+b", "a%2Bb")]
+    [InlineData("", "")]
+    [InlineData("Привет мир", "%D0%9F%D1%80%D0%B8%D0%B2%D0%B5%D1%82%20%D0%BC%D0%B8%D1%80")]
+    [InlineData("x&y=z?", "x%26y%3Dz%3F")]
+    public void MyEscapeURL_form_encodes_utf8_with_spaces_as_percent_twenty(string text, string expected)
+    {
+        var rig = new FlowRig(mobile: false);
+        rig.Load(1);
+        Assert.Equal(expected, rig.Hud!.MyEscapeURL(text));
+    }
+
+    [Fact]
+    public void SendMail_opens_the_feedback_link()
+    {
+        var rig = new FlowRig(mobile: false);
+        var opened = new List<string>();
+        rig.Host.Engine.Device.UrlOpener = opened.Add;
+        rig.Load(1);
+        rig.Hud!.SendMail();
+        Assert.Equal(["mailto:" + HudController.FeedbackAddress + "?subject=My%20Subject&body="], opened);
+    }
+
+    [Fact]
+    public void Coins_show_the_profile_count()
+    {
+        var rig = new FlowRig(mobile: false);
+        rig.Seed = p => p.CoinsPlayerNumber = 1234;
+        rig.Load(1);
+        Assert.Equal("1234", rig.Hud!.TextCoins!.Text);
+    }
+
+    [Fact]
+    public void Invoke_fires_the_buttons_click()
+    {
+        var rig = new FlowRig(mobile: false);
+        rig.Load(1);
+        var button = new GameObject("B").AddComponent<Button>();
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+        rig.Hud!.Invoke(button);
+        rig.Hud.Invoke(null);
+        Assert.Equal(1, clicks);
+    }
+
+    private static (FlowRig Rig, Label Label, GradualFadeOut Fade) FadeRig(float fadeTime)
+    {
+        var rig = new FlowRig(mobile: false);
+        rig.Load(1);
+        rig.Hud!.fadeOutTime = fadeTime;
+        var go = new GameObject("Banner");
+        var label = go.AddComponent<Label>();
+        label.Color = new Color(1, 0.5f, 0.25f, 1);
+        return (rig, label, go.AddComponent<GradualFadeOut>());
+    }
+
+    [Fact]
+    public void A_fade_ends_almost_but_not_quite_transparent()
+    {
+        var (rig, label, fade) = FadeRig(1f);
+        fade.FadeOut();
+        Assert.Equal(0.99f, label.Color.A, 3);
+        rig.Host.RunFrames(120);
+        Assert.False(fade.IsFading);
+        // The last blend is for the last t below the duration: 0.01 plus whole frames of 1/60.
+        float t = 0.01f;
+        float last = t;
+        while (t < 1f) { last = t; t += 1f / 60f; }
+        Assert.Equal(1 - last, label.Color.A, 3);
+        Assert.True(label.Color.A > 0);
+    }
+
+    [Fact]
+    public void A_fade_waits_while_time_stands_still_and_a_tiny_duration_changes_nothing()
+    {
+        var (rig, label, fade) = FadeRig(1f);
+        fade.FadeOut();
+        Time.TimeScale = 0;
+        rig.Host.RunFrames(30);
+        Assert.True(fade.IsFading);
+        Assert.Equal(0.99f, label.Color.A, 3);
+
+        var (_, label2, fade2) = FadeRig(0.01f);
+        var before = label2.Color;
+        fade2.FadeOut();
+        Assert.Equal(before, label2.Color);
+        Assert.False(fade2.IsFading);
+    }
+}

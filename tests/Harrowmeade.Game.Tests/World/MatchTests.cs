@@ -1,0 +1,190 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Game.Tests.World;
+
+public class MatchTests
+{
+    private static int Coins(MatchRig rig) => rig.Host.Engine.Objects.Count(o => o.Name == "Coin");
+
+    [Fact]
+    public void A_one_by_one_world_is_the_players_and_won_at_once_with_one_level_up()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 1, player: 5, red: 5);
+        Assert.Equal([Fractions.Green], rig.Owners);
+        Assert.Equal(0, Coins(rig));
+        Assert.True(rig.RunToResult(10));
+        Assert.Equal("win", MatchObserver.Result());
+        Assert.Equal(0, Time.TimeScale);
+        Assert.Equal(2, SaveInfo.instance!.LevelNumber);
+        Assert.Single(rig.Log, l => l == "Player Win!");
+        Assert.Same(rig.Hud.WindowWin!.Transform, rig.Hud.TopPlayers!.Transform.Parent);
+
+        // The raised level went to the store with the win.
+        Assert.Equal(2, SaveSystem.GetInt("LevelNumber"));
+    }
+
+    [Fact]
+    public void The_top_list_shows_five_colours_in_fixed_order_with_exact_markup()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 1, player: 1);
+        Assert.Equal("<#E91300>0 bases</color>", rig.Hud.Top1!.Text);
+        Assert.Equal("<#13E900>1 bases</color>", rig.Hud.Top2!.Text);
+        Assert.Equal("<#00A3E9>0 bases </color>", rig.Hud.Top3!.Text);
+        Assert.Equal("<#FFF200>0 bases</color>", rig.Hud.Top4!.Text);
+        Assert.Equal("<#E9651A>0 bases</color>", rig.Hud.Top5!.Text);
+    }
+
+    [Fact]
+    public void A_four_by_four_world_caps_the_player_at_eight_bases()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 4, player: 100000, red: 1);
+        var owners = rig.Owners.ToList();
+        Assert.Equal(16, owners.Count);
+        Assert.Equal(8, rig.Count(Fractions.Green));
+        Assert.All(owners.Take(8), o => Assert.Equal(Fractions.Green, o));
+        Assert.All(owners.Skip(8), o => Assert.Equal(Fractions.Red, o));
+        Assert.Equal(0, rig.Generator.PlayerPlatformsChance);
+        Assert.DoesNotContain(Fractions.Green, rig.Generator.FractionsPlatformsChances);
+    }
+
+    [Fact]
+    public void Without_the_cap_in_the_experimental_mode_the_player_may_own_more_and_no_coin_is_made()
+    {
+        var rig = new MatchRig();
+        rig.Seed = p =>
+        {
+            p.IsExperimentalMode = true;
+            p.ExperimentalWorldSize = 3;
+            p.ExperimentalChanceSpawnPlayer = 100000;
+            p.ExperimentalChanceSpawnRed = 1;
+            p.ExperimentalProbalityOfEvents = 0.37f;
+            p.ExperimentalTimeScale = 1;
+        };
+        rig.Load(1);
+        Assert.True(rig.Count(Fractions.Green) > 3 * 3 / 2);
+        Assert.Equal(0.37f, rig.World.ChanceSpawnBigArmyThrongle);
+        Assert.Equal(0, Coins(rig));
+    }
+
+    [Fact]
+    public void A_player_weight_of_zero_leaves_the_player_only_the_last_platform()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 3, player: 0, red: 2, blue: 2, white: 1, green: 50);
+        var mine = Assert.Single(rig.World.AllBaseCaptures, b => b.BaseFraction == Fractions.Green);
+        Assert.Same(rig.World.AllBaseCaptures[^1], mine);
+        Assert.Equal(new Vector3(20, 0, 20), mine.PlatformBase!.Transform.Position);
+        // The profile's own weight for Green (50) was replaced by the player's.
+        Assert.Same(mine, rig.World.PlayerBaseCapture);
+        Assert.True(mine.Throngle!.IsPlayerControlBall);
+    }
+
+    [Fact]
+    public void Coins_are_scattered_over_the_field_from_half_to_one_and_a_half_times_half_the_platforms()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 4, player: 1, red: 1);
+        var coins = rig.Host.Engine.Objects.Where(o => o.Name == "Coin").ToList();
+        Assert.InRange(coins.Count, 8, 12);
+        float extent = (4 - 0.75f) * (BattleTuning.PlatformsSize - 0.25f);
+        Assert.All(coins, c =>
+        {
+            Assert.Equal(1.5f, c.Transform.Position.Y);
+            Assert.InRange(c.Transform.Position.X, 0, extent);
+            Assert.InRange(c.Transform.Position.Z, 0, extent);
+        });
+    }
+
+    [Fact]
+    public void A_white_player_is_logged_and_the_generation_goes_on()
+    {
+        var rig = new MatchRig();
+        rig.Designer = (parts, game) => parts.Get<WorldController>().PlayerFraction = Fractions.White;
+        rig.LoadMatch(worldSize: 2, player: 7, red: 1, more: p => p.PlayerFractionNumber = 6);
+        Assert.Equal(Fractions.White, rig.World.PlayerFraction);
+        Assert.Contains("ERROR (Player can not be white fraction)", rig.Log);
+        Assert.Equal(4, rig.World.AllBaseCaptures.Count);
+        Assert.Contains(rig.Host.Engine.Objects, o => o.GetComponent<Platform>() is not null);
+    }
+
+    [Fact]
+    public void Every_weight_zero_gives_neutral_bases_and_the_player_the_last_one()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 0);
+        Assert.Equal([Fractions.White, Fractions.White, Fractions.White, Fractions.Green], rig.Owners);
+    }
+
+    [Fact]
+    public void Losing_the_last_base_opens_the_defeat_window()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 0, red: 1);
+        Assert.Equal(3, rig.Count(Fractions.Red));
+        Assert.True(rig.RunToResult(60 * 60 * 4));
+        Assert.Equal("defeat", MatchObserver.Result());
+        Assert.Equal(0, Time.TimeScale);
+        Assert.Contains("NOT PLAYER BASES", rig.Log);
+        Assert.Null(rig.World.PlayerBaseCapture);
+        Assert.Equal(1, SaveInfo.instance!.LevelNumber);
+    }
+
+    [Fact]
+    public void The_menu_backdrop_has_no_coins_and_no_steered_army_and_restarts_when_one_faction_owns_it()
+    {
+        var rig = new MatchRig();
+        rig.Designer = (parts, game) => { if (!game) parts.Get<GenerateWorld>().WorldSize = 1; };
+        rig.Load(0);
+        Assert.False(rig.Generator.IsGame);
+        Assert.Single(rig.World.AllBaseCaptures);
+        Assert.Null(rig.World.PlayerBaseCapture);
+        Assert.False(rig.World.AllBaseCaptures[0].Throngle!.IsPlayerControlBall);
+        Assert.Equal(0, Coins(rig));
+        Assert.Equal(1, rig.MenuBuilds);
+        rig.Host.RunFrames(3);
+        Assert.True(rig.MenuBuilds >= 2);
+        Assert.Equal(0, rig.Host.Engine.ActiveSceneIndex);
+        Assert.DoesNotContain("Player Win!", rig.Log);
+    }
+
+    [Fact]
+    public void The_menu_keeps_its_own_world_settings_and_the_players_faction_from_the_profile()
+    {
+        var rig = new MatchRig();
+        rig.Seed = p => { p.PlayerFractionNumber = (int)Fractions.Blue; p.WorldSizeNumber = 9; };
+        rig.Load(0);
+        Assert.Equal(MenuScene.WorldSize, rig.Generator.WorldSize);
+        Assert.Equal(MenuScene.WorldSize * MenuScene.WorldSize, rig.World.AllBaseCaptures.Count);
+        Assert.Equal(Fractions.Blue, rig.World.PlayerFraction);
+        Assert.True(rig.Count(Fractions.Blue) >= 1);
+        Assert.True(SceneController.instance!.IsGameStart);
+    }
+
+    [Fact]
+    public void The_start_button_computes_the_level_settings_and_opens_the_game_scene()
+    {
+        var rig = new MatchRig();
+        rig.Seed = p => p.LevelNumber = 5;
+        rig.Load(0);
+        GameEntry.StartMatch();
+        rig.Host.Step();
+        Assert.Equal(1, rig.Host.Engine.ActiveSceneIndex);
+        Assert.Equal(5, rig.Generator.WorldSize);
+        Assert.Equal(25, rig.World.AllBaseCaptures.Count);
+        // Level 5 is a boss duel: the player's colour and one other, no White.
+        var colours = rig.Owners.Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.Contains(Fractions.Green, colours);
+        Assert.DoesNotContain(Fractions.White, colours);
+        var summary = GameEntry.Summary().ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal("5", summary["level"]);
+        Assert.Equal("5", summary["world_size"]);
+        Assert.Equal("25", summary["bases"]);
+        Assert.Equal("running", summary["result"]);
+        Assert.Equal("none", summary["winner"]);
+    }
+}

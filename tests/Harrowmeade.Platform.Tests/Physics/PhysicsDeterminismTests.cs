@@ -1,0 +1,68 @@
+using System.Numerics;
+using Harrowmeade.Platform.Solver;
+
+namespace Harrowmeade.Platform.Tests.Solver;
+
+public class PhysicsDeterminismTests
+{
+    /// <summary>Two crowds running into each other over two floors, with triggers, a sensing box and a respawn.</summary>
+    private static (List<PhysicsEvent> Events, List<Vector3> Positions) RunCrowd(int workers)
+    {
+        using var world = new PhysicsWorld { WorkerCount = workers };
+        world.CreateBox(-1, new Vector3(-5, -0.5f, 0), new Vector3(10, 1, 10), false, 0);
+        world.CreateBox(-1, new Vector3(5, -0.5f, 0), new Vector3(10, 1, 10), false, 0);
+        world.CreateBox(-1, new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), true, 1);
+        var bodies = new List<int>();
+        for (int i = 0; i < 1200; i++)
+        {
+            float side = i % 2 == 0 ? -1 : 1;
+            int b = world.CreateBody(BodyKind.Dynamic, new Vector3(side * (3 + i / 2 % 6), 0.6f + i / 120 * 1.1f, -3 + i / 12 % 10 * 0.7f));
+            world.CreateSphere(b, Vector3.Zero, 0.5f, false, 0);
+            bodies.Add(b);
+        }
+        world.CreateBox(bodies[0], Vector3.Zero, new Vector3(4, 2, 4), true, 2);
+        var events = new List<PhysicsEvent>();
+        for (int s = 0; s < 120; s++)
+        {
+            foreach (int b in bodies)
+            {
+                Vector3 p = world.GetPosition(b);
+                world.SetVelocity(b, new Vector3(-MathF.Sign(p.X) * 6, world.GetVelocity(b).Y, 0));
+            }
+            if (s == 60)
+            {
+                world.SetBodyActive(bodies[5], false);
+                world.SetPosition(bodies[5], new Vector3(0, 3, 0));
+                world.SetBodyActive(bodies[5], true);
+            }
+            world.Step(0.02f);
+            events.AddRange(world.Events.ToArray());
+        }
+        return (events, bodies.Select(world.GetPosition).ToList());
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(1, 4)]
+    [InlineData(1, 8)]
+    public void SameScene_GivesSameEventsAndPositions(int workersA, int workersB)
+    {
+        var a = RunCrowd(workersA);
+        var b = RunCrowd(workersB);
+
+        Assert.NotEmpty(a.Events);
+        Assert.Equal(a.Events, b.Events);
+        Assert.Equal(a.Positions, b.Positions);
+    }
+
+    [Fact]
+    public void EventsOfAStep_AreOrderedByColliderPair()
+    {
+        var (events, _) = RunCrowd(4);
+        // Within the first step every ball begins on its floor; the list is ascending by pair.
+        var keys = events.Select(e => ((long)e.ColliderA << 32) | (uint)e.ColliderB).ToList();
+        Assert.All(events, e => Assert.True(e.ColliderA < e.ColliderB));
+        Assert.True(keys.Take(1200).SequenceEqual(keys.Take(1200).Order()));
+    }
+}
