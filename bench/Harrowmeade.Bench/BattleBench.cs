@@ -16,7 +16,8 @@ public static class BattleBench
 {
     private const int Side = 10;
     private const int Armies = Side * Side;
-    private const int WarmupSteps = 150;
+    // Long enough for the solver's buffers and the pools to reach their working size.
+    private const int WarmupSteps = 400;
     private const int MeasuredSteps = 200;
     private const float Step = 0.02f;
 
@@ -35,12 +36,12 @@ public static class BattleBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench=battle balls={balls} median_ms={battle.Median:0.00} p95_ms={battle.P95:0.00} alloc_bytes_per_step={battle.Alloc} physics_median_ms={physics:0.00} overhead={battle.Median / physics:0.00}"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  balls={balls} in_play_avg={battle.InPlay:0} deaths_per_step={battle.Deaths:0.0} topped_up_per_step={battle.TopUps:0.0} pool_growth={battle.PoolGrowth} stripped_scene_physics_ms={stripped:0.00} stripped_alloc_bytes_per_step={strippedAlloc} engine_bench_physics_ms={(engine is double e ? e.ToString("0.00", CultureInfo.InvariantCulture) : "n/a")} baseline={(engine is null ? "stripped scene" : "engine bench")}"));
+                $"  balls={balls} in_play_avg={battle.InPlay:0} deaths_per_step={battle.Deaths:0.0} topped_up_per_step={battle.TopUps:0.0} pool_growth={battle.PoolGrowth} captures={battle.Captures} stripped_scene_physics_ms={stripped:0.00} stripped_alloc_bytes_per_step={strippedAlloc} engine_bench_physics_ms={(engine is double e ? e.ToString("0.00", CultureInfo.InvariantCulture) : "n/a")} baseline={(engine is null ? "stripped scene" : "engine bench")}"));
         }
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P95, long Alloc, double InPlay, double Deaths, double TopUps, int PoolGrowth);
+    private readonly record struct Result(double Median, double P95, long Alloc, double InPlay, double Deaths, double TopUps, int PoolGrowth, int Captures);
 
     // ---- The battle ----
 
@@ -81,6 +82,7 @@ public static class BattleBench
         long deaths = 0, topUps = 0;
         for (int s = 0; s < WarmupSteps; s++) OneStep();
         deaths = topUps = 0;
+        var ownersBefore = world.AllBaseCaptures.Select(b => b.BaseFraction).ToArray();
         int poolBefore = pool.Count + ObjectPooler.instance!.particleExplosionsPool.Count;
         var times = new double[MeasuredSteps];
         long allocated = 0;
@@ -95,7 +97,8 @@ public static class BattleBench
         Array.Sort(times);
         return new Result(Percentile(times, 0.5), Percentile(times, 0.95), allocated / MeasuredSteps, inPlay / MeasuredSteps,
             deaths / (double)MeasuredSteps, topUps / (double)MeasuredSteps,
-            pool.Count + ObjectPooler.instance!.particleExplosionsPool.Count - poolBefore);
+            pool.Count + ObjectPooler.instance!.particleExplosionsPool.Count - poolBefore,
+            world.AllBaseCaptures.Where((b, i) => b.BaseFraction != ownersBefore[i]).Count());
 
         (double Ms, long Alloc, int Before) OneStep()
         {
@@ -148,7 +151,7 @@ public static class BattleBench
         BattlePalette.AddTo(new GameObject("ColorsFraction", battle.Transform));
         BattleTemplates.AddBallController(new GameObject("BallController", battle.Transform));
         // Pools sized for the scene, so that they are done growing before the measurement.
-        BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), balls + balls / 10, BattleTuning.BigBallPoolAmount, 2048);
+        BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), balls + balls / 40, BattleTuning.BigBallPoolAmount, 2048);
         BattleTemplates.CreateFinishVolumes(battle.Transform, Side * BattleTuning.PlatformsSize);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
