@@ -6,6 +6,7 @@ public static class Program
     {
         ["physics"] = PhysicsBench.Run,
         ["battle"] = BattleBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

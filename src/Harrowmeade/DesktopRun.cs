@@ -1,12 +1,83 @@
+using Harrowmeade.Audio;
+using Harrowmeade.Game;
+using Harrowmeade.Hosting;
+using Harrowmeade.Platform;
+using Harrowmeade.Rendering;
+using Raylib_cs;
+
 namespace Harrowmeade;
 
-/// <summary>The windowed game. Until the window exists, it explains itself and points to the headless run.</summary>
+/// <summary>The game in a desktop window: raylib draws, listens to the mouse and keys, and plays the sounds.</summary>
 public static class DesktopRun
 {
+    public const string Title = "Harrowmeade";
+
     public static int Run(CommandLine options)
     {
-        _ = options;
-        Console.Error.WriteLine("The game window is not built yet; run with --headless.");
-        return 2;
+        if (!DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine("No display found (neither DISPLAY nor WAYLAND_DISPLAY is set), so no window can open. Use --headless to run without a window.");
+            return 2;
+        }
+        var device = RunSetup.Prepare(options, offline: false);
+        using var window = new DesktopWindow(Title, 1280, 720);
+        using var audio = RaylibAudioBackend.Open();
+        SoundSynth.RegisterAll();
+        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir) { ShowFps = options.ShowFps };
+        if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
+
+        if (options.Seed is int seed) GameRandom.Seed(seed);
+        var engine = new Engine(GameEntry.CreateScenes(), device, audio);
+        window.Attach(engine);
+        RunSetup.Start(engine, options);
+
+        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
+        bool interrupted = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
+
+        bool shot = false;
+        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
+        {
+            float dt = window.BeginFrame(engine);
+            engine.Frame(dt);
+            bool last = ReachedEnd(engine, options);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            if (last && options.Screenshot is string path) shot = Save(path);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        if (options.Screenshot is string file && !shot)
+        {
+            // The window was closed or the game quit: draw the final state once more to keep it.
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 0);
+            shot = Save(file);
+            Raylib.EndDrawing();
+        }
+        engine.NotifyQuit();
+        engine.Dispose();
+        DebugLog.CloseFile();
+        // A run asked for a picture fails when it could not leave one.
+        return options.Screenshot is null || shot ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The --seconds limit in game time; a clock stopped by a result window or a pause ends the run
+    /// after four times the limit in real time (plus ten seconds), as the headless run caps its frames.
+    /// </summary>
+    private static bool ReachedEnd(Engine engine, CommandLine options)
+    {
+        if (options.Seconds is not double s) return false;
+        return engine.Clock.GameTime >= s - 1e-9 || engine.Clock.UnscaledTime >= s * 4 + 10;
+    }
+
+    private static bool Save(string path)
+    {
+        bool ok = FrameRenderer.SaveScreenshot(path);
+        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path);
+        return ok;
     }
 }

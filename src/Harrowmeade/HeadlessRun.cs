@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Harrowmeade.Game;
+using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade;
@@ -14,15 +15,10 @@ public static class HeadlessRun
 
     public static int Run(CommandLine options)
     {
-        var device = new DeviceInfo { NetworkReachableOverride = false };
-        if (options.DataDir is not null) device.PersistentDataPath = Path.GetFullPath(options.DataDir);
-        DebugLog.OpenFile(device.PersistentDataPath);
-        GameEntry.Autoplay = options.Autoplay;
-
+        var device = RunSetup.Prepare(options, offline: true);
         var host = new HeadlessHost(GameEntry.CreateScenes(), device, options.Seed);
         var wall = Stopwatch.StartNew();
-        host.Load(options.Scene);
-        if (options.Play) GameEntry.StartMatch();
+        RunSetup.Start(host.Engine, options);
 
         double seconds = options.Seconds ?? DefaultFrameCap * host.FrameTime;
         // A stopped clock (pause, result window) must not make the run endless.

@@ -86,7 +86,7 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnPhysicsSt
     public void SetColorPlayerCursor()
     {
         if (GenerateWorld.instance is not { IsGame: true }) return;
-        var renderer = PlayerCursor?.GetComponent<Renderer>();
+        var renderer = PlayerCursor?.GetComponentInChildren<Renderer>();
         var fraction = WorldController.instance?.PlayerFraction ?? Fractions.NoBody;
         ColorsFraction.instance?.ChangeColorObject(renderer, fraction);
     }

@@ -66,9 +66,9 @@ internal static class GameHud
         hud.TopPlayers = top;
 
         // Chat log, bottom-left; the newest lines stay in view
-        var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(860, 330), new Vector2(24, -24));
+        var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(780, 250), new Vector2(24, -24));
         UiKit.Panel(chat, UiKit.PanelColor.WithAlpha(0.55f), 20);
-        hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 30, TextAlignment.BottomLeft, inset: 18);
+        hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
 
         // Steering hint, fading out
@@ -114,7 +114,7 @@ internal static class GameHud
 
     private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out Label headingLabel)
     {
-        var (window, panel) = UiKit.Window(canvas, name, new Vector2(760, 640));
+        var (window, panel) = UiKit.Window(canvas, name, new Vector2(820, 640));
         headingLabel = UiKit.Heading(panel, "Text" + name, heading);
         headingLabel.Color = win ? UiKit.Gold : new Color(1f, 0.45f, 0.4f);
         // The middle of the panel is left free: the top list moves there when the window opens.
@@ -123,7 +123,7 @@ internal static class GameHud
         if (win) buttons.Add(("ButtonNextLevel", "Next level", SpriteShape.Next, () => SceneController.instance?.StartScene(1), UiKit.ButtonColor));
         buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), win ? UiKit.QuietButtonColor : UiKit.ButtonColor));
         buttons.Add(("ButtonMenu", "Menu", SpriteShape.Home, () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor));
-        float width = 220, gap = 20, total = buttons.Count * width + (buttons.Count - 1) * gap;
+        float width = 250, gap = 16, total = buttons.Count * width + (buttons.Count - 1) * gap;
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];

@@ -108,10 +108,13 @@ public static class GameScene
         if (sphere.GetComponent<SphereCollider>() is { } volume) volume.Radius = StartRadiusOcclusion;
         control.OcclusionColliderObject = sphere;
 
+        // The cursor object is scaled to the world; its ring keeps a flat, slim shape of its own under it.
         var cursor = new GameObject("PlayerCursor", rig.Transform);
         cursor.Transform.LocalPosition = focus + new Vector3(0, 0.08f, 0);
         cursor.Transform.LocalScale = new Vector3(6, 6, 6);
-        var cursorMesh = cursor.AddComponent<MeshRenderer>();
+        var ring = new GameObject("PlayerCursorRing", cursor.Transform);
+        ring.Transform.LocalScale = new Vector3(0.7f, 0.02f, 0.7f);
+        var cursorMesh = ring.AddComponent<MeshRenderer>();
         cursorMesh.Mesh = MeshKind.Ring;
         cursorMesh.Material = new Material("PlayerCursor", Color.White, Shading.Unlit);
         control.PlayerCursor = cursor;

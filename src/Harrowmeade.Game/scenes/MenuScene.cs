@@ -16,9 +16,10 @@ public static class MenuScene
     /// the computers have neutral bases to take first.</summary>
     public const int ColourWeight = 3;
     public const int WhiteWeight = 1;
-    /// <summary>Height and tilt of the menu camera: from in front of the field it sees all of a 4 x 4 backdrop.</summary>
-    public const float CameraHeight = 38f;
-    public const float CameraPitch = 62f;
+    /// <summary>Height and tilt of the menu camera: standing over the field's front edge it sees all of a 4 x 4 backdrop,
+    /// from just before the first row to beyond the last.</summary>
+    public const float CameraHeight = 40f;
+    public const float CameraPitch = 70f;
 
     public static void Build()
     {
@@ -59,6 +60,11 @@ public static class MenuScene
         cameraObject.AddComponent<MenuCamera>();
         scene.MainCamera = cameraObject;
 
+        // Balls are drawn only inside the visibility volume; the backdrop's covers the whole field for good.
+        float fieldCentre = WorldSize * BattleTuning.PlatformsSize / 2f - BattleTuning.PlatformsSize / 2f;
+        var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, new Vector3(fieldCentre, 0, fieldCentre), Quaternion.Identity, root.Transform);
+        if (sphere.GetComponent<SphereCollider>() is { } volume) volume.Radius = WorldSize * BattleTuning.PlatformsSize;
+
         BuildMenuHud(scene);
     }
 
@@ -82,7 +88,7 @@ public static class MenuScene
         hud.TextCoins.Alignment = TextAlignment.Left;
         hud.TextCoins.Color = UiKit.Gold;
 
-        UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -110),
+        UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
             () => SceneController.instance?.StartScene(1));
 
         var (connection, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));

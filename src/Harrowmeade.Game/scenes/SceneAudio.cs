@@ -30,7 +30,8 @@ internal static class SceneAudio
     private static AudioSource Source(GameObject owner, string name, float seconds)
     {
         var source = new GameObject(name + "Sound", owner.Transform).AddComponent<AudioSource>();
-        source.Clip = new AudioClip(name, seconds);
+        // The host's sound bank has the real clip; without a host it is silent and lasts the given seconds.
+        source.Clip = SoundBank.Get(name, seconds);
         return source;
     }
 }

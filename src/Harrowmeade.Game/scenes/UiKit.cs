@@ -99,7 +99,7 @@ internal static class UiKit
         rt.AnchoredPosition = new Vector2(textInset / 2, 0);
         var label = textGo.AddComponent<Label>();
         label.Text = caption;
-        label.FontSize = Math.Min(38, size.Y * 0.42f);
+        label.FontSize = Math.Min(36, size.Y * 0.4f);
         label.Alignment = TextAlignment.Center;
         label.Color = TextColor;
         label.Wrap = false;

@@ -26,6 +26,50 @@ public class MatchTests
     }
 
     [Fact]
+    public void An_experimental_win_keeps_the_level_but_saves_the_profile()
+    {
+        var rig = new MatchRig();
+        rig.Seed = p =>
+        {
+            p.IsExperimentalMode = true;
+            p.ExperimentalWorldSize = 1;
+            p.ExperimentalChanceSpawnPlayer = 1;
+            p.ExperimentalTimeScale = 2;
+            p.LevelNumber = 7;
+        };
+        // The file the seed wrote goes away, so only a save during the match can bring it back.
+        string file = Path.Combine(rig.Device.PersistentDataPath, "Profile.bin");
+        rig.Designer = (parts, game) => File.Delete(file);
+        rig.Load(1);
+        Assert.True(rig.RunToResult(10));
+        Assert.Equal("win", MatchObserver.Result());
+        Assert.Equal(7, SaveInfo.instance!.LevelNumber);
+        Assert.Equal(7, SaveSystem.GetInt("LevelNumber"));
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void Custom_world_settings_ignore_the_profile_and_leave_the_mini_camera_as_placed()
+    {
+        var rig = new MatchRig();
+        rig.Designer = (parts, game) =>
+        {
+            var generator = parts.Get<GenerateWorld>();
+            generator.SettingsIsCustom = true;
+            generator.WorldSize = 2;
+            generator.PlayerPlatformsChance = 1;
+            generator.RedPlatformsChance = 1;
+        };
+        rig.LoadMatch(worldSize: 6, player: 1, blue: 5, more: p => p.PlayerFractionNumber = (int)Fractions.Orange);
+        Assert.Equal(4, rig.World.AllBaseCaptures.Count);
+        Assert.Equal(Fractions.Orange, rig.World.PlayerFraction);
+        Assert.DoesNotContain(Fractions.Blue, rig.Owners);
+        var mini = CameraControl.instance!.MiniCamera!;
+        Assert.Equal(20f, mini.OrthographicSize);
+        Assert.Equal(new Vector3(15, 20, 15), mini.Transform.Position);
+    }
+
+    [Fact]
     public void The_top_list_shows_five_colours_in_fixed_order_with_exact_markup()
     {
         var rig = new MatchRig();

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Harrowmeade.Hosting;
+using Harrowmeade.Platform;
+using Harrowmeade.Rendering;
+using Raylib_cs;
+using Material = Harrowmeade.Platform.Material;
+using Transform = Harrowmeade.Platform.Transform;
+
+namespace Harrowmeade.Bench;
+
+/// <summary>
+/// Times a frame of the demo battlefield with 10,000 balls against the same frame without balls, in a real
+/// window (under Xvfb on a machine without a screen). With --probe it instead draws marked spheres and prints
+/// where the cameras say they are, for the desktop tests to find in the picture.
+/// </summary>
+public static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        int balls = 10_000, frames = 120;
+        string? screenshot = null, probe = null;
+        double live = 0;
+        bool closeUp = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--balls" when i + 1 < args.Length: balls = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+                case "--probe" when i + 1 < args.Length: probe = args[++i]; break;
+                case "--close-up": closeUp = true; break;
+                case "--live" when i + 1 < args.Length: live = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS] [--close-up]");
+                    return 2;
+            }
+        }
+        if (!DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine("render needs a display: run it under Xvfb (Xvfb :99 & DISPLAY=:99 ...)");
+            return 2;
+        }
+        DebugLog.EchoToConsole = false;
+        using var window = new DesktopWindow("Harrowmeade render bench", 1280, 720, resizable: false);
+        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
+        if (probe is not null) return Probe(window, renderer, probe);
+        if (live > 0) return Live(window, renderer, balls, live, screenshot, closeUp);
+        return Measure(window, renderer, balls, frames, screenshot);
+    }
+
+    private static int Measure(DesktopWindow window, FrameRenderer renderer, int balls, int frames, string? screenshot)
+    {
+        var scenes = new SceneRegistry()
+            .Add(0, "Balls", () => DemoScene.Build(balls))
+            .Add(1, "Empty", () => DemoScene.Build(0));
+        using var engine = new Engine(scenes);
+        window.Attach(engine);
+        engine.Clock.TargetFrameRate = 0;
+
+        var (emptyMs, _, _) = Time(engine, window, renderer, 1, frames, null);
+        var (ballMs, drawAlloc, drawn) = Time(engine, window, renderer, 0, frames, screenshot);
+        double ratio = emptyMs > 0 ? ballMs / emptyMs : 0;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench=render balls={balls} drawn_spheres={drawn} frame_ms={ballMs:0.00} empty_frame_ms={emptyMs:0.00} ratio={ratio:0.00} alloc_bytes_per_frame={drawAlloc}"));
+        return 0;
+    }
+
+    /// <summary>The demo at the normal frame rate with mouse and keys, for trying the widgets by hand or by script.</summary>
+    private static int Live(DesktopWindow window, FrameRenderer renderer, int balls, double seconds, string? screenshot, bool closeUp)
+    {
+        using var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls, closeUp: closeUp)));
+        window.Attach(engine);
+        renderer.ShowFps = true;
+        engine.LoadSceneNow(0);
+        var sw = Stopwatch.StartNew();
+        while (!window.CloseRequested && sw.Elapsed.TotalSeconds < seconds)
+            Frame(engine, window, renderer, sw.Elapsed.TotalSeconds + 0.05 >= seconds ? screenshot : null);
+        return 0;
+    }
+
+    /// <summary>Mean milliseconds of a whole frame (engine step, drawing, presenting) and the drawing's allocations per frame.</summary>
+    private static (double Ms, long Alloc, int Drawn) Time(Engine engine, DesktopWindow window, FrameRenderer renderer, int scene, int frames, string? screenshot)
+    {
+        engine.LoadSceneNow(scene);
+        for (int i = 0; i < 30; i++) Frame(engine, window, renderer, null);
+        long alloc = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) alloc += Frame(engine, window, renderer, i == frames - 1 ? screenshot : null);
+        sw.Stop();
+        return (sw.Elapsed.TotalMilliseconds / frames, alloc / frames, renderer.World.SphereCount);
+    }
+
+    private static long Frame(Engine engine, DesktopWindow window, FrameRenderer renderer, string? screenshot)
+    {
+        float dt = window.BeginFrame(engine);
+        engine.Frame(dt > 0 ? dt : 1f / 60);
+        Raylib.BeginDrawing();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (screenshot is not null) FrameRenderer.SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        return used;
+    }
+
+    /// <summary>
+    /// A white sphere for the game camera and a green one for a framed mini camera in a corner, on black.
+    /// Prints "probe NAME x=.. y=.." with the screen points the cameras compute for them.
+    /// </summary>
+    private static int Probe(DesktopWindow window, FrameRenderer renderer, string file)
+    {
+        Platform.Camera? main = null, mini = null;
+        var white = new Vector3(6, 1.5f, 9);
+        var green = new Vector3(103, 0, 96);
+        var scenes = new SceneRegistry().Add(0, "Probe", () =>
+        {
+            Marker(white, new Platform.Color(1, 1, 1), 1.2f);
+            Marker(green, new Platform.Color(0, 1, 0), 3f);
+            var floor = new GameObject("Floor");
+            floor.Transform.LocalScale = new Vector3(40, 0.2f, 40);
+            floor.Transform.Position = new Vector3(0, -0.6f, 0);
+            floor.AddComponent<MeshRenderer>().Material = new Material("Floor", new Platform.Color(0.2f, 0.05f, 0.05f));
+
+            var a = new GameObject("Main Camera");
+            a.Transform.Position = new Vector3(-4, 14, -12);
+            a.Transform.LookAt(new Vector3(2, 0, 4));
+            main = a.AddComponent<Platform.Camera>();
+            main.Background = Platform.Color.Black;
+
+            var b = new GameObject("Mini Camera");
+            b.Transform.Position = new Vector3(100, 40, 100);
+            b.Transform.LocalRotation = Transform.Euler(90, 0, 0);
+            mini = b.AddComponent<Platform.Camera>();
+            mini.Projection = Projection.Orthographic;
+            mini.OrthographicSize = 20;
+            mini.Viewport = new RectF(0.7f, 0.05f, 0.25f, 0.35f);
+            mini.Depth = 1;
+            mini.Framed = true;
+            mini.Background = Platform.Color.Black;
+        });
+        using var engine = new Engine(scenes);
+        window.Attach(engine);
+        engine.LoadSceneNow(0);
+        for (int i = 0; i < 3; i++) Frame(engine, window, renderer, i == 2 ? file : null);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var pw = main!.WorldToScreenPoint(white, w, h);
+        var pg = mini!.WorldToScreenPoint(green, w, h);
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe white x={pw.X:0.0} y={pw.Y:0.0}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe green x={pg.X:0.0} y={pg.Y:0.0}"));
+        return 0;
+    }
+
+    private static void Marker(Vector3 at, Platform.Color color, float diameter)
+    {
+        var go = new GameObject("Marker");
+        go.Transform.Position = at;
+        go.Transform.LocalScale = new Vector3(diameter, diameter, diameter);
+        var m = go.AddComponent<MeshRenderer>();
+        m.Mesh = MeshKind.Sphere;
+        m.Material = new Material("Marker", color, Shading.Unlit);
+    }
+}

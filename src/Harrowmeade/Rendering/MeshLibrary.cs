@@ -1,0 +1,171 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+using Raylib_cs;
+
+namespace Harrowmeade.Rendering;
+
+/// <summary>
+/// GPU meshes for the engine's mesh kinds, all centred on the origin at unit size: a unit cube, a cylinder and
+/// a cone of diameter 1 and height 1 along y, a flat 1 x 1 quad in the x-z plane, a flat ring of outer
+/// diameter 1, and a coin disc of diameter 1 lying in the x-z plane. Spheres are drawn as impostors instead.
+/// </summary>
+public sealed unsafe class MeshLibrary : IDisposable
+{
+    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
+
+    public MeshLibrary()
+    {
+        meshes[(int)MeshKind.Box] = Build(Box());
+        meshes[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 32));
+        meshes[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 32));
+        meshes[(int)MeshKind.Quad] = Build(Quad());
+        meshes[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 48));
+        meshes[(int)MeshKind.CoinDisc] = Build(Coin());
+        meshes[(int)MeshKind.Sphere] = Build(Box()); // never drawn as a mesh
+    }
+
+    public Mesh Get(MeshKind kind) => meshes[(int)kind];
+
+    private sealed class Builder
+    {
+        public readonly List<Vector3> Positions = new();
+        public readonly List<Vector3> Normals = new();
+        public readonly List<ushort> Indices = new();
+
+        public int Vertex(Vector3 p, Vector3 n)
+        {
+            Positions.Add(p);
+            Normals.Add(n);
+            return Positions.Count - 1;
+        }
+
+        public void Tri(int a, int b, int c) { Indices.Add((ushort)a); Indices.Add((ushort)b); Indices.Add((ushort)c); }
+
+        public void QuadFace(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        {
+            int i = Vertex(a, n), j = Vertex(b, n), k = Vertex(c, n), l = Vertex(d, n);
+            Tri(i, j, k);
+            Tri(i, k, l);
+        }
+    }
+
+    private static Builder Box()
+    {
+        var b = new Builder();
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            u *= 0.5f;
+            v *= 0.5f;
+            b.QuadFace(c - u - v, c + u - v, c + u + v, c - u + v, n);
+        }
+        return b;
+    }
+
+    private static Builder Quad()
+    {
+        var b = new Builder();
+        b.QuadFace(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY);
+        return b;
+    }
+
+    /// <summary>A frustum along y from -h/2 to h/2: equal radii make a cylinder, a zero top radius a cone.</summary>
+    private static Builder Cylinder(float bottomRadius, float topRadius, float height, int slices, Builder? into = null)
+    {
+        var b = into ?? new Builder();
+        float y0 = -height / 2, y1 = height / 2;
+        float slope = (bottomRadius - topRadius) / height;
+        for (int i = 0; i < slices; i++)
+        {
+            float a0 = i * MathF.Tau / slices, a1 = (i + 1) * MathF.Tau / slices;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            int p0 = b.Vertex(d0 * bottomRadius + new Vector3(0, y0, 0), n0);
+            int p1 = b.Vertex(d1 * bottomRadius + new Vector3(0, y0, 0), n1);
+            int p2 = b.Vertex(d1 * topRadius + new Vector3(0, y1, 0), n1);
+            int p3 = b.Vertex(d0 * topRadius + new Vector3(0, y1, 0), n0);
+            b.Tri(p0, p1, p2);
+            b.Tri(p0, p2, p3);
+        }
+        Cap(b, bottomRadius, y0, -Vector3.UnitY, slices);
+        if (topRadius > 0) Cap(b, topRadius, y1, Vector3.UnitY, slices);
+        return b;
+    }
+
+    private static void Cap(Builder b, float radius, float y, Vector3 n, int slices)
+    {
+        int centre = b.Vertex(new Vector3(0, y, 0), n);
+        int first = b.Positions.Count;
+        for (int i = 0; i < slices; i++)
+        {
+            float a = i * MathF.Tau / slices;
+            b.Vertex(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius), n);
+        }
+        for (int i = 0; i < slices; i++) b.Tri(centre, first + i, first + (i + 1) % slices);
+    }
+
+    private static Builder Ring(float outer, float inner, float height, int slices)
+    {
+        var b = new Builder();
+        float y0 = -height / 2, y1 = height / 2;
+        for (int i = 0; i < slices; i++)
+        {
+            float a0 = i * MathF.Tau / slices, a1 = (i + 1) * MathF.Tau / slices;
+            var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+            var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+            var up = new Vector3(0, y1, 0);
+            var down = new Vector3(0, y0, 0);
+            b.QuadFace(d0 * inner + up, d1 * inner + up, d1 * outer + up, d0 * outer + up, Vector3.UnitY);
+            b.QuadFace(d0 * inner + down, d0 * outer + down, d1 * outer + down, d1 * inner + down, -Vector3.UnitY);
+            b.QuadFace(d0 * outer + down, d1 * outer + down, d1 * outer + up, d0 * outer + up, Vector3.Normalize(d0 + d1));
+            b.QuadFace(d0 * inner + down, d0 * inner + up, d1 * inner + up, d1 * inner + down, -Vector3.Normalize(d0 + d1));
+        }
+        return b;
+    }
+
+    /// <summary>A thin disc with a raised rim, so a coin catches the light at its edge.</summary>
+    private static Builder Coin()
+    {
+        var b = Cylinder(0.5f, 0.5f, 0.12f, 36);
+        var rim = Ring(0.5f, 0.4f, 0.16f, 36);
+        int offset = b.Positions.Count;
+        b.Positions.AddRange(rim.Positions);
+        b.Normals.AddRange(rim.Normals);
+        foreach (var i in rim.Indices) b.Indices.Add((ushort)(i + offset));
+        return b;
+    }
+
+    private static Mesh Build(Builder b)
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = b.Positions.Count,
+            TriangleCount = b.Indices.Count / 3,
+        };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(b.Positions.Count * 3 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(b.Indices.Count * sizeof(ushort)));
+        for (int i = 0; i < b.Positions.Count; i++)
+        {
+            mesh.Vertices[i * 3] = b.Positions[i].X;
+            mesh.Vertices[i * 3 + 1] = b.Positions[i].Y;
+            mesh.Vertices[i * 3 + 2] = b.Positions[i].Z;
+            mesh.Normals[i * 3] = b.Normals[i].X;
+            mesh.Normals[i * 3 + 1] = b.Normals[i].Y;
+            mesh.Normals[i * 3 + 2] = b.Normals[i].Z;
+        }
+        for (int i = 0; i < b.Indices.Count; i++) mesh.Indices[i] = b.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+    }
+}

@@ -1,0 +1,97 @@
+namespace Harrowmeade.Rendering;
+
+/// <summary>The GLSL of the desktop renderer: a lit mesh shader, its unlit twin, and the sphere impostors.</summary>
+public static class Shaders
+{
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Ambient from a sky/ground blend plus one sun; enough for box edges and cylinder sides to read as 3D.
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -lightDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 c = colDiffuse.rgb * (0.30 + 0.15 * sky + 0.55 * sun);
+            finalColor = vec4(c, colDiffuse.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = colDiffuse; }
+        """;
+
+    // One camera-facing quad per instance, moved to the front of its sphere so the ground under a ball
+    // does not cut it, and widened to the sphere's silhouette under perspective.
+    public const string SphereVertex = """
+        #version 330
+        layout(location = 0) in vec2 corner;
+        layout(location = 1) in vec4 sphere;
+        uniform mat4 view;
+        uniform mat4 proj;
+        uniform int ortho;
+        out vec2 uv;
+        void main()
+        {
+            vec4 c = view * vec4(sphere.xyz, 1.0);
+            float r = sphere.w;
+            float extent = r;
+            if (ortho == 0)
+            {
+                float d = length(c.xyz);
+                float front = max(c.z - r, 0.05);
+                extent = r * front / sqrt(max(d * d - r * r, 1e-4));
+                c.xyz *= front / max(c.z, 1e-4);
+            }
+            else
+            {
+                c.z -= r;
+            }
+            uv = corner;
+            gl_Position = proj * vec4(c.xy + corner * extent, c.z, 1.0);
+        }
+        """;
+
+    public const string SphereFragment = """
+        #version 330
+        in vec2 uv;
+        uniform vec4 color;
+        uniform vec3 lightDirView;
+        uniform int lit;
+        out vec4 finalColor;
+        void main()
+        {
+            float r2 = dot(uv, uv);
+            if (r2 > 1.0) discard;
+            if (lit == 0) { finalColor = color; return; }
+            vec3 n = vec3(uv.x, uv.y, -sqrt(1.0 - r2));
+            float sun = max(dot(n, -lightDirView), 0.0);
+            vec3 h = normalize(-lightDirView + vec3(0.0, 0.0, -1.0));
+            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.35;
+            float rim = smoothstep(0.75, 1.0, r2) * 0.25;
+            vec3 c = color.rgb * (0.38 + 0.7 * sun) * (1.0 - rim) + vec3(spec);
+            finalColor = vec4(c, color.a);
+        }
+        """;
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Harrowmeade.Desktop.Tests;
+
+/// <summary>Starts the built game and benchmark the way a player or a script would, and collects what they print.</summary>
+public static class BuiltPrograms
+{
+#if DEBUG
+    private const string Configuration = "Debug";
+#else
+    private const string Configuration = "Release";
+#endif
+
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Harrowmeade.slnx"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+        }
+    }
+
+    public static string Game => Path.Combine(RepositoryRoot, "src", "Harrowmeade", "bin", Configuration, "net10.0", "Harrowmeade.dll");
+    public static string Bench => Path.Combine(RepositoryRoot, "bench", "Harrowmeade.Bench", "bin", Configuration, "net10.0", "Harrowmeade.Bench.dll");
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs a built program with the display set (or every display variable removed when null).</summary>
+    public static Result Run(string dll, string? display, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        // No sound card in CI: the null device keeps the audio path running without one.
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new Result(-1, output.ToString(), errors + "\n(timed out)");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    private static string AlsaNullConfig()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "harrowmeade-alsa-null.conf");
+        if (!File.Exists(path))
+        {
+            File.WriteAllText(path, "pcm.!default { type null }\n");
+        }
+        return path;
+    }
+}

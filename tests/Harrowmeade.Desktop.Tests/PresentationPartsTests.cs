@@ -1,0 +1,99 @@
+using Harrowmeade.Audio;
+using Harrowmeade.Hosting;
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+using Harrowmeade.Rendering;
+
+namespace Harrowmeade.Desktop.Tests;
+
+/// <summary>The window-free parts of the desktop backend: icons, fills, key mapping, sounds.</summary>
+public sealed class PresentationPartsTests
+{
+    public static TheoryData<SpriteShape> Shapes() => new(Enum.GetValues<SpriteShape>());
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_sprite_shape_draws_a_shape_with_a_clear_border(SpriteShape shape)
+    {
+        const int Size = 64;
+        var mask = SpriteShapes.Rasterize(shape, Size);
+        int covered = mask.Count(v => v > 127);
+        Assert.InRange(covered, Size * Size / 20, Size * Size * 95 / 100);
+        for (int i = 0; i < Size; i++)
+        {
+            Assert.True(mask[i] < 128 && mask[(Size - 1) * Size + i] < 128, $"{shape} touches the top or bottom edge");
+            Assert.True(mask[i * Size] < 128 && mask[i * Size + Size - 1] < 128, $"{shape} touches the left or right edge");
+        }
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, true, 10, 20, 25, 40)]
+    [InlineData(FillMethod.Horizontal, false, 85, 20, 25, 40)]
+    [InlineData(FillMethod.Vertical, true, 10, 50, 100, 10)]
+    [InlineData(FillMethod.Vertical, false, 10, 20, 100, 10)]
+    public void Fills_grow_from_their_origin_side(FillMethod method, bool clockwise, float x, float y, float w, float h)
+    {
+        var part = WidgetPainter.FillPart(new RectF(10, 20, 100, 40), method, 0.25f, clockwise);
+        Assert.Equal(new RectF(x, y, w, h), part);
+    }
+
+    [Fact]
+    public void Every_engine_key_reaches_the_game_from_the_keyboard()
+    {
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None) Assert.True(InputFeeder.KeyFor(key) is not null, $"{key} has no keyboard key");
+    }
+
+    public static TheoryData<string> SoundNames() => new(SoundSynth.Names);
+
+    [Theory]
+    [MemberData(nameof(SoundNames))]
+    public void Every_sound_is_audible_unclipped_and_starts_and_ends_quietly(string name)
+    {
+        var clip = SoundSynth.Make(name);
+        var s = clip.Samples!;
+        Assert.Equal(name, clip.Name);
+        Assert.InRange(clip.Duration, 0.04f, 20f);
+        float peak = s.Max(MathF.Abs);
+        Assert.InRange(peak, 0.3f, 1f);
+        if (name == SoundSynth.MenuMusic)
+        {
+            // The loop joins its end to its start: the jump there is no bigger than a step inside the music.
+            float seam = MathF.Abs(s[0] - s[^1]);
+            float typical = 0;
+            for (int i = 1; i < s.Length; i++) typical = MathF.Max(typical, MathF.Abs(s[i] - s[i - 1]));
+            Assert.True(seam <= typical, $"seam {seam} against largest step {typical}");
+        }
+        else
+        {
+            Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, "a one-shot sound must not click at its ends");
+        }
+    }
+
+    [Fact]
+    public void The_sounds_differ_from_one_another()
+    {
+        var clips = SoundSynth.Names.Select(SoundSynth.Make).ToList();
+        for (int a = 0; a < clips.Count; a++)
+            for (int b = a + 1; b < clips.Count; b++)
+                Assert.False(clips[a].Samples!.AsSpan(0, Math.Min(2000, clips[a].Samples!.Length)).SequenceEqual(clips[b].Samples!.AsSpan(0, Math.Min(2000, clips[b].Samples!.Length))), $"{clips[a].Name} sounds like {clips[b].Name}");
+    }
+
+    [Fact]
+    public void The_sound_bank_serves_registered_clips_and_silent_stand_ins()
+    {
+        SoundBank.Clear();
+        try
+        {
+            var stand = SoundBank.Get(SoundSynth.Coin, 0.3f);
+            Assert.Equal((SoundSynth.Coin, 0.3f, null), (stand.Name, stand.Duration, stand.Samples));
+            SoundSynth.RegisterAll();
+            Assert.All(SoundSynth.Names, n => Assert.NotNull(SoundBank.Get(n).Samples));
+            Assert.Same(SoundBank.Get(SoundSynth.Win), SoundBank.Get(SoundSynth.Win));
+        }
+        finally
+        {
+            SoundBank.Clear();
+        }
+    }
+}

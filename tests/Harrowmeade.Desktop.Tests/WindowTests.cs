@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Harrowmeade.Desktop.Tests;
+
+/// <summary>The built game and renderer in a real window on a virtual display, judged by their screenshots.</summary>
+public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) : IClassFixture<VirtualDisplay>
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    private string NeedDisplay()
+    {
+        Skip.If(display.Display is null, display.Problem);
+        return display.Display!;
+    }
+
+    private static string TempFile(string name) =>
+        Path.Combine(Path.GetTempPath(), "harrowmeade-desktop-tests", Guid.NewGuid().ToString("N"), name);
+
+    [SkippableFact]
+    public void The_game_runs_five_seconds_and_leaves_a_picture_that_is_not_blank()
+    {
+        var shot = TempFile("game.png");
+        var data = Path.GetDirectoryName(shot)!;
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "5", "--screenshot", shot, "--data-dir", data);
+        log.WriteLine(r.Errors);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        int colors = png.DistinctColors();
+        Assert.True(colors > 200, $"the picture is blank or nearly uniform ({colors} colours)");
+    }
+
+    [SkippableFact]
+    public void Spheres_appear_where_their_cameras_say_they_are()
+    {
+        var shot = TempFile("probe.png");
+        var r = BuiltPrograms.Run(BuiltPrograms.Bench, NeedDisplay(), Timeout, "render", "--probe", shot);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        var expected = new Dictionary<string, (double X, double Y)>();
+        foreach (Match m in Regex.Matches(r.Output, @"probe (\w+) x=([\d.]+) y=([\d.]+)"))
+            expected[m.Groups[1].Value] = (double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        Assert.Equal(2, expected.Count);
+
+        var png = PngImage.Load(shot);
+        // The white one is drawn by the full-screen camera, the green one by the framed mini camera in its corner.
+        var white = png.Centroid(c => c.R > 200 && c.G > 200 && c.B > 200, 0, 0, (int)(0.7 * png.Width) - 4, png.Height);
+        var green = png.Centroid(c => c.G > 180 && c.R < 80 && c.B < 80);
+        Assert.NotNull(white);
+        Assert.NotNull(green);
+        log.WriteLine($"white at {white} expected {expected["white"]}; green at {green} expected {expected["green"]}");
+        Assert.InRange(white.Value.X - expected["white"].X, -2.5, 2.5);
+        Assert.InRange(white.Value.Y - expected["white"].Y, -2.5, 2.5);
+        Assert.InRange(green.Value.X - expected["green"].X, -2.5, 2.5);
+        Assert.InRange(green.Value.Y - expected["green"].Y, -2.5, 2.5);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_points_to_the_headless_run_and_exits_2()
+    {
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout, "--seconds", "1");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--headless", r.Errors);
+    }
+}
