@@ -9,7 +9,6 @@ namespace Harrowmeade.Platform;
 public sealed class Rigidbody : Component
 {
     internal int Handle = -1;
-    internal long SyncedVersion = -1;
     private Vector3 velocity;
     private bool useGravity = true;
 
