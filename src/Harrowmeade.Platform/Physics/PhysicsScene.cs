@@ -13,6 +13,7 @@ internal sealed class PhysicsScene
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> dynamicBodies = new();
     private readonly List<Collider> colliders = new();
     private Collider?[] byHandle = new Collider?[256];
     private readonly List<Transform> dirty = new();
@@ -66,12 +67,14 @@ internal sealed class PhysicsScene
             foreach (var rb in pendingBodies)
             {
                 if (rb.IsRemoved) continue;
+                rb.World = World;
                 rb.Handle = World.CreateBody(rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, rb.Transform.Position);
                 World.SetUseGravity(rb.Handle, rb.UseGravity && !rb.IsKinematic);
                 World.SetVelocity(rb.Handle, rb.InitialVelocity);
                 (rb.Transform.PhysicsParts ??= new List<Component>(3)).Add(rb);
                 if (!rb.GameObject.ActiveInHierarchy) World.SetBodyActive(rb.Handle, false);
                 bodies.Add(rb);
+                if (!rb.IsKinematic) dynamicBodies.Add(rb);
             }
             pendingBodies.Clear();
         }
@@ -114,7 +117,12 @@ internal sealed class PhysicsScene
     /// <summary>Only transforms that code moved since the last step (and their descendants) are pushed to the solver.</summary>
     private void SyncFromTransforms()
     {
-        if (bodiesHaveHoles) { bodies.RemoveAll(static b => b.Handle < 0); bodiesHaveHoles = false; }
+        if (bodiesHaveHoles)
+        {
+            bodies.RemoveAll(static b => b.Handle < 0);
+            dynamicBodies.RemoveAll(static b => b.Handle < 0);
+            bodiesHaveHoles = false;
+        }
         if (collidersHaveHoles) { colliders.RemoveAll(static c => c.Handle < 0); collidersHaveHoles = false; }
 
         for (int i = 0; i < dirty.Count; i++)
@@ -147,12 +155,14 @@ internal sealed class PhysicsScene
         SyncFromTransforms();
         World.Step(dt);
 
-        var b = bodies;
-        for (int i = 0; i < b.Count; i++)
+        var slots = World.BodySlots;
+        var dyn = dynamicBodies;
+        for (int i = 0; i < dyn.Count; i++)
         {
-            var rb = b[i];
-            if (rb.IsKinematic || rb.Handle < 0 || !rb.GameObject.ActiveInHierarchy) continue;
-            rb.Transform.SetWorldPositionFromPhysics(World.GetPosition(rb.Handle));
+            var rb = dyn[i];
+            int h = rb.Handle;
+            if (h < 0 || !slots[h].Active) continue;
+            rb.Transform.SetWorldPositionFromPhysics(slots[h].Position);
         }
         Dispatch();
     }
