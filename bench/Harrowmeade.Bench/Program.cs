@@ -5,6 +5,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benches = new(StringComparer.Ordinal)
     {
         ["physics"] = PhysicsBench.Run,
+        ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
     };
 

@@ -30,8 +30,12 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
     public Ball? EnemyBall;
     public float ForceSpeed;
 
+    // Orders read every ball's position each step; going through the object each time costs a memory trip.
+    private Transform? body;
+
     public void OnCreate()
     {
+        body = Transform;
         ColorsFraction = ColorsFraction.instance;
         CurrentBaseCapture = null;
         OffBallRadiusVisible();
@@ -79,7 +83,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
     public void Move(Vector3 MovePos)
     {
         if (RigidBody is null) return;
-        var delta = MovePos - Transform.Position;
+        var delta = MovePos - (body ?? Transform).Position;
         float length = delta.Length();
         var velocity = length > 0f ? delta * (ForceSpeed / length) : Vector3.Zero;
         velocity.Y -= 1f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
@@ -51,11 +52,7 @@ public sealed class BallController : Component, IOnCreate
 
     public void MoveAllBalls(Vector3 MovePos, Throngle Throngle)
     {
-        var list = Throngle.ListThrongle;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var ball = list[i];
+        foreach (var ball in CollectionsMarshal.AsSpan(Throngle.ListThrongle))
             if (ball is not null) ball.Move(MovePos);
-        }
     }
 }

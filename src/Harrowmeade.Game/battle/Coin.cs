@@ -11,7 +11,7 @@ public sealed class Coin : Component, IOnContactBegin
 {
     public void OnContactBegin(GameObject other)
     {
-        if (!other.CompareTag(Ball.BallTag)) return;
+        if (!other.CompareTag(Ball.BallTag) || !GameObject.ActiveInHierarchy) return;
         var ball = other.GetComponent<Ball>();
         if (ball?.CurrentThrongle is not { IsPlayerControlBall: true }) return;
         if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber++;

@@ -25,6 +25,8 @@ public static class BattleTemplates
     private static void BuildBall(GameObject root, bool isBig)
     {
         root.Tag = Game.Ball.BallTag;
+        // First on the object: every contact and trigger handler looks the ball up, and the search stops at the first match.
+        var ball = root.AddComponent<Ball>();
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = true;
         var sphere = root.AddComponent<SphereCollider>();
@@ -39,7 +41,6 @@ public static class BattleTemplates
         var mesh = root.AddComponent<MeshRenderer>();
         mesh.Mesh = MeshKind.Sphere;
         mesh.Material = NeutralMaterial;
-        var ball = root.AddComponent<Ball>();
         ball.RigidBody = body;
         ball.MeshRenderer = mesh;
         ball.BoxCollider = sense;
@@ -275,7 +276,8 @@ public static class BattleTemplates
         int bigBalls = BattleTuning.BigBallPoolAmount, int explosions = BattleTuning.ExplosionPoolAmount)
     {
         var pooler = owner.AddComponent<ObjectPooler>();
-        pooler.HierarchyPoolObjects = new GameObject("Pool", owner.Transform);
+        // A root at the origin: every ball's position is read and written each step, and each parent level adds to that.
+        pooler.HierarchyPoolObjects = new GameObject("Pool");
         pooler.objectToPool = Ball;
         pooler.amountToPool = balls;
         pooler.BigBallObjectToPool = BigBall;

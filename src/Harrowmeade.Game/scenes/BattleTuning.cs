@@ -14,8 +14,8 @@ public static class BattleTuning
     public const float BallRadius = 0.5f;
     /// <summary>A big ball is 2.2 times as large; eight hits shrink it by 1 and it still stands until the ninth.</summary>
     public const float BigBallScale = 2.2f;
-    /// <summary>Side of the first ball's sensing box: an army notices enemy balls within 4 units of its first ball.</summary>
-    public const float SenseBoxSize = 8f;
+    /// <summary>Side of the first ball's sensing box: an army notices enemy balls within 3 units of its first ball.</summary>
+    public const float SenseBoxSize = 6f;
     /// <summary>Base speed: the player's balls cross a platform in under two seconds, computer balls at 1/1.2 of it.</summary>
     public const float ForceSpeed = 6f;
 

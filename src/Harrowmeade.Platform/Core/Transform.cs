@@ -16,8 +16,14 @@ public sealed class Transform
     private Transform? parentTransform;
     private readonly List<Transform> children = new(0);
 
-    /// <summary>Bumped on every change so that physics can tell moved colliders from still ones.</summary>
+    /// <summary>Bumped on every change; tools and tests can tell a moved transform from a still one.</summary>
     internal long Version;
+
+    /// <summary>The rigid body and colliders of this object that the solver knows; null for most objects.</summary>
+    internal List<Component>? PhysicsParts;
+
+    /// <summary>Queued for the solver: moved by code since the last step.</summary>
+    internal bool PhysicsDirty;
 
     public readonly GameObject GameObject;
 
@@ -28,39 +34,44 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
-    /// <summary>Sum of versions up the chain: changes whenever this or any ancestor moved.</summary>
-    internal long WorldVersion
-    {
-        get
-        {
-            long v = Version;
-            for (var p = parentTransform; p is not null; p = p.parentTransform) v += p.Version;
-            return v;
-        }
-    }
-
     public Vector3 LocalPosition
     {
         get => lp;
-        set { lp = value; Version++; }
+        set { lp = value; Changed(); }
     }
 
     public Quaternion LocalRotation
     {
         get => lr;
-        set { lr = Quaternion.Normalize(value); Version++; }
+        set { lr = Quaternion.Normalize(value); Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get => ls;
-        set { ls = value; Version++; }
+        set { ls = value; Changed(); }
     }
 
     public Vector3 Position
     {
-        get => parentTransform is null ? lp : parentTransform.TransformPoint(lp);
-        set { lp = parentTransform is null ? value : parentTransform.InverseTransformPoint(value); Version++; }
+        get => ParentIsIdentity ? lp : parentTransform!.TransformPoint(lp);
+        set { lp = ParentIsIdentity ? value : parentTransform!.InverseTransformPoint(value); Changed(); }
+    }
+
+    private bool IsIdentityLocal => lp == Vector3.Zero && lr == Quaternion.Identity && ls == Vector3.One;
+
+    /// <summary>
+    /// True when every ancestor sits at the origin unrotated and unscaled (pool folders, scene roots): world and local
+    /// coordinates then agree, which spares thousands of balls a transform per read and write.
+    /// </summary>
+    private bool ParentIsIdentity
+    {
+        get
+        {
+            for (var p = parentTransform; p is not null; p = p.parentTransform)
+                if (!p.IsIdentityLocal) return false;
+            return true;
+        }
     }
 
     public Quaternion Rotation
@@ -69,7 +80,7 @@ public sealed class Transform
         set
         {
             lr = parentTransform is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parentTransform.Rotation) * value);
-            Version++;
+            Changed();
         }
     }
 
@@ -164,7 +175,7 @@ public sealed class Transform
             var ps = newParent?.LossyScale ?? Vector3.One;
             LocalScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
         }
-        Version++;
+        Changed();
         GameObject.RefreshHierarchyActive(newParent is null || newParent.GameObject.ActiveInHierarchy);
     }
 
@@ -177,10 +188,28 @@ public sealed class Transform
 
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
+    private void Changed()
+    {
+        Version++;
+        MarkPhysicsDirty();
+    }
+
+    /// <summary>This object and every descendant with physics parts get their solver shapes refreshed before the next step.</summary>
+    internal void MarkPhysicsDirty(bool withChildren = true)
+    {
+        if (PhysicsParts is not null && !PhysicsDirty)
+        {
+            PhysicsDirty = true;
+            GameObject.Scene.Engine.PhysicsScene.Dirty(this);
+        }
+        if (!withChildren) return;
+        for (int i = 0; i < children.Count; i++) children[i].MarkPhysicsDirty();
+    }
+
     /// <summary>Physics writes solved positions back without marking the body as moved by code.</summary>
     internal void SetWorldPositionFromPhysics(Vector3 world)
     {
-        lp = parentTransform is null ? world : parentTransform.InverseTransformPoint(world);
+        lp = ParentIsIdentity ? world : parentTransform!.InverseTransformPoint(world);
     }
 
     internal void DetachFromParentSilently()

@@ -9,7 +9,6 @@ namespace Harrowmeade.Platform;
 public abstract class Collider : Component
 {
     internal int Handle = -1;
-    internal long SyncedVersion = -1;
     internal Rigidbody? Body;
     private bool enabled = true;
     private Vector3 center;
@@ -21,7 +20,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => center;
-        set { center = value; SyncedVersion = -1; }
+        set { center = value; Invalidate(); }
     }
 
     public bool Enabled
@@ -37,7 +36,10 @@ public abstract class Collider : Component
 
     internal bool Participates => enabled && !IsRemoved && GameObject.ActiveInHierarchy;
 
-    internal void Invalidate() => SyncedVersion = -1;
+    internal void Invalidate()
+    {
+        if (Handle >= 0) Transform.MarkPhysicsDirty(withChildren: false);
+    }
 
     private protected PhysicsScene Scene => Engine.Current.PhysicsScene;
 

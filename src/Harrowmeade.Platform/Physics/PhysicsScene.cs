@@ -13,8 +13,10 @@ internal sealed class PhysicsScene
     private readonly List<Rigidbody> pendingBodies = new();
     private readonly List<Collider> pendingColliders = new();
     private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> dynamicBodies = new();
     private readonly List<Collider> colliders = new();
     private Collider?[] byHandle = new Collider?[256];
+    private readonly List<Transform> dirty = new();
     private bool bodiesHaveHoles, collidersHaveHoles;
 
     public int BodyCount => bodies.Count;
@@ -25,14 +27,14 @@ internal sealed class PhysicsScene
     public void ActiveChanged(Rigidbody rb, bool active)
     {
         if (rb.Handle < 0) return;
-        if (active) rb.SyncedVersion = -1;
+        if (active) rb.Transform.MarkPhysicsDirty(withChildren: false);
         World.SetBodyActive(rb.Handle, active);
     }
 
     public void EnabledChanged(Collider c)
     {
         if (c.Handle < 0) return;
-        if (c.Participates) c.SyncedVersion = -1;
+        if (c.Participates) c.Transform.MarkPhysicsDirty(withChildren: false);
         World.SetColliderEnabled(c.Handle, c.Participates);
     }
 
@@ -42,6 +44,7 @@ internal sealed class PhysicsScene
         if (rb.Handle < 0) return;
         World.DestroyBody(rb.Handle);
         rb.Handle = -1;
+        rb.Transform.PhysicsParts?.Remove(rb);
         bodiesHaveHoles = true;
     }
 
@@ -52,6 +55,7 @@ internal sealed class PhysicsScene
         World.DestroyCollider(c.Handle);
         byHandle[c.Handle] = null;
         c.Handle = -1;
+        c.Transform.PhysicsParts?.Remove(c);
         collidersHaveHoles = true;
     }
 
@@ -63,12 +67,14 @@ internal sealed class PhysicsScene
             foreach (var rb in pendingBodies)
             {
                 if (rb.IsRemoved) continue;
+                rb.World = World;
                 rb.Handle = World.CreateBody(rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, rb.Transform.Position);
                 World.SetUseGravity(rb.Handle, rb.UseGravity && !rb.IsKinematic);
                 World.SetVelocity(rb.Handle, rb.InitialVelocity);
-                rb.SyncedVersion = rb.Transform.WorldVersion;
+                (rb.Transform.PhysicsParts ??= new List<Component>(3)).Add(rb);
                 if (!rb.GameObject.ActiveInHierarchy) World.SetBodyActive(rb.Handle, false);
                 bodies.Add(rb);
+                if (!rb.IsKinematic) dynamicBodies.Add(rb);
             }
             pendingBodies.Clear();
         }
@@ -85,7 +91,7 @@ internal sealed class PhysicsScene
                 c.Handle = c is SphereCollider
                     ? World.CreateSphere(body, center, extent.X, c.IsTrigger, c.Layer)
                     : World.CreateBox(body, center, extent, c.IsTrigger, c.Layer);
-                c.SyncedVersion = c.Transform.WorldVersion;
+                (c.Transform.PhysicsParts ??= new List<Component>(3)).Add(c);
                 if (c.Handle >= byHandle.Length) Array.Resize(ref byHandle, Math.Max(byHandle.Length * 2, c.Handle + 1));
                 byHandle[c.Handle] = c;
                 if (!c.Participates) World.SetColliderEnabled(c.Handle, false);
@@ -106,33 +112,41 @@ internal sealed class PhysicsScene
         return (center, ((BoxCollider)c).Size * abs);
     }
 
+    public void Dirty(Transform t) => dirty.Add(t);
+
+    /// <summary>Only transforms that code moved since the last step (and their descendants) are pushed to the solver.</summary>
     private void SyncFromTransforms()
     {
-        if (bodiesHaveHoles) { bodies.RemoveAll(static b => b.Handle < 0); bodiesHaveHoles = false; }
+        if (bodiesHaveHoles)
+        {
+            bodies.RemoveAll(static b => b.Handle < 0);
+            dynamicBodies.RemoveAll(static b => b.Handle < 0);
+            bodiesHaveHoles = false;
+        }
         if (collidersHaveHoles) { colliders.RemoveAll(static c => c.Handle < 0); collidersHaveHoles = false; }
 
-        var b = bodies;
-        for (int i = 0; i < b.Count; i++)
+        for (int i = 0; i < dirty.Count; i++)
         {
-            var rb = b[i];
-            if (!rb.GameObject.ActiveInHierarchy) continue;
-            long v = rb.Transform.WorldVersion;
-            if (v == rb.SyncedVersion) continue;
-            rb.SyncedVersion = v;
-            World.SetPosition(rb.Handle, rb.Transform.Position);
+            var t = dirty[i];
+            t.PhysicsDirty = false;
+            var parts = t.PhysicsParts;
+            if (parts is null || t.GameObject.IsRemoved) continue;
+            for (int k = 0; k < parts.Count; k++)
+            {
+                switch (parts[k])
+                {
+                    case Rigidbody rb when rb.Handle >= 0 && t.GameObject.ActiveInHierarchy:
+                        World.SetPosition(rb.Handle, t.Position);
+                        break;
+                    case Collider c when c.Handle >= 0 && c.Participates:
+                        var (center, extent) = Shape(c);
+                        if (c is SphereCollider) World.SetSphere(c.Handle, center, extent.X);
+                        else World.SetBox(c.Handle, center, extent);
+                        break;
+                }
+            }
         }
-        var cs = colliders;
-        for (int i = 0; i < cs.Count; i++)
-        {
-            var c = cs[i];
-            if (!c.Participates) continue;
-            long v = c.Transform.WorldVersion;
-            if (v == c.SyncedVersion) continue;
-            c.SyncedVersion = v;
-            var (center, extent) = Shape(c);
-            if (c is SphereCollider) World.SetSphere(c.Handle, center, extent.X);
-            else World.SetBox(c.Handle, center, extent);
-        }
+        dirty.Clear();
     }
 
     public void Step(float dt)
@@ -141,12 +155,14 @@ internal sealed class PhysicsScene
         SyncFromTransforms();
         World.Step(dt);
 
-        var b = bodies;
-        for (int i = 0; i < b.Count; i++)
+        var slots = World.BodySlots;
+        var dyn = dynamicBodies;
+        for (int i = 0; i < dyn.Count; i++)
         {
-            var rb = b[i];
-            if (rb.IsKinematic || rb.Handle < 0 || !rb.GameObject.ActiveInHierarchy) continue;
-            rb.Transform.SetWorldPositionFromPhysics(World.GetPosition(rb.Handle));
+            var rb = dyn[i];
+            int h = rb.Handle;
+            if (h < 0 || !slots[h].Active) continue;
+            rb.Transform.SetWorldPositionFromPhysics(slots[h].Position);
         }
         Dispatch();
     }

@@ -9,7 +9,9 @@ namespace Harrowmeade.Platform;
 public sealed class Rigidbody : Component
 {
     internal int Handle = -1;
-    internal long SyncedVersion = -1;
+
+    /// <summary>The solver that holds <see cref="Handle"/>; kept so that setting a velocity needs no lookup.</summary>
+    internal Solver.PhysicsWorld? World;
     private Vector3 velocity;
     private bool useGravity = true;
 
@@ -25,7 +27,7 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Handle >= 0 ? Scene.World.GetVelocity(Handle) : velocity;
-        set { velocity = value; if (Handle >= 0) Scene.World.SetVelocity(Handle, value); }
+        set { velocity = value; if (Handle >= 0) World!.SetVelocityOfLiveBody(Handle, value); }
     }
 
     internal Vector3 InitialVelocity => velocity;

@@ -17,12 +17,22 @@ public sealed class ParticleSystem : Renderer
         public float Size;
     }
 
-    private Particle[] particles = [];
+    // Sized when the burst is set, so that pooled effects do not allocate on their first burst in play.
+    private Particle[] particles = new Particle[24];
+    private int burstCount = 24;
     private int alive;
     private float emitTimeLeft;
     private readonly Random rng = new(7919);
 
-    public int BurstCount { get; set; } = 24;
+    public int BurstCount
+    {
+        get => burstCount;
+        set
+        {
+            burstCount = Math.Max(0, value);
+            if (particles.Length < burstCount) particles = new Particle[burstCount];
+        }
+    }
     public float Lifetime { get; set; } = 0.6f;
     public float Speed { get; set; } = 4f;
     public float ParticleSize { get; set; } = 0.25f;

@@ -18,6 +18,8 @@ internal sealed class BattleWorld
     public SaveInfo Profile => SaveInfo.instance!;
     public List<Platform> Platforms { get; } = new();
 
+    private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "harrowmeade-battle-tests");
+
     public sealed class Options
     {
         public bool IsGame { get; set; } = true;
@@ -37,8 +39,18 @@ internal sealed class BattleWorld
         options ??= new Options();
         DebugLog.EchoToConsole = false;
         var registry = new SceneRegistry().Add(0, "Battle", () => BuildScene(options));
-        var host = new HeadlessHost(registry, seed: seed);
+        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = DataFolder };
+        var host = new HeadlessHost(registry, device, seed);
         host.Load(0);
+        AudioController.instance!.SoundsIsPlay = true;
+        // The profile store is shared by the whole test process; every battle starts from a plain profile.
+        var p = SaveInfo.instance!;
+        p.LevelNumber = 1;
+        p.CoinsPlayerNumber = 0;
+        p.IsExperimentalMode = false;
+        p.BallSpeedIncreaseNumber = 0;
+        p.ReducedSpawnBallsTimeNumber = 0;
+        p.ReducedCaptureTimeNumber = 0;
         return new BattleWorld { Host = host };
     }
 
@@ -48,9 +60,16 @@ internal sealed class BattleWorld
         var controllers = new GameObject("Controllers", root.Transform);
         controllers.AddComponent<SaveInfo>();
         controllers.AddComponent<TranslateControllerGame>();
-        controllers.AddComponent<AudioController>();
+        var audio = controllers.AddComponent<AudioController>();
+        audio.KillBall = Sound(controllers, "Kill");
+        audio.Coin = Sound(controllers, "Coin");
+        audio.Select = Sound(controllers, "Select");
+        audio.EventArmy = Sound(controllers, "EventArmy");
+        audio.Fail = Sound(controllers, "Fail");
+        audio.WinLevel = Sound(controllers, "Win");
         var scene = controllers.AddComponent<SceneController>();
         var world = controllers.AddComponent<WorldController>();
+        controllers.AddComponent<Interaction>();
         var gen = controllers.AddComponent<GenerateWorld>();
         gen.IsGame = o.IsGame;
         gen.PlatformsSize = BattleTuning.PlatformsSize;
@@ -75,6 +94,10 @@ internal sealed class BattleWorld
             hud.Top3 = new GameObject("Top3", hudObject.Transform).AddComponent<Label>();
             hud.Top4 = new GameObject("Top4", hudObject.Transform).AddComponent<Label>();
             hud.Top5 = new GameObject("Top5", hudObject.Transform).AddComponent<Label>();
+            hud.WindowDefeat = new GameObject("WindowDefeat", hudObject.Transform);
+            hud.WindowDefeat.SetActive(false);
+            hud.WindowWin = new GameObject("WindowWin", hudObject.Transform);
+            hud.WindowWin.SetActive(false);
         }
 
         var camera = new GameObject("MainCamera", root.Transform);
@@ -86,6 +109,13 @@ internal sealed class BattleWorld
             sphere.GetComponent<SphereCollider>()!.Radius = 200f;
         }
         o.Designer?.Invoke(world, scene);
+    }
+
+    private static AudioSource Sound(GameObject owner, string name)
+    {
+        var source = new GameObject(name, owner.Transform).AddComponent<AudioSource>();
+        source.Clip = new AudioClip(name, 0.2f);
+        return source;
     }
 
     /// <summary>Lays out size x size platforms like the generator does and gives each its owner.</summary>
@@ -104,6 +134,27 @@ internal sealed class BattleWorld
     }
 
     public BaseCapture Base(int index) => World.AllBaseCaptures[index];
+
+    public Throngle ArmyAt(int index) => World.AllBaseCaptures[index].Throngle!;
+
+    public List<string> Sounds => Host.Engine.Audio.History;
+
+    /// <summary>Switches every army off: no spawning and no orders, so balls move only as a test places them.</summary>
+    public void FreezeArmies()
+    {
+        foreach (var army in Armies().ToList()) army.GameObject.SetActive(false);
+    }
+
+    /// <summary>A ball of the army, placed at rest at the point (not appended to the army's list unless asked).</summary>
+    public Ball PlaceBall(Throngle army, Vector3 at, bool big = false, bool inList = true)
+    {
+        var ball = big ? Spawner.SpawnBigBall(at, army) : Spawner.SpawnBall(at, army);
+        ball.Transform.Position = at;
+        if (inList) army.ListThrongle.Add(ball);
+        return ball;
+    }
+
+    public static GameObject Tagged(string tag) => new("Probe") { Tag = tag };
 
     public IEnumerable<Throngle> Armies() =>
         Host.Engine.Objects.Select(o => o.GetComponent<Throngle>()).OfType<Throngle>().Where(t => !t.IsRemoved);

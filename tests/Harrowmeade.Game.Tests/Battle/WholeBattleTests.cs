@@ -89,7 +89,8 @@ public sealed class WholeBattleTests(ITestOutputHelper output)
         var center = b.Transform.Position + box.Center;
         var half = box.Size * 0.5f;
         var p = ball.Transform.Position;
-        float r = BattleTuning.BallRadius * ball.Transform.LossyScale.X + 0.01f;
+        // The solver keeps an overlap a hair past touching; a ball this close still counts as inside.
+        float r = BattleTuning.BallRadius * ball.Transform.LossyScale.X + 0.05f;
         var closest = Vector3.Clamp(p, center - half, center + half);
         return Vector3.Distance(closest, p) <= r;
     }

@@ -305,6 +305,12 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     public void SetVelocity(int body, Vector3 velocity) => Body(body).Velocity = velocity;
 
+    /// <summary>The component layer's fast path: it holds only live handles, and it sets thousands of velocities a step.</summary>
+    internal void SetVelocityOfLiveBody(int body, Vector3 velocity) => _bodies[body].Velocity = velocity;
+
+    /// <summary>Body slots by handle, for the component layer's write-back after a step (valid until a body is created).</summary>
+    internal ReadOnlySpan<BodyData> BodySlots => _bodies.AsSpan(0, _bodyHigh);
+
     public void SetUseGravity(int body, bool useGravity) => Body(body).UseGravity = useGravity;
 
     /// <summary>Mass only weighs how two dynamic bodies share a push; default 1.</summary>
