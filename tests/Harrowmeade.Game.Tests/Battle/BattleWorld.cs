@@ -39,7 +39,7 @@ internal sealed class BattleWorld
         options ??= new Options();
         DebugLog.EchoToConsole = false;
         var registry = new SceneRegistry().Add(0, "Battle", () => BuildScene(options));
-        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = DataFolder };
+        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = DataFolder, SystemLanguage = "English" };
         var host = new HeadlessHost(registry, device, seed);
         host.Load(0);
         AudioController.instance!.SoundsIsPlay = true;

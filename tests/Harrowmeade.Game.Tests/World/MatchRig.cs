@@ -35,6 +35,8 @@ internal sealed class MatchRig
             IsMobilePlatform = mobile,
             NetworkReachableOverride = false,
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-match-" + Guid.NewGuid().ToString("N")),
+            // The expected chat and top-list lines are the English ones, whatever the machine's own language.
+            SystemLanguage = "English",
         };
         var scenes = new SceneRegistry()
             .Add(0, "Menu", () => { MenuBuilds++; MenuScene.Build(); Tweak(false); })
