@@ -14,6 +14,10 @@ internal sealed class Scene
     private readonly List<Component> pendingCreate = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<GameObject> removalQueue = new();
+    // Swap buffers: the queues are drained every step, and draining must not allocate once play is under way.
+    private readonly List<Component> startBatch = new();
+    private readonly List<Component> createBatch = new();
+    private readonly List<GameObject> removalBatch = new();
     private readonly HashSet<Type> componentTypes = new();
     private int creationCounter;
     private int buildDepth;
@@ -55,11 +59,14 @@ internal sealed class Scene
     {
         if (--buildDepth > 0) return;
         if (pendingCreate.Count == 0) return;
-        var batch = pendingCreate.ToArray();
+        // Creation steps may build further trees; those queue their own batch, so take this one out first.
+        var batch = createBatch.Count == 0 ? createBatch : new List<Component>();
+        batch.AddRange(pendingCreate);
         pendingCreate.Clear();
-        Array.Sort(batch, CompareOrder);
+        batch.Sort(CompareOrder);
         foreach (var c in batch)
             if (!c.Created && !c.IsRemoved && c.GameObject.ActiveInHierarchy) RunCreate(c);
+        batch.Clear();
     }
 
     internal void Activated(GameObject go)
@@ -96,9 +103,11 @@ internal sealed class Scene
     {
         for (int guard = 0; pendingStart.Count > 0 && guard < 1000; guard++)
         {
-            var batch = pendingStart.ToArray();
+            // A start step that loads nothing new leaves the buffer free for the next round; a nested call gets its own.
+            var batch = startBatch.Count == 0 ? startBatch : new List<Component>();
+            batch.AddRange(pendingStart);
             pendingStart.Clear();
-            Array.Sort(batch, CompareOrder);
+            batch.Sort(CompareOrder);
             foreach (var c in batch)
             {
                 c.StartQueued = false;
@@ -106,6 +115,7 @@ internal sealed class Scene
                 c.Started = true;
                 if (c is IOnStart start) start.OnStart();
             }
+            batch.Clear();
         }
     }
 
@@ -139,7 +149,8 @@ internal sealed class Scene
     {
         for (int guard = 0; removalQueue.Count > 0 && guard < 100; guard++)
         {
-            var batch = removalQueue.ToArray();
+            var batch = removalBatch;
+            batch.AddRange(removalQueue);
             removalQueue.Clear();
             foreach (var go in batch)
             {
@@ -147,6 +158,7 @@ internal sealed class Scene
                 go.Transform.DetachFromParentSilently();
                 go.MarkRemoved();
             }
+            batch.Clear();
         }
     }
 
