@@ -88,9 +88,9 @@ public static class Shaders
             vec3 n = vec3(uv.x, uv.y, -sqrt(1.0 - r2));
             float sun = max(dot(n, -lightDirView), 0.0);
             vec3 h = normalize(-lightDirView + vec3(0.0, 0.0, -1.0));
-            float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.35;
+            float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.35;
             float rim = smoothstep(0.75, 1.0, r2) * 0.25;
-            vec3 c = color.rgb * (0.38 + 0.7 * sun) * (1.0 - rim) + vec3(spec);
+            vec3 c = color.rgb * (0.38 + 0.7 * sun) * (1.0 - rim) + vec3(shine);
             finalColor = vec4(c, color.a);
         }
         """;
