@@ -92,7 +92,12 @@ public sealed class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOn
 
     public void OnPause() => SaveAllDatas();
 
-    public void OnQuit() => SaveAllDatas();
+    /// <summary>The last save of the run, then the player leaves the game services.</summary>
+    public void OnQuit()
+    {
+        SaveAllDatas();
+        PlayServicesControl.ExitGPS();
+    }
 
     public void InitializeDatasContinueGame()
     {

@@ -47,4 +47,15 @@ public class PlayServicesTests
         Assert.Equal(7, rig.Services.Calls.Count);
         Assert.All(rig.Services.Calls, c => Assert.EndsWith(" 0", c));
     }
+
+    [Fact]
+    public void Quitting_saves_the_profile_and_then_signs_the_player_out()
+    {
+        var rig = new FlowRig(mobile: true, reachable: true);
+        rig.Load(1);
+        rig.Services.Calls.Clear();
+        rig.Host.Quit();
+        Assert.Equal("SignOut", rig.Services.Calls[^1]);
+        Assert.Contains(DebugLog.Recent, l => l.StartsWith("[SaveGame] --> Save game data", StringComparison.Ordinal));
+    }
 }
