@@ -157,6 +157,64 @@ public class LifecycleTests
     }
 }
 
+public class ActivationAndRemovalTests
+{
+    [Fact]
+    public void A_creation_step_at_first_activation_already_sees_its_children_active()
+    {
+        GameObject? parent = null;
+        var host = TestScene.Host(() =>
+        {
+            parent = new GameObject("parent");
+            parent.SetActive(false);
+            new GameObject("child", parent.Transform).AddComponent<SphereCollider>();
+            parent.AddComponent<ChildWatcher>();
+        });
+        parent!.SetActive(true);
+        Assert.True(parent.GetComponent<ChildWatcher>()!.ChildWasActive);
+        host.Step();
+    }
+
+    [Fact]
+    public void Removed_renderers_leave_the_draw_lists_during_play()
+    {
+        var objects = new List<GameObject>();
+        var host = TestScene.Host(() =>
+        {
+            for (int i = 0; i < 400; i++)
+            {
+                var go = new GameObject("coin" + i);
+                go.AddComponent<MeshRenderer>();
+                objects.Add(go);
+            }
+        });
+        Assert.Equal(400, host.Engine.Renderers.Meshes.Count);
+        foreach (var go in objects) GameObject.Destroy(go);
+        host.RunFrames(2);
+        Assert.Empty(host.Engine.Renderers.Meshes);
+    }
+
+    [Fact]
+    public void A_removal_asked_for_just_before_a_direct_load_still_happens()
+    {
+        GameObject? kept = null;
+        var host = TestScene.Host(() =>
+        {
+            kept = new GameObject("kept");
+            GameObject.KeepAcrossLoads(kept);
+        });
+        GameObject.Destroy(kept);
+        host.Load(1);
+        Assert.True(kept!.IsRemoved);
+    }
+}
+
+internal sealed class ChildWatcher : Component, IOnCreate
+{
+    public bool ChildWasActive;
+    public void OnCreate() => ChildWasActive = Transform.GetChild(0).GameObject.ActiveInHierarchy;
+}
+
 internal sealed class SceneSingleton : Component, IOnCreate
 {
     public static SceneSingleton? instance;

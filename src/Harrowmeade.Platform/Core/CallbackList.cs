@@ -23,13 +23,14 @@ internal sealed class CallbackList<T> where T : class
     public void Remove(Component c)
     {
         int i = IndexOf(c);
+        // A hole, not a shift: removing many objects (a scene unload) would otherwise cost a pass each.
         if (i >= 0) { items[i] = null; hasHoles = true; }
         else pendingAdds.Remove(c);
-        if (visiting == 0) Compact();
     }
 
     public void Run(Action<T> call)
     {
+        if (visiting == 0) Compact();
         visiting++;
         try
         {
@@ -50,6 +51,7 @@ internal sealed class CallbackList<T> where T : class
 
     public void Run<TArg>(TArg arg, Action<T, TArg> call)
     {
+        if (visiting == 0) Compact();
         visiting++;
         try
         {

@@ -57,6 +57,7 @@ public sealed class Engine : IDisposable
     {
         pendingLoad = null;
         var builder = Scenes.Get(index);
+        Scene.ProcessRemovals();
         Scene.Unload();
         Renderers.Compact();
         ActiveSceneIndex = index;

@@ -98,17 +98,33 @@ public sealed class GameObject
         RefreshHierarchyActive(parent is null || parent.GameObject.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Two passes: the whole subtree takes its new state first, then the newly active objects get their creation
+    /// and start steps, parents first — so a creation step already sees its children (and their colliders) active.
+    /// </summary>
     internal void RefreshHierarchyActive(bool parentActive)
+    {
+        var activated = Scene.ActivationBuffer;
+        int start = activated.Count;
+        Refresh(parentActive, activated);
+        int end = activated.Count;
+        // Creation steps may activate further objects; those append and settle their own range after ours.
+        for (int i = start; i < end; i++)
+            if (activated[i].ActiveInHierarchy) Scene.Activated(activated[i]);
+        activated.RemoveRange(start, end - start);
+    }
+
+    private void Refresh(bool parentActive, List<GameObject> activated)
     {
         bool now = parentActive && selfActive;
         if (now != hierarchyActive)
         {
             hierarchyActive = now;
             for (int i = 0; i < components.Count; i++) components[i].EngineActiveChanged(now);
-            if (now) Scene.Activated(this);
+            if (now) activated.Add(this);
         }
         var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshHierarchyActive(now);
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.Refresh(now, activated);
     }
 
     /// <summary>Asks for removal; it takes effect at the end of the current frame or physics step.</summary>
@@ -141,7 +157,9 @@ public sealed class GameObject
         bool wasActive = hierarchyActive;
         IsRemoved = true;
         hierarchyActive = false;
-        foreach (var child in Transform.Children.ToArray()) child.GameObject.MarkRemoved();
+        // Children stay attached while they are marked (only the root leaves its parent), so the list can be walked as it is.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.MarkRemoved();
         for (int i = 0; i < components.Count; i++)
         {
             if (wasActive) components[i].EngineActiveChanged(false);

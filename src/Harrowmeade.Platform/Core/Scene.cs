@@ -18,6 +18,9 @@ internal sealed class Scene
     private readonly List<Component> startBatch = new();
     private readonly List<Component> createBatch = new();
     private readonly List<GameObject> removalBatch = new();
+
+    /// <summary>Objects that just became active, waiting for their creation and start steps (see <see cref="GameObject"/>).</summary>
+    internal readonly List<GameObject> ActivationBuffer = new();
     private readonly HashSet<Type> componentTypes = new();
     private int creationCounter;
     private int buildDepth;
@@ -155,8 +158,8 @@ internal sealed class Scene
             foreach (var go in batch)
             {
                 if (go.IsRemoved) continue;
-                go.Transform.DetachFromParentSilently();
                 go.MarkRemoved();
+                go.Transform.DetachFromParentSilently();
             }
             batch.Clear();
         }

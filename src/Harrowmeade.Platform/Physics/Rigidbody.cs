@@ -26,7 +26,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => Handle >= 0 ? Scene.World.GetVelocity(Handle) : velocity;
+        get => Handle >= 0 ? World!.GetVelocity(Handle) : velocity;
         set { velocity = value; if (Handle >= 0) World!.SetVelocityOfLiveBody(Handle, value); }
     }
 

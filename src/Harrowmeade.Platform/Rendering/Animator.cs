@@ -67,4 +67,5 @@ public sealed class Animator : Component
     }
 
     internal override void EngineAttached() => Engine.Current.Renderers.Add(this);
+    internal override void EngineRemoved() => Engine.Current.Renderers.NoteRemoved();
 }

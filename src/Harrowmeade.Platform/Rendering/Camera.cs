@@ -95,4 +95,5 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);
 
     internal override void EngineAttached() => Engine.Current.Renderers.Add(this);
+    internal override void EngineRemoved() => Engine.Current.Renderers.NoteRemoved();
 }

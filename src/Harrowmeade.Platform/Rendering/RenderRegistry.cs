@@ -30,19 +30,20 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>Removed components stay listed (and skipped) until enough of them have gathered to compact.</summary>
+    internal void NoteRemoved() => removalsSinceCompact++;
+
     internal void Update(float dt)
     {
         for (int i = 0; i < animators.Count; i++)
         {
             var a = animators[i];
-            if (a.IsRemoved) { removalsSinceCompact++; continue; }
-            if (a.GameObject.ActiveInHierarchy) a.Advance(dt);
+            if (!a.IsRemoved && a.GameObject.ActiveInHierarchy) a.Advance(dt);
         }
         for (int i = 0; i < particles.Count; i++)
         {
             var p = particles[i];
-            if (p.IsRemoved) { removalsSinceCompact++; continue; }
-            if (p.GameObject.ActiveInHierarchy) p.Simulate(dt);
+            if (!p.IsRemoved && p.GameObject.ActiveInHierarchy) p.Simulate(dt);
         }
         if (removalsSinceCompact > 256) Compact();
     }

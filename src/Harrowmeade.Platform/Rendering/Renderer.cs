@@ -9,4 +9,5 @@ public abstract class Renderer : Component
     public bool IsDrawn => Enabled && !IsRemoved && GameObject.ActiveInHierarchy;
 
     internal override void EngineAttached() => Engine.Current.Renderers.Add(this);
+    internal override void EngineRemoved() => Engine.Current.Renderers.NoteRemoved();
 }
