@@ -178,11 +178,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
-        if (!DeviceReady) return;
-        foreach (var v in voices.Values) Release(v);
-        voices.Clear();
-        foreach (var (sound, _) in clips.Values) Raylib.UnloadSound(sound);
-        clips.Clear();
+        if (DeviceReady)
+        {
+            foreach (var v in voices.Values) Release(v);
+            voices.Clear();
+            foreach (var (sound, _) in clips.Values) Raylib.UnloadSound(sound);
+            clips.Clear();
+        }
+        // The device was asked for even when none came up; closing it releases what the attempt set up.
         Raylib.CloseAudioDevice();
     }
 }

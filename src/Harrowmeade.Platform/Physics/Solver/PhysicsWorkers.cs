@@ -66,10 +66,21 @@ internal sealed class PhysicsWorkers : IDisposable
             _generation++;
             Monitor.PulseAll(_gate);
         }
-        Work(0);
-        _done.Wait();
-        _runner = null;
+        try
+        {
+            Work(0);
+        }
+        finally
+        {
+            // Never leave a phase while workers still write the solver's arrays, even when this thread's share failed.
+            _done.Wait();
+            _runner = null;
+        }
+        if (Interlocked.Exchange(ref _failure, null) is { } failure)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
+
+    private Exception? _failure;
 
     private void Work(int worker)
     {
@@ -116,7 +127,15 @@ internal sealed class PhysicsWorkers : IDisposable
             if (_stop)
                 return;
             seen = _generation;
-            Work(worker);
+            try
+            {
+                Work(worker);
+            }
+            catch (Exception e)
+            {
+                // A fault in a chunk surfaces on the stepping thread instead of ending the process from here.
+                Interlocked.CompareExchange(ref _failure, e, null);
+            }
             if (Interlocked.Decrement(ref _pending) == 0)
                 _done.Set();
         }
