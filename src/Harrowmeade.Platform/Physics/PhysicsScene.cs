@@ -181,18 +181,28 @@ internal sealed class PhysicsScene
             switch (e.Kind)
             {
                 case PhysicsEventKind.ContactBegin:
-                    if (ga.ActiveInHierarchy) foreach (var h in ga.ContactHandlers) { if (!ga.ActiveInHierarchy) break; if (((Component)h).Started) h.OnContactBegin(gb); }
-                    if (gb.ActiveInHierarchy) foreach (var h in gb.ContactHandlers) { if (!gb.ActiveInHierarchy) break; if (((Component)h).Started) h.OnContactBegin(ga); }
+                    Deliver(ga, ga.ContactHandlers, gb, static (h, other) => h.OnContactBegin(other));
+                    Deliver(gb, gb.ContactHandlers, ga, static (h, other) => h.OnContactBegin(other));
                     break;
                 case PhysicsEventKind.TriggerEnter:
-                    if (ga.ActiveInHierarchy) foreach (var h in ga.TriggerBeginHandlers) { if (!ga.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerBegin(gb); }
-                    if (gb.ActiveInHierarchy) foreach (var h in gb.TriggerBeginHandlers) { if (!gb.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerBegin(ga); }
+                    Deliver(ga, ga.TriggerBeginHandlers, gb, static (h, other) => h.OnTriggerBegin(other));
+                    Deliver(gb, gb.TriggerBeginHandlers, ga, static (h, other) => h.OnTriggerBegin(other));
                     break;
                 case PhysicsEventKind.TriggerExit:
-                    if (ga.ActiveInHierarchy) foreach (var h in ga.TriggerEndHandlers) { if (!ga.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerEnd(gb); }
-                    if (gb.ActiveInHierarchy) foreach (var h in gb.TriggerEndHandlers) { if (!gb.ActiveInHierarchy) break; if (((Component)h).Started) h.OnTriggerEnd(ga); }
+                    Deliver(ga, ga.TriggerEndHandlers, gb, static (h, other) => h.OnTriggerEnd(other));
+                    Deliver(gb, gb.TriggerEndHandlers, ga, static (h, other) => h.OnTriggerEnd(other));
                     break;
             }
+        }
+    }
+
+    /// <summary>One side of a contact: stops as soon as a handler takes its own object out of play.</summary>
+    private static void Deliver<T>(GameObject self, T[] handlers, GameObject other, Action<T, GameObject> call) where T : class
+    {
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            if (!self.ActiveInHierarchy) return;
+            if (((Component)(object)handlers[i]).Started) call(handlers[i], other);
         }
     }
 
