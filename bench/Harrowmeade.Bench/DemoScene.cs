@@ -1,6 +1,7 @@
 using System.Numerics;
 using Harrowmeade.Platform;
 using Harrowmeade.Platform.Widgets;
+using BattleTemplates = Harrowmeade.Game.BattleTemplates;
 
 namespace Harrowmeade.Bench;
 
@@ -47,36 +48,12 @@ public static class DemoScene
                 var platform = new GameObject($"Platform {gx},{gz}", world.Transform);
                 platform.Transform.Position = centre;
 
-                var ground = new GameObject("Ground", platform.Transform);
-                ground.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
-                ground.Transform.LocalScale = new Vector3(PlatformSize - 0.6f, 0.5f, PlatformSize - 0.6f);
-                ground.AddComponent<MeshRenderer>().Material = dark[f];
-
-                var rim = new GameObject("Rim", platform.Transform);
-                rim.Transform.LocalPosition = new Vector3(0, -0.55f, 0);
-                rim.Transform.LocalScale = new Vector3(PlatformSize - 0.2f, 0.3f, PlatformSize - 0.2f);
-                rim.AddComponent<MeshRenderer>().Material = stone;
-
-                var tower = new GameObject("Base", platform.Transform);
-                tower.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
-                tower.Transform.LocalScale = new Vector3(2.2f, 1.2f, 2.2f);
-                var tm = tower.AddComponent<MeshRenderer>();
-                tm.Mesh = MeshKind.Cylinder;
-                tm.Material = bright[f];
-
-                var roof = new GameObject("Roof", platform.Transform);
-                roof.Transform.LocalPosition = new Vector3(0, 1.7f, 0);
-                roof.Transform.LocalScale = new Vector3(2.6f, 1.0f, 2.6f);
-                var rm = roof.AddComponent<MeshRenderer>();
-                rm.Mesh = MeshKind.Cone;
-                rm.Material = stone;
-
-                var ring = new GameObject("Ring", platform.Transform);
-                ring.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
-                ring.Transform.LocalScale = new Vector3(6.5f, 1, 6.5f);
-                var ringR = ring.AddComponent<MeshRenderer>();
-                ringR.Mesh = MeshKind.Ring;
-                ringR.Material = bright[f];
+                var t = platform.Transform;
+                BattleTemplates.MeshPart(t, "Ground", new Vector3(0, -0.25f, 0), new Vector3(PlatformSize - 0.6f, 0.5f, PlatformSize - 0.6f), MeshKind.Box, dark[f]);
+                BattleTemplates.MeshPart(t, "Rim", new Vector3(0, -0.55f, 0), new Vector3(PlatformSize - 0.2f, 0.3f, PlatformSize - 0.2f), MeshKind.Box, stone);
+                BattleTemplates.MeshPart(t, "Base", new Vector3(0, 0.6f, 0), new Vector3(2.2f, 1.2f, 2.2f), MeshKind.Cylinder, bright[f]);
+                BattleTemplates.MeshPart(t, "Roof", new Vector3(0, 1.7f, 0), new Vector3(2.6f, 1.0f, 2.6f), MeshKind.Cone, stone);
+                BattleTemplates.MeshPart(t, "Ring", new Vector3(0, 0.03f, 0), new Vector3(6.5f, 1, 6.5f), MeshKind.Ring, bright[f]);
 
                 var indicator = new GameObject("Indicator", platform.Transform);
                 indicator.Transform.LocalPosition = new Vector3(-3.6f, 0.05f, 3.6f);
@@ -88,13 +65,8 @@ public static class DemoScene
 
                 if ((gx + gz) % 3 == 0)
                 {
-                    var coin = new GameObject("Coin", platform.Transform);
-                    coin.Transform.LocalPosition = new Vector3(3.5f, 0.6f, -3.5f);
+                    var coin = BattleTemplates.MeshPart(t, "Coin", new Vector3(3.5f, 0.6f, -3.5f), new Vector3(1.1f), MeshKind.CoinDisc, gold);
                     coin.Transform.LocalRotation = Transform.Euler(90, 30, 0);
-                    coin.Transform.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
-                    var cm = coin.AddComponent<MeshRenderer>();
-                    cm.Mesh = MeshKind.CoinDisc;
-                    cm.Material = gold;
                 }
 
                 int n = perPlatform + (extra-- > 0 ? 1 : 0);

@@ -55,19 +55,9 @@ public static class BattleTemplates
         volume.Size = new Vector3(BattleTuning.BaseVolumeSize, 3f, BattleTuning.BaseVolumeSize);
         volume.Center = new Vector3(0, 1.5f, 0);
 
-        var pad = new GameObject("Pad", root.Transform);
-        pad.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        pad.Transform.LocalScale = new Vector3(BattleTuning.BaseVolumeSize - 1f, 0.05f, BattleTuning.BaseVolumeSize - 1f);
-        var padMesh = pad.AddComponent<MeshRenderer>();
-        padMesh.Mesh = MeshKind.Cylinder;
-        padMesh.Material = NeutralMaterial;
-
-        var tower = new GameObject("Tower", root.Transform);
-        tower.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
-        tower.Transform.LocalScale = new Vector3(0.6f, 1.6f, 0.6f);
-        var towerMesh = tower.AddComponent<MeshRenderer>();
-        towerMesh.Mesh = MeshKind.Cone;
-        towerMesh.Material = NeutralMaterial;
+        var padMesh = MeshPart(root.Transform, "Pad", new Vector3(0, 0.02f, 0),
+            new Vector3(BattleTuning.BaseVolumeSize - 1f, 0.05f, BattleTuning.BaseVolumeSize - 1f), MeshKind.Cylinder, NeutralMaterial);
+        var towerMesh = MeshPart(root.Transform, "Tower", new Vector3(0, 0.8f, 0), new Vector3(0.6f, 1.6f, 0.6f), MeshKind.Cone, NeutralMaterial);
 
         var defender = new GameObject("DefenderIndicator", root.Transform);
         defender.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
@@ -104,28 +94,19 @@ public static class BattleTemplates
         view.Size = new Vector3(BattleTuning.PlatformsSize, 4f, BattleTuning.PlatformsSize);
         view.Center = new Vector3(0, 1f, 0);
 
-        var ground = new GameObject("Ground", root.Transform);
-        ground.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        ground.Transform.LocalScale = new Vector3(BattleTuning.PlatformsSize, 1f, BattleTuning.PlatformsSize);
-        var floor = ground.AddComponent<BoxCollider>();
+        var groundMesh = MeshPart(root.Transform, "Ground", new Vector3(0, -0.5f, 0),
+            new Vector3(BattleTuning.PlatformsSize, 1f, BattleTuning.PlatformsSize), MeshKind.Box, NeutralMaterial);
+        var floor = groundMesh.GameObject.AddComponent<BoxCollider>();
         floor.Size = Vector3.One;
         floor.Layer = BattleLayers.Ground;
-        var groundMesh = ground.AddComponent<MeshRenderer>();
-        groundMesh.Mesh = MeshKind.Box;
-        groundMesh.Material = NeutralMaterial;
 
         // Corner posts carry the owner's colour; they have no colliders, so balls roll freely between tiles.
         var parts = new Renderer[4];
         float c = BattleTuning.PlatformsSize * 0.5f - 0.4f;
         for (int i = 0; i < 4; i++)
         {
-            var post = new GameObject("Post", root.Transform);
-            post.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -c : c, 0.15f, i < 2 ? -c : c);
-            post.Transform.LocalScale = new Vector3(0.4f, 0.3f, 0.4f);
-            var postMesh = post.AddComponent<MeshRenderer>();
-            postMesh.Mesh = MeshKind.Cylinder;
-            postMesh.Material = NeutralMaterial;
-            parts[i] = postMesh;
+            parts[i] = MeshPart(root.Transform, "Post", new Vector3(i % 2 == 0 ? -c : c, 0.15f, i < 2 ? -c : c),
+                new Vector3(0.4f, 0.3f, 0.4f), MeshKind.Cylinder, NeutralMaterial);
         }
 
         var baseSpot = new GameObject("BaseCapturePointSpawn", root.Transform);
@@ -134,13 +115,9 @@ public static class BattleTemplates
         // New balls appear inside the base's volume, so a fresh army counts for its own base.
         var spawn = new GameObject("PointSpawnBalls", root.Transform);
         spawn.Transform.LocalPosition = new Vector3(1.6f, BattleTuning.BallRadius + 0.1f, 1.6f);
-        var marker = new GameObject("SpawnMarker", spawn.Transform);
-        marker.Transform.LocalPosition = new Vector3(0.2f, -BattleTuning.BallRadius - 0.05f, 0.2f);
-        marker.Transform.LocalScale = new Vector3(0.8f, 0.04f, 0.8f);
-        var markerMesh = marker.AddComponent<MeshRenderer>();
-        markerMesh.Mesh = MeshKind.Ring;
-        markerMesh.Material = MarkerMaterial;
-        var animator = marker.AddComponent<Animator>();
+        var markerMesh = MeshPart(spawn.Transform, "SpawnMarker", new Vector3(0.2f, -BattleTuning.BallRadius - 0.05f, 0.2f),
+            new Vector3(0.8f, 0.04f, 0.8f), MeshKind.Ring, MarkerMaterial);
+        var animator = markerMesh.GameObject.AddComponent<Animator>();
         animator.AddState(new Animator.State(Throngle.SpawnAnimationState, 0.25f, static (obj, t) =>
         {
             float pulse = 1f + 0.6f * MathF.Sin(t * MathF.PI);
@@ -197,13 +174,20 @@ public static class BattleTemplates
         solid.Radius = 0.35f;
         solid.Center = new Vector3(0, -1.1f, 0);
         solid.Layer = BattleLayers.Coin;
-        var disc = new GameObject("Disc", root.Transform);
-        disc.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
-        disc.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
-        var mesh = disc.AddComponent<MeshRenderer>();
-        mesh.Mesh = MeshKind.CoinDisc;
-        mesh.Material = CoinMaterial;
+        MeshPart(root.Transform, "Disc", new Vector3(0, -0.9f, 0), new Vector3(0.6f), MeshKind.CoinDisc, CoinMaterial);
     });
+
+    /// <summary>A drawn part of a template: a child object placed and scaled under its parent, with one mesh.</summary>
+    public static MeshRenderer MeshPart(Transform parent, string name, Vector3 localPosition, Vector3 localScale, MeshKind mesh, Material material)
+    {
+        var part = new GameObject(name, parent);
+        part.Transform.LocalPosition = localPosition;
+        part.Transform.LocalScale = localScale;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return renderer;
+    }
 
     /// <summary>
     /// The camera's visibility volume: balls and platforms inside it are drawn and animated. It rides on a kinematic
