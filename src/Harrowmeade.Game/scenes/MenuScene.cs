@@ -89,6 +89,9 @@ public static class MenuScene
         hud.TextCoins.Alignment = TextAlignment.Left;
         hud.TextCoins.Color = UiKit.Gold;
 
+        // Coins for a rewarded video, on a device with an advertising client only.
+        if (Application.IsMobilePlatform) RewardedVideoOffer.Build(canvas, new Vector2(24, 120));
+
         (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
             () => SceneController.instance?.StartScene(1));
 
