@@ -67,8 +67,8 @@ public static class SaveSystem
             return;
         }
         data = new DataState();
-        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + OneLine(problem) + "); "
-            + MoveAside(path) + "; starting with an empty store");
+        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + DataFiles.OneLine(problem) + "); "
+            + DataFiles.MoveAside(path) + "; starting with an empty store");
     }
 
     public static void ReplaceItem(string name, string item)
@@ -250,7 +250,7 @@ public static class SaveSystem
         catch (Exception e)
         {
             DebugLog.Write("[SaveGame] --> Could not write the save file " + path + " ("
-                + OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
+                + DataFiles.OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
             return;
         }
         DebugLog.Write("[SaveGame] --> Save game data: " + path);
@@ -322,26 +322,4 @@ public static class SaveSystem
     }
 
     internal static bool reportedMissingStore;
-
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".unreadable-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = path + ".unreadable-" + stamp + "-" + n;
-        }
-        try
-        {
-            File.Move(path, aside);
-            return "kept it as " + aside;
-        }
-        catch (Exception e)
-        {
-            return "could not move it aside (" + OneLine(e.Message) + ")";
-        }
-    }
-
-    private static string OneLine(string? text) =>
-        (text ?? "").Replace('\r', ' ').Replace('\n', ' ');
 }

@@ -3,36 +3,8 @@ namespace Harrowmeade.Game;
 /// <summary>Moves a <see cref="DataState"/> between memory and the save file.</summary>
 public static class SerializatorBinary
 {
-    /// <summary>
-    /// Writes the state to a temporary file beside <paramref name="path"/>, forces it to the disk and only then
-    /// renames it over the old file, so a crash or a full disk mid-write never leaves a half-written profile.
-    /// Throws on failure; the previous file is then untouched.
-    /// </summary>
-    public static void SaveBinary(DataState state, string path)
-    {
-        byte[] bytes = SaveFileWriter.Write(state);
-        string temporary = path + ".tmp";
-        try
-        {
-            // The data folder may not exist yet on a fresh install or a new --data-dir.
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    /// <summary>Writes the state through a temporary file and a rename (see <see cref="DataFiles.WriteReplacing"/>). Throws on failure; the previous file is then untouched.</summary>
+    public static void SaveBinary(DataState state, string path) => DataFiles.WriteReplacing(path, SaveFileWriter.Write(state));
 
     /// <summary>
     /// Reads the state back; null when the file holds another object than a <see cref="DataState"/>.
@@ -54,19 +26,5 @@ public static class SerializatorBinary
         }
         using var stream = new MemoryStream(bytes, writable: false);
         return SaveFileReader.Read(stream);
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 }

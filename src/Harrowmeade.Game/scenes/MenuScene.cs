@@ -95,6 +95,12 @@ public static class MenuScene
         (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
             () => SceneController.instance?.StartScene(1));
 
+        // Achievements and leaderboard, top right: the services' screens on a device, the records screen here.
+        RecordsScreen? records = null;
+        UiKit.IconButton(canvas, "ButtonAchievements", SpriteShape.Trophy, UiKit.TopRight, 96, new Vector2(-144, 24), () => RecordsPanel.OpenAchievements(records));
+        UiKit.IconButton(canvas, "ButtonLeaderboard", SpriteShape.Chart, UiKit.TopRight, 96, new Vector2(-24, 24), () => RecordsPanel.OpenLeaderboard(records));
+        records = RecordsPanel.Build(canvas);
+
         var connection = GameHud.BuildConnectionWindow(canvas);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
