@@ -7,13 +7,15 @@ namespace Harrowmeade.Game;
 /// <summary>
 /// The records screen a desktop player reaches from the menu's achievements and leaderboard buttons: a window over
 /// the menu with the six achievements on the left and the best-matches table on the right. Built hidden; open it
-/// with <see cref="RecordsScreen.Open"/>. It needs nothing else of the scene, so a test or a tool can build it alone.
+/// with <see cref="RecordsScreen.Open"/>, which also writes its texts in the device's language. It needs nothing else
+/// of the scene, so a test or a tool can build it alone.
 /// </summary>
 internal static class RecordsPanel
 {
-    private static readonly Vector2 PanelSize = new(1600, 960);
-    private const float AchievementsWidth = 680;
-    private const float TableWidth = 780;
+    /// <summary>1440 units: the canvas width a square window shows, so the panel fits any window from square to wide.</summary>
+    private static readonly Vector2 PanelSize = new(1440, 960);
+    private const float AchievementsWidth = 600;
+    private const float TableWidth = 740;
     private const float RowHeight = 96;
     private const float TableRowHeight = 56;
 
@@ -25,26 +27,26 @@ internal static class RecordsPanel
         screen.ProgressColor = UiKit.ButtonColor;
         screen.DoneColor = UiKit.Gold;
 
-        screen.TextHeading = UiKit.Heading(panel, "TextRecordsHeading", "Records");
+        screen.TextHeading = UiKit.Heading(panel, "TextRecordsHeading", "");
         UiKit.Icon(panel, "RecordsIcon", SpriteShape.Trophy, UiKit.Gold, UiKit.Top, new Vector2(72, 72), new Vector2(-260, 40));
         UiKit.IconButton(panel, "ButtonCloseRecords", SpriteShape.Cross, UiKit.TopRight, 80, new Vector2(-28, 28), screen.Close);
 
         // Left column: the achievements.
-        var left = UiKit.Node("Achievements", panel, UiKit.TopLeft, new Vector2(AchievementsWidth, 700), new Vector2(50, 130));
-        screen.TextAchievements = SectionHeading(left, "TextAchievements", "Achievements", AchievementsWidth);
+        var left = UiKit.Node("Achievements", panel, UiKit.TopLeft, new Vector2(AchievementsWidth, 700), new Vector2(30, 130));
+        screen.TextAchievements = SectionHeading(left, "TextAchievements", "", AchievementsWidth);
         screen.Achievements = new RecordsScreen.AchievementRow[6];
         for (int i = 0; i < 6; i++) screen.Achievements[i] = AchievementRow(left, i, new Vector2(0, 76 + i * RowHeight));
 
         // Right column: the best matches.
-        var right = UiKit.Node("BestMatches", panel, UiKit.TopRight, new Vector2(TableWidth, 700), new Vector2(-50, 130));
-        screen.TextBestMatches = SectionHeading(right, "TextBestMatches", "Best matches", TableWidth);
+        var right = UiKit.Node("BestMatches", panel, UiKit.TopRight, new Vector2(TableWidth, 700), new Vector2(-30, 130));
+        screen.TextBestMatches = SectionHeading(right, "TextBestMatches", "", TableWidth);
         var header = UiKit.Node("Header", right, UiKit.TopLeft, new Vector2(TableWidth, TableRowHeight), new Vector2(0, 76));
         UiKit.Panel(header, UiKit.PanelColor, 12);
         Cell(header, "ColumnRank", "#", Columns.Rank);
-        screen.TextColumnDate = Cell(header, "ColumnDate", "Date", Columns.Date);
-        screen.TextColumnLevel = Cell(header, "ColumnLevel", "Level", Columns.Level);
-        screen.TextColumnKills = Cell(header, "ColumnKills", "Destroyed", Columns.Kills);
-        screen.TextColumnCaptures = Cell(header, "ColumnCaptures", "Captured", Columns.Captures);
+        screen.TextColumnDate = Cell(header, "ColumnDate", "", Columns.Date);
+        screen.TextColumnLevel = Cell(header, "ColumnLevel", "", Columns.Level);
+        screen.TextColumnKills = Cell(header, "ColumnKills", "", Columns.Kills);
+        screen.TextColumnCaptures = Cell(header, "ColumnCaptures", "", Columns.Captures);
         screen.BestMatches = new RecordsScreen.MatchRow[PlayerRecords.BestMatchesKept];
         for (int i = 0; i < screen.BestMatches.Length; i++)
         {
@@ -68,7 +70,7 @@ internal static class RecordsPanel
         screen.TextNoMatches.FontSize = 34;
         screen.TextNoMatches.Color = UiKit.TextColor.WithAlpha(0.75f);
 
-        (_, screen.TextClose) = UiKit.Button(panel, "ButtonCloseRecordsBottom", "Close", SpriteShape.Check, UiKit.Bottom,
+        (_, screen.TextClose) = UiKit.Button(panel, "ButtonCloseRecordsBottom", "", SpriteShape.Check, UiKit.Bottom,
             new Vector2(300, 84), new Vector2(0, -30), screen.Close, UiKit.QuietButtonColor);
         return screen;
     }
@@ -76,7 +78,7 @@ internal static class RecordsPanel
     /// <summary>Left edges and widths of the table's columns, in the column's units.</summary>
     private static class Columns
     {
-        public static readonly (float X, float W) Rank = (0, 50), Date = (50, 200), Level = (250, 190), Kills = (440, 180), Captures = (620, 160);
+        public static readonly (float X, float W) Rank = (0, 46), Date = (46, 194), Level = (240, 180), Kills = (420, 170), Captures = (590, 150);
     }
 
     private static Label SectionHeading(GameObject column, string name, string text, float width)
@@ -96,7 +98,7 @@ internal static class RecordsPanel
         UiKit.Panel(row, UiKit.PanelColor, 14);
         var badge = UiKit.Icon(row, "Badge", index < 3 ? SpriteShape.Flag : SpriteShape.Star, UiKit.TextColor, new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(18, 0));
         var name = Text(row, "TextName", 34, new Vector2(96, 2), new Vector2(320, 44));
-        var goal = Text(row, "TextGoal", 27, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
+        var goal = Text(row, "TextGoal", 26, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
         goal.Color = UiKit.TextColor.WithAlpha(0.7f);
         var progress = Text(row, "TextProgress", 30, new Vector2(AchievementsWidth - 250, 2), new Vector2(230, 44));
         progress.Alignment = TextAlignment.Right;
@@ -127,7 +129,7 @@ internal static class RecordsPanel
         var go = UiKit.Node(name, row, new Vector2(0, 0.5f), new Vector2(column.W, TableRowHeight), new Vector2(column.X + 12, 0));
         var label = go.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 30;
+        label.FontSize = 28;
         label.Alignment = TextAlignment.Left;
         label.Color = UiKit.TextColor;
         label.Wrap = false;
