@@ -26,6 +26,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public Label? TextResume, TextMainMenu, TextSendFeedback;
     public Label? TextNextLevel, TextReplayWin, TextMenuWin, TextReplayDefeat, TextMenuDefeat;
     public Label? TextUnnableToConnectHeading, TextUnnableToConnect, TextOk;
+    public Label? TextQuit, TextKeys;
 
     public string TextBlockExperimentModeRus = "Экспериментальный режим", TextBlockExperimentModeEng = "Experimental mode";
     public string TextMusicRus = "Музыка", TextMusicEng = "Music";
@@ -49,6 +50,9 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextUnnableToConnectRus = "Не удаётся связаться с игровыми сервисами. Проверьте подключение и попробуйте ещё раз.",
         TextUnnableToConnectEng = "Unable to reach the game services. Check the connection and try again.";
     public string TextOkRus = "ОК", TextOkEng = "OK";
+    public string TextQuitRus = "Выйти из игры", TextQuitEng = "Quit";
+    public string TextKeysRus = "Esc, P — пауза и продолжение\n+ / - — скорость игры (0,5x–3x)\nКолесо мыши — приближение\nЛевая кнопка — вести армию (поле, мини-карта)\nF3 — счётчик кадров\nF11, Alt+Enter — полный экран",
+        TextKeysEng = "Esc, P — pause and resume\n+ / - — game speed (0.5x–3x)\nMouse wheel — zoom\nLeft button — lead your army (field, minimap)\nF3 — frame readout\nF11, Alt+Enter — full screen";
 
     // String slots, empty until the language is applied
     public string TextTop1 = string.Empty, TextTop2 = string.Empty, TextTop3 = string.Empty, TextTop4 = string.Empty, TextTop5 = string.Empty;
@@ -56,6 +60,8 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         YellowFractionText = string.Empty, OrangeFractionText = string.Empty, GreenFractionText = string.Empty;
     public string CalledBigArmy = string.Empty, CalledWhiteBigArmy = string.Empty, CalledBigBall = string.Empty;
     public string BaseFractionsAre = string.Empty, WasCapturedBy = string.Empty;
+    /// <summary>The HUD's player panel: "You:" before the faction's name, and the level line ({0} is a number).</summary>
+    public string TextYou = string.Empty, TextLevel = string.Empty, TextBossLevel = string.Empty, TextBossNextLevel = string.Empty, TextBossInLevels = string.Empty;
 
     // Russian cannot agree one noun with any count ("1 база", "3 базы", "5 баз"), so its rows name the faction
     // after the count instead: "3 — Красные".
@@ -76,6 +82,12 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     // "База фракции Красные захвачена фракцией Зелёные": the names stand as appositions, so they need no case endings.
     public string BaseFractionsAreRus = "База фракции ", BaseFractionsAreEng = "The base of ";
     public string WasCapturedByRus = " захвачена фракцией", WasCapturedByEng = " was captured by";
+    // Only two to four levels can lie before a boss, so "уровня" is always the right form.
+    public string TextYouRus = "Вы:", TextYouEng = "You:";
+    public string TextLevelRus = "Уровень {0}", TextLevelEng = "Level {0}";
+    public string TextBossLevelRus = "Уровень с боссом", TextBossLevelEng = "Boss level";
+    public string TextBossNextLevelRus = "Босс на следующем уровне", TextBossNextLevelEng = "Boss next level";
+    public string TextBossInLevelsRus = "Босс через {0} уровня", TextBossInLevelsEng = "Boss in {0} levels";
 
     public void OnCreate() => instance = this;
 
@@ -106,6 +118,8 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         Show(TextUnnableToConnectHeading, Pick(TextUnnableToConnectHeadingRus, TextUnnableToConnectHeadingEng));
         Show(TextUnnableToConnect, Pick(TextUnnableToConnectRus, TextUnnableToConnectEng));
         Show(TextOk, Pick(TextOkRus, TextOkEng));
+        Show(TextQuit, Pick(TextQuitRus, TextQuitEng));
+        Show(TextKeys, Pick(TextKeysRus, TextKeysEng));
 
         TextTop1 = Pick(TextTop1Rus, TextTop1Eng);
         TextTop2 = Pick(TextTop2Rus, TextTop2Eng);
@@ -123,6 +137,11 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         CalledBigBall = Pick(CalledBigBallRus, CalledBigBallEng);
         BaseFractionsAre = Pick(BaseFractionsAreRus, BaseFractionsAreEng);
         WasCapturedBy = Pick(WasCapturedByRus, WasCapturedByEng);
+        TextYou = Pick(TextYouRus, TextYouEng);
+        TextLevel = Pick(TextLevelRus, TextLevelEng);
+        TextBossLevel = Pick(TextBossLevelRus, TextBossLevelEng);
+        TextBossNextLevel = Pick(TextBossNextLevelRus, TextBossNextLevelEng);
+        TextBossInLevels = Pick(TextBossInLevelsRus, TextBossInLevelsEng);
     }
 
     /// <summary>Asked afresh at every scene start, so a changed device language shows at the next load.</summary>

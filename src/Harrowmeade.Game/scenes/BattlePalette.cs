@@ -28,8 +28,9 @@ public static class BattlePalette
         string name = f.ToString();
         var bright = new Material(name, color);
         var ground = new Material("Dark" + name, dark);
-        var indicator = new Sprite(name + "Sprite", SpriteShape.Flag, color);
-        var image = new Sprite(name + "Img", SpriteShape.Shield, color);
+        // Indicators and labels carry the faction's symbol, so bases and armies can be told apart without colour.
+        var indicator = FactionSymbols.Sprite(f, name + "Sprite", color);
+        var image = FactionSymbols.Sprite(f, name + "Img", color);
         switch (f)
         {
             case Fractions.Red: p.Red = bright; p.DarkRed = ground; p.RedSprite = indicator; p.RedImg = image; break;

@@ -74,6 +74,19 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>
+    public static FactionSymbolImage FactionSymbol(GameObject parent, string name, Fractions fraction, Vector2 anchor, float size, Vector2 offset)
+    {
+        var disc = Icon(parent, name, SpriteShape.Circle, Color.White, anchor, new Vector2(size, size), offset);
+        disc.Color = FactionSymbols.BadgeBackground;
+        float inner = size / FactionSymbols.BadgeScale;
+        var symbol = Icon(disc.GameObject, name + "Symbol", FactionSymbols.Shape(fraction), Color.White, Centre, new Vector2(inner, inner), Vector2.Zero);
+        var image = symbol.GameObject.AddComponent<FactionSymbolImage>();
+        image.Fraction = fraction;
+        image.Image = symbol;
+        return image;
+    }
+
     /// <summary>A button with an icon on its left and a caption; the caption label is returned for translation.</summary>
     public static (Button Button, Label Caption) Button(GameObject parent, string name, string caption, SpriteShape? icon,
         Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null)

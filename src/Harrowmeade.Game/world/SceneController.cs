@@ -91,10 +91,12 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void PauseScene() => Time.TimeScale = 0;
 
+    /// <summary>Time runs again at the match's scale, times the speed the player picked with the speed keys.</summary>
     public void PlayScene()
     {
         Time.TimeScale = 1;
         if (IsExperimentalMatch) Time.TimeScale = SaveInfo.instance!.ExperimentalTimeScale;
+        Time.TimeScale *= MatchKeys.SpeedFactor;
     }
 
     public void InitAuth()
