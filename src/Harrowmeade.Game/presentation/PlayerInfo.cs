@@ -20,6 +20,7 @@ public sealed class PlayerInfo : Component, IOnStart, IOnFrame
     private int level;
     private bool experimental;
     private Fractions shownFraction = (Fractions)(-1);
+    private int shownPalette = -1;
 
     public void OnStart()
     {
@@ -36,8 +37,9 @@ public sealed class PlayerInfo : Component, IOnStart, IOnFrame
     private void Refresh()
     {
         var fraction = WorldController.instance?.PlayerFraction ?? Fractions.NoBody;
-        if (fraction == shownFraction) return;
+        if (fraction == shownFraction && shownPalette == BattlePalette.Version) return;
         shownFraction = fraction;
+        shownPalette = BattlePalette.Version;
         var texts = TranslateControllerGame.instance;
         if (TextYou is not null)
         {

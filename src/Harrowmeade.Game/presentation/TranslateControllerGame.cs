@@ -26,7 +26,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public Label? TextResume, TextMainMenu, TextSendFeedback;
     public Label? TextNextLevel, TextReplayWin, TextMenuWin, TextReplayDefeat, TextMenuDefeat;
     public Label? TextUnnableToConnectHeading, TextUnnableToConnect, TextOk;
-    public Label? TextQuit, TextKeys;
+    public Label? TextQuit, TextKeys, TextColourVision;
 
     public string TextBlockExperimentModeRus = "Экспериментальный режим", TextBlockExperimentModeEng = "Experimental mode";
     public string TextMusicRus = "Музыка", TextMusicEng = "Music";
@@ -51,6 +51,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         TextUnnableToConnectEng = "Unable to reach the game services. Check the connection and try again.";
     public string TextOkRus = "ОК", TextOkEng = "OK";
     public string TextQuitRus = "Выйти из игры", TextQuitEng = "Quit";
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
     public string TextKeysRus = "Esc, P — пауза и продолжение\n+ / - — скорость игры (0,5x–3x)\nКолесо мыши — приближение\nЛевая кнопка — вести армию (поле, мини-карта)\nF3 — счётчик кадров\nF11, Alt+Enter — полный экран",
         TextKeysEng = "Esc, P — pause and resume\n+ / - — game speed (0.5x–3x)\nMouse wheel — zoom\nLeft button — lead your army (field, minimap)\nF3 — frame readout\nF11, Alt+Enter — full screen";
 
@@ -120,6 +121,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         Show(TextOk, Pick(TextOkRus, TextOkEng));
         Show(TextQuit, Pick(TextQuitRus, TextQuitEng));
         Show(TextKeys, Pick(TextKeysRus, TextKeysEng));
+        Show(TextColourVision, Pick(TextColourVisionRus, TextColourVisionEng));
 
         TextTop1 = Pick(TextTop1Rus, TextTop1Eng);
         TextTop2 = Pick(TextTop2Rus, TextTop2Eng);
