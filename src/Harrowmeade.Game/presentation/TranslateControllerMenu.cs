@@ -4,33 +4,120 @@ using Harrowmeade.Platform.Widgets;
 namespace Harrowmeade.Game;
 
 /// <summary>
-/// The menu scene's texts in Russian and English, written into the scene's labels when the scene starts.
-/// The menu's own screens add their labels here as they come.
+/// The menu scene's texts in Russian and English. When the scene starts it picks the device's language and writes it
+/// into the menu's labels and its two icons, and fills the string slots that the shop and the tutorial read.
 /// </summary>
+/// <remarks>
+/// Every target has its two sources under its name + Rus / Eng; <see cref="LanguageTexts"/> pairs them by that rule.
+/// The captions sit on buttons and slider rows of fixed width, so the Russian wordings are chosen short where the
+/// English is short.
+/// </remarks>
 [ExecutionOrder(-500)]
 public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
 {
     public static TranslateControllerMenu? instance;
 
-    public Label? TextStartGame, TextUnnableToConnectHeading, TextUnnableToConnect, TextOk;
+    // Icons of the shop and sandbox buttons
+    public Image? ShopIcon, LabIcon;
+    public Sprite? ShopIconRus = new("ShopIconRus", SpriteShape.Gift, UiKit.TextColor), ShopIconEng = new("ShopIconEng", SpriteShape.Gift, UiKit.TextColor);
+    public Sprite? LabIconRus = new("LabIconRus", SpriteShape.Lightning, UiKit.TextColor), LabIconEng = new("LabIconEng", SpriteShape.Lightning, UiKit.TextColor);
 
+    // String slots, empty until the language is applied: the tutorial's pages and the shop's word for a finished upgrade
+    public string TextHello = string.Empty, TextBasesAndArmies = string.Empty, TextTouchControl = string.Empty,
+        TextBasesCapture = string.Empty, TextEnd = string.Empty, TextAuthor = string.Empty, TextMax = string.Empty;
+
+    public string TextHelloRus = "Добро пожаловать в Harrowmeade! Шесть цветных фракций сражаются за базы на поле из платформ.",
+        TextHelloEng = "Welcome to Harrowmeade! Six coloured factions fight for the bases on a field of platforms.";
+    public string TextBasesAndArmiesRus = "У каждой базы есть армия из шаров, и база всё время пополняет её. Шары разных цветов уничтожают друг друга при касании.",
+        TextBasesAndArmiesEng = "Every base keeps an army of balls and keeps adding to it. Balls of different colours destroy each other on contact.";
+    public string TextTouchControlRus = "Зажмите левую кнопку мыши на поле — ваша армия покатится к указателю. Отпустите, и она докатится до последней точки.",
+        TextTouchControlEng = "Hold the left mouse button on the field and your army rolls toward the pointer. Let go and it rolls on to the last point.";
+    public string TextBasesCaptureRus = "Встаньте на вражескую базу, когда ваших шаров на ней больше всех, — кольцо заполнится, и база станет вашей.",
+        TextBasesCaptureEng = "Stand on an enemy base with more balls than anyone else: its ring fills up and the base becomes yours.";
+    public string TextEndRus = "Захватите все базы, чтобы победить. Каждый пятый уровень — битва с боссом. Удачи, командир!",
+        TextEndEng = "Capture every base to win. Every fifth level is a boss battle. Good luck, commander!";
+    public string TextAuthorRus = "Игра студии Harrowmeade", TextAuthorEng = "A game by the Harrowmeade team";
+    public string TextMaxRus = "МАКС", TextMaxEng = "MAX";
+
+    // Labels of the menu and its screens (the tables' texts first, then the menu's own captions)
+    public Label? TextExperimentalModeBlockLevelBar, TextExperimentalMode, TextExperimentalModeDescription, TextExperimentalModeToggle,
+        TextExperimentalModeBlock, TextExperimentalWorldSize, TextExperimentalProbalityOfEventsNumber, TextExperimentalSpeedBallsNumber,
+        TextExperimentalTimeSpawnBallsNumber, TextExperimentalTimeScaleNumber, TextExperimentalEnemySpeedNumber,
+        TextExperimentalChanceSpawnPlayer, TextExperimentalChanceSpawnWhite, TextExperimentalChanceSpawnBlue, TextExperimentalChanceSpawnRed,
+        TextExperimentalChanceSpawnOrange, TextExperimentalChanceSpawnGreen, TextExperimentalChanceSpawnYellow;
+    public Label? TextDescriptionReview, TextRateReview, TextSettings, TextSounds, TextMusics, TextProgress, TextFractionSelect,
+        TextStartGame, TextLoading, TextUnnableToConnect;
+    public Label? TextDescriptionReduceTimeAppearanceBalls, TextDescriptionBallSpeedIncrease, TextDescriptionReducedCaptureTime;
+    public Label? TextUnnableToConnectHeading, TextOk;
+    public Label? TextShop, TextShopButton, TextLabButton, TextTutorialButton, TextSettingsButton, TextQuit;
+    public Label? TextUpgradeReducedCaptureTime, TextUpgradeReduceTimeAppearanceBalls, TextUpgradeBallSpeedIncrease;
+    public Label? TextLevelReducedCaptureTime, TextLevelReduceTimeAppearanceBalls, TextLevelBallSpeedIncrease;
+    public Label? TextReviewLater;
+    public Label? TextFractionRed, TextFractionGreen, TextFractionOrange, TextFractionYellow, TextFractionBlue;
+
+    public string TextExperimentalModeBlockLevelBarRus = "Экспериментальный режим: уровни не засчитываются",
+        TextExperimentalModeBlockLevelBarEng = "Experimental mode: levels do not count";
+    public string TextExperimentalModeRus = "Песочница", TextExperimentalModeEng = "Sandbox";
+    public string TextExperimentalModeDescriptionRus = "Настройте мир по-своему: размер, скорости, время и силы фракций. Победы здесь не повышают уровень.",
+        TextExperimentalModeDescriptionEng = "Shape the world your way: size, speeds, time and the factions' strength. Wins here do not raise your level.";
+    public string TextExperimentalModeToggleRus = "Режим песочницы", TextExperimentalModeToggleEng = "Sandbox mode";
+    public string TextExperimentalModeBlockRus = "Включите режим, чтобы менять настройки", TextExperimentalModeBlockEng = "Switch the mode on to change the settings";
+    public string TextExperimentalWorldSizeRus = "Размер мира", TextExperimentalWorldSizeEng = "World size";
+    public string TextExperimentalProbalityOfEventsNumberRus = "Частота событий", TextExperimentalProbalityOfEventsNumberEng = "Event chance";
+    public string TextExperimentalSpeedBallsNumberRus = "Скорость ваших шаров", TextExperimentalSpeedBallsNumberEng = "Your ball speed";
+    public string TextExperimentalTimeSpawnBallsNumberRus = "Время появления, с", TextExperimentalTimeSpawnBallsNumberEng = "Spawn time, s";
+    public string TextExperimentalTimeScaleNumberRus = "Скорость времени", TextExperimentalTimeScaleNumberEng = "Time scale";
+    public string TextExperimentalEnemySpeedNumberRus = "Скорость врагов", TextExperimentalEnemySpeedNumberEng = "Enemy speed";
+    public string TextExperimentalChanceSpawnPlayerRus = "Ваши базы", TextExperimentalChanceSpawnPlayerEng = "Your bases";
+    public string TextExperimentalChanceSpawnWhiteRus = "Белые", TextExperimentalChanceSpawnWhiteEng = "White";
+    public string TextExperimentalChanceSpawnBlueRus = "Синие", TextExperimentalChanceSpawnBlueEng = "Blue";
+    public string TextExperimentalChanceSpawnRedRus = "Красные", TextExperimentalChanceSpawnRedEng = "Red";
+    public string TextExperimentalChanceSpawnOrangeRus = "Оранжевые", TextExperimentalChanceSpawnOrangeEng = "Orange";
+    public string TextExperimentalChanceSpawnGreenRus = "Зелёные", TextExperimentalChanceSpawnGreenEng = "Green";
+    public string TextExperimentalChanceSpawnYellowRus = "Жёлтые", TextExperimentalChanceSpawnYellowEng = "Yellow";
+    public string TextDescriptionReviewRus = "Нравится Harrowmeade? Расскажите другим игрокам — это очень нам поможет!",
+        TextDescriptionReviewEng = "Enjoying Harrowmeade? Tell other players about it: it helps us a lot!";
+    public string TextRateReviewRus = "Оценить", TextRateReviewEng = "Rate the game";
+    public string TextSettingsRus = "Настройки", TextSettingsEng = "Settings";
+    public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
+    public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
+    public string TextProgressRus = "Путь к боссу", TextProgressEng = "Road to the boss";
+    public string TextFractionSelectRus = "Ваша фракция", TextFractionSelectEng = "Your faction";
     public string TextStartGameRus = "Играть", TextStartGameEng = "Play";
-    public string TextUnnableToConnectHeadingRus = "Нет соединения", TextUnnableToConnectHeadingEng = "No connection";
+    public string TextLoadingRus = "Загрузка…", TextLoadingEng = "Loading…";
     public string TextUnnableToConnectRus = "Не удаётся связаться с игровыми сервисами. Проверьте подключение и попробуйте ещё раз.",
         TextUnnableToConnectEng = "Unable to reach the game services. Check the connection and try again.";
+    public string TextDescriptionReduceTimeAppearanceBallsRus = "Ваши базы выпускают новые шары чаще.",
+        TextDescriptionReduceTimeAppearanceBallsEng = "Your bases send out new balls more often.";
+    public string TextDescriptionBallSpeedIncreaseRus = "Ваши шары катятся быстрее.",
+        TextDescriptionBallSpeedIncreaseEng = "Your balls roll faster.";
+    public string TextDescriptionReducedCaptureTimeRus = "Ваши армии захватывают базы быстрее.",
+        TextDescriptionReducedCaptureTimeEng = "Your armies capture bases faster.";
+    public string TextUnnableToConnectHeadingRus = "Нет соединения", TextUnnableToConnectHeadingEng = "No connection";
     public string TextOkRus = "ОК", TextOkEng = "OK";
+    public string TextShopRus = "Магазин", TextShopEng = "Shop";
+    public string TextShopButtonRus = "Магазин", TextShopButtonEng = "Shop";
+    public string TextLabButtonRus = "Песочница", TextLabButtonEng = "Sandbox";
+    public string TextTutorialButtonRus = "Обучение", TextTutorialButtonEng = "Tutorial";
+    public string TextSettingsButtonRus = "Настройки", TextSettingsButtonEng = "Settings";
+    public string TextQuitRus = "Выход", TextQuitEng = "Quit";
+    public string TextUpgradeReducedCaptureTimeRus = "Захват", TextUpgradeReducedCaptureTimeEng = "Capture";
+    public string TextUpgradeReduceTimeAppearanceBallsRus = "Подкрепление", TextUpgradeReduceTimeAppearanceBallsEng = "Reinforcements";
+    public string TextUpgradeBallSpeedIncreaseRus = "Скорость", TextUpgradeBallSpeedIncreaseEng = "Speed";
+    public string TextLevelReducedCaptureTimeRus = "Уровень", TextLevelReducedCaptureTimeEng = "Level";
+    public string TextLevelReduceTimeAppearanceBallsRus = "Уровень", TextLevelReduceTimeAppearanceBallsEng = "Level";
+    public string TextLevelBallSpeedIncreaseRus = "Уровень", TextLevelBallSpeedIncreaseEng = "Level";
+    public string TextReviewLaterRus = "Позже", TextReviewLaterEng = "Later";
+    public string TextFractionRedRus = "Красные", TextFractionRedEng = "Red";
+    public string TextFractionGreenRus = "Зелёные", TextFractionGreenEng = "Green";
+    public string TextFractionOrangeRus = "Оранжевые", TextFractionOrangeEng = "Orange";
+    public string TextFractionYellowRus = "Жёлтые", TextFractionYellowEng = "Yellow";
+    public string TextFractionBlueRus = "Синие", TextFractionBlueEng = "Blue";
 
     public void OnCreate() => instance = this;
 
     public void OnStart() => TranslateAll();
 
     /// <summary>Applies the device's language: Russian on a Russian device, English on every other.</summary>
-    public void TranslateAll()
-    {
-        bool rus = TranslateControllerGame.IsRussian();
-        TranslateControllerGame.Show(TextStartGame, rus ? TextStartGameRus : TextStartGameEng);
-        TranslateControllerGame.Show(TextUnnableToConnectHeading, rus ? TextUnnableToConnectHeadingRus : TextUnnableToConnectHeadingEng);
-        TranslateControllerGame.Show(TextUnnableToConnect, rus ? TextUnnableToConnectRus : TextUnnableToConnectEng);
-        TranslateControllerGame.Show(TextOk, rus ? TextOkRus : TextOkEng);
-    }
+    public void TranslateAll() => LanguageTexts.Apply(this, LanguageTexts.IsRussian());
 }

@@ -22,16 +22,7 @@ internal static class GameHud
         var hud = canvas.AddComponent<HudController>();
         hud.fadeOutTime = FadeOutTime;
 
-        // Coins
-        var coins = UiKit.Node("Coins", canvas, UiKit.TopLeft, new Vector2(250, 84), new Vector2(24, 24));
-        UiKit.Panel(coins, UiKit.PanelColor, 20);
-        UiKit.Icon(coins, "CoinIcon", SpriteShape.Coin, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
-        var coinText = UiKit.Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
-        hud.TextCoins = coinText.AddComponent<Label>();
-        hud.TextCoins.Text = "0";
-        hud.TextCoins.FontSize = 46;
-        hud.TextCoins.Alignment = TextAlignment.Left;
-        hud.TextCoins.Color = UiKit.Gold;
+        hud.TextCoins = UiKit.CoinsCounter(canvas, UiKit.TopLeft, new Vector2(24, 24));
 
         // Experimental-mode marker, top centre
         var block = UiKit.Node("BlockExperimentalMode", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 24));
@@ -88,7 +79,7 @@ internal static class GameHud
         (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
         hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeat);
         (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
-        var connection = BuildConnectionWindow(canvas);
+        var connection = UiKit.ConnectionWindow(canvas);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
@@ -147,19 +138,6 @@ internal static class GameHud
             ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
             : new ResultLabels(headingLabel, null, captions[0], captions[1]);
         return window;
-    }
-
-    internal static (GameObject Window, Label Heading, Label Text, Label Ok) BuildConnectionWindow(GameObject canvas)
-    {
-        var (window, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
-        var heading = UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
-        var body = UiKit.Node("TextUnnableToConnect", panel, UiKit.Centre, new Vector2(600, 140), new Vector2(0, -10));
-        var text = body.AddComponent<Label>();
-        text.Text = "Unable to reach the game services. Check the connection and try again.";
-        text.FontSize = 32;
-        text.Color = UiKit.TextColor;
-        var (_, ok) = UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false));
-        return (window, heading, text, ok);
     }
 
     /// <summary>The sign-in indicator: two radial fills in the middle of the screen, hidden until a sign-in wait starts.</summary>
