@@ -63,7 +63,11 @@ public sealed class MenuController : Component, IOnCreate, IOnStart, IOnFrame, I
     {
         if (!CursorSelectionIsActive || CursorSelection is null) return;
         var t = CursorSelection.Transform;
-        t.LocalPosition = Vector3.Lerp(t.LocalPosition, CursorSelectionPositionMove, 0.2f);
+        var next = Vector3.Lerp(t.LocalPosition, CursorSelectionPositionMove, 0.2f);
+        // Within a float's resolution of a target far from 0 (360 is one of them) a fifth of the gap rounds to nothing;
+        // without this the cursor would stay "moving" forever, a hair short of its target.
+        if (next == t.LocalPosition) next = CursorSelectionPositionMove;
+        t.LocalPosition = next;
         if (Vector3.DistanceSquared(t.LocalPosition, CursorSelectionPositionMove) < 1e-10f) CursorSelectionIsActive = false;
     }
 
