@@ -13,8 +13,20 @@ internal static class GameHud
     /// <summary>How long the steering hint at the start of a match takes to fade away (seconds).</summary>
     public const float FadeOutTime = 6f;
 
-    /// <summary>Mini camera viewport: a 330-unit square 24 units from the bottom-right corner at 1920 x 1080.</summary>
-    public static readonly RectF MiniMapViewport = new(1 - 354f / 1920, 1 - 354f / 1080, 330f / 1920, 330f / 1080);
+    /// <summary>Side of the mini camera's square and its margin from the bottom-right corner, in HUD units.</summary>
+    public const float MiniMapSide = 330, MiniMapMargin = 24;
+
+    /// <summary>
+    /// Where the mini camera sits on screen, in pixels: a square in the bottom-right corner, scaled like the HUD.
+    /// A share of the window's width and height would stretch it in any window that is not 16:9, and its
+    /// orthographic view would then cut off the field's outer columns or rows.
+    /// </summary>
+    public static RectF MiniMapRect(int screenWidth, int screenHeight)
+    {
+        float scale = UiKit.Scale(screenWidth, screenHeight);
+        float side = MiniMapSide * scale, margin = MiniMapMargin * scale;
+        return new RectF(screenWidth - margin - side, screenHeight - margin - side, side, side);
+    }
 
     public static HudController Build(TranslateControllerGame texts)
     {

@@ -132,7 +132,7 @@ public static class GameScene
         var miniCamera = mini.AddComponent<Camera>();
         miniCamera.Projection = Projection.Orthographic;
         miniCamera.OrthographicSize = 20;
-        miniCamera.Viewport = GameHud.MiniMapViewport;
+        miniCamera.PixelViewport = GameHud.MiniMapRect;
         miniCamera.Depth = 1;
         miniCamera.Framed = true;
         miniCamera.NearPlane = 0.1f;

@@ -19,13 +19,20 @@ internal static class UiKit
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
+    /// <summary>Every canvas is laid out at 1920 x 1080 and scaled halfway between the window's width and height.</summary>
+    public const float ReferenceWidth = 1920, ReferenceHeight = 1080, MatchWidthOrHeight = 0.5f;
+
+    /// <summary>The scale of every canvas in a window of this size.</summary>
+    public static float Scale(int screenWidth, int screenHeight) =>
+        Canvas.ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+
     public static GameObject CanvasRoot(string name, int sortOrder)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
-        canvas.ReferenceWidth = 1920;
-        canvas.ReferenceHeight = 1080;
-        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.ReferenceWidth = ReferenceWidth;
+        canvas.ReferenceHeight = ReferenceHeight;
+        canvas.MatchWidthOrHeight = MatchWidthOrHeight;
         canvas.SortOrder = sortOrder;
         return go;
     }
