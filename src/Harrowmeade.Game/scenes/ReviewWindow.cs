@@ -51,7 +51,7 @@ public static class ReviewWindow
         store.GameObject.SetActive(false);
         review.ButtonReview = store.GameObject;
 
-        UiKit.IconButton(panel, "ButtonClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false));
+        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false));
 
         if (texts is not null) (texts.TextReview, texts.TextReviewQuestion, texts.TextReviewButton) = (heading, question, storeCaption);
         return review;
