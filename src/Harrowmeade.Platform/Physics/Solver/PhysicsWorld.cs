@@ -189,6 +189,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     /// </summary>
     public int OverflowCount => _overflows;
 
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/> so far, for the benchmarks.</summary>
+    internal long StepTicksTotal { get; private set; }
+
     // ---- layers ----
 
     public void SetLayersCollide(int layerA, int layerB, bool collide)
@@ -504,6 +507,13 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     {
         if (!(dt >= 0f) || float.IsInfinity(dt))
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "Step time must be finite and not negative.");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void StepCore(float dt)
+    {
         _step++;
         _dt = dt;
         _gravityDt = Gravity * dt;
