@@ -70,6 +70,7 @@ public static class GameBench
         window.Attach(engine);
         var world = engine.PhysicsScene.World;
         if (workers is int w) world.WorkerCount = w;
+        if (Environment.GetEnvironmentVariable("HM_PARALLEL_FROM") is string pf) world.ParallelMinColliders = int.Parse(pf, CultureInfo.InvariantCulture);
         engine.MakeCurrent();
         engine.LoadSceneNow(GameEntry.MenuScene);
         // The menu made a fresh profile in the empty folder; move it to the level before the match reads it.
