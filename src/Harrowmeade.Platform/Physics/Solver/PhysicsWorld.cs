@@ -55,6 +55,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const float CoarseCellSize = 4f;
     private const float VelocityContactGap = 0.01f;
     private const float MaxPush = 0.25f;
+    // Grid cell coordinates are clamped to ±this, so neighbour offsets never overflow and the grid's cell count
+    // (at most (2·limit+1)³) stays inside a long; a body beyond it (over half a million units out at the default
+    // cell) shares a border cell and still meets its neighbours by distance.
+    private const int CellLimit = 1 << 19;
 
     private const int SolverChunkSize = 256;
 
@@ -235,8 +239,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     // ---- bodies ----
 
+    /// <summary>A body at a non-finite position starts at the origin.</summary>
     public int CreateBody(BodyKind kind, Vector3 position)
     {
+        if (!IsFinite(position))
+            position = Vector3.Zero;
         int handle;
         if (_freeBodyCount > 0)
             handle = _freeBodies[--_freeBodyCount];
@@ -308,19 +315,26 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     public Vector3 GetPosition(int body) => Body(body).Position;
 
-    /// <summary>Moves a body; for a dynamic body this is a teleport.</summary>
+    /// <summary>Moves a body; for a dynamic body this is a teleport. A non-finite position is ignored.</summary>
     public void SetPosition(int body, Vector3 position)
     {
-        Body(body).Position = position;
+        ref BodyData b = ref Body(body);
+        if (!IsFinite(position))
+            return;
+        b.Position = position;
         _startPos[body] = position;
     }
 
     public Vector3 GetVelocity(int body) => Body(body).Velocity;
 
-    public void SetVelocity(int body, Vector3 velocity) => Body(body).Velocity = velocity;
+    /// <summary>A non-finite velocity stops the body instead: one NaN would spread through every pile it touches.</summary>
+    public void SetVelocity(int body, Vector3 velocity) => Body(body).Velocity = IsFinite(velocity) ? velocity : Vector3.Zero;
 
     /// <summary>The component layer's fast path: it holds only live handles, and it sets thousands of velocities a step.</summary>
-    internal void SetVelocityOfLiveBody(int body, Vector3 velocity) => _bodies[body].Velocity = velocity;
+    internal void SetVelocityOfLiveBody(int body, Vector3 velocity) => _bodies[body].Velocity = IsFinite(velocity) ? velocity : Vector3.Zero;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Body slots by handle, for the component layer's write-back after a step (valid until a body is created).</summary>
     internal ReadOnlySpan<BodyData> BodySlots => _bodies.AsSpan(0, _bodyHigh);
@@ -630,8 +644,14 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 v += g;
             if (b.Drag > 0f)
                 v /= 1f + b.Drag * dt;
-            b.Velocity = v;
-            b.Position += v * dt;
+            Vector3 p = b.Position + v * dt;
+            if (IsFinite(p))
+            {
+                b.Velocity = v;
+                b.Position = p;
+            }
+            else
+                b.Velocity = Vector3.Zero; // a step that would leave the float range stops the body where it is
         }
     }
 
@@ -688,9 +708,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             e.Shape = col.Shape;
             e.Trigger = col.Trigger;
             e.Dynamic = b.Kind == BodyKind.Dynamic;
-            e.CellX = (int)MathF.Floor(e.Center.X * inv);
-            e.CellY = (int)MathF.Floor(e.Center.Y * inv);
-            e.CellZ = (int)MathF.Floor(e.Center.Z * inv);
+            e.CellX = CellOf(e.Center.X, inv);
+            e.CellY = CellOf(e.Center.Y, inv);
+            e.CellZ = CellOf(e.Center.Z, inv);
         }
         _smallCount = small;
         _entryCount = small + large;
@@ -710,6 +730,17 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             _sHint = new Vector3[size];
         }
         Array.Copy(_large, 0, _entries, small, large);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float coordinate, float inv)
+    {
+        float c = MathF.Floor(coordinate * inv);
+        if (c >= CellLimit)
+            return CellLimit;
+        if (c > -CellLimit)
+            return (int)c;
+        return float.IsNaN(c) ? 0 : -CellLimit;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -811,10 +842,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 half = e.Half;
                 grow = e.Trigger || e.Dynamic ? growTrigger : growSolid;
             }
-            int x0 = (int)MathF.Floor((center.X - half.X - grow) * inv);
-            int x1 = (int)MathF.Floor((center.X + half.X + grow) * inv);
-            int z0 = (int)MathF.Floor((center.Z - half.Z - grow) * inv);
-            int z1 = (int)MathF.Floor((center.Z + half.Z + grow) * inv);
+            int x0 = CellOf(center.X - half.X - grow, inv);
+            int x1 = CellOf(center.X + half.X + grow, inv);
+            int z0 = CellOf(center.Z - half.Z - grow, inv);
+            int z1 = CellOf(center.Z + half.Z + grow, inv);
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -1001,8 +1032,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         }
 
         float inv = 1f / CoarseCellSize;
-        int ccx = (int)MathF.Floor(ei.Center.X * inv);
-        int ccz = (int)MathF.Floor(ei.Center.Z * inv);
+        int ccx = CellOf(ei.Center.X, inv);
+        int ccz = CellOf(ei.Center.Z, inv);
         int ch = Hash(ccx, 0, ccz) & _coarseMask;
         for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end; k++)
         {
@@ -1269,6 +1300,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             dp += SolveEntry(k);
         Vector4[] from = _sPos;
         Vector4[] to = _sPosNext;
+        // Near the end of the float range a push can overflow; the body then keeps what it had.
+        Vector4 moved = from[first] + new Vector4(dp, 0f);
+        if (!IsFinite(new Vector3(moved.X, moved.Y, moved.Z)) || !IsFinite(_bodyShift[body] + dp))
+            dp = default;
         var shift = new Vector4(dp, 0f);
         for (int k = first; k >= 0; k = next[k])
             to[k] = from[k] + shift;
@@ -1349,8 +1384,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         for (int k = _bodyHead[body]; k >= 0; k = _entryNext[k])
             FinalEntry(k, ref dp, ref dv);
         ref BodyData b = ref _bodies[body];
-        b.Position += dp;
-        b.Velocity += dv;
+        if (IsFinite(b.Position + dp))
+            b.Position += dp;
+        if (IsFinite(b.Velocity + dv))
+            b.Velocity += dv;
     }
 
     private void FinalEntry(int i, ref Vector3 bodyDp, ref Vector3 bodyDv)
