@@ -76,6 +76,11 @@ internal static class GameHud
         }
         (hud.Top1, hud.Top2, hud.Top3, hud.Top4, hud.Top5) = (rows[0], rows[1], rows[2], rows[3], rows[4]);
         hud.TopPlayers = top;
+        // The top list folds away to give the field more room; its button stays beside where it was.
+        var topToggle = PanelToggleButton(canvas, "ButtonTopPlayers", UiKit.TopRight, new Vector2(-24 - 380 - 10, 136));
+        var topHide = topToggle.Button.GameObject.AddComponent<ButtonSetActive>();
+        (topHide.Object, topHide.TextButton) = (top, topToggle.Caption);
+        topToggle.Button.AddListener(topHide.SetActive);
 
         // Chat log, bottom-left; the newest lines stay in view
         var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(780, 250), new Vector2(24, -24));
@@ -83,6 +88,10 @@ internal static class GameHud
         hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
         texts.TextStartChat = hud.TextChat;
+        var chatToggle = PanelToggleButton(canvas, "ButtonChat", UiKit.BottomLeft, new Vector2(24 + 780 + 10, -24));
+        var chatHide = chatToggle.Button.GameObject.AddComponent<ButtonHide>();
+        (chatHide.ObjectHide, chatHide.TextHide) = (chat, chatToggle.Caption);
+        chatToggle.Button.AddListener(chatHide.SetActive);
 
         // Steering hint, fading out
         var hintGo = UiKit.Node("Hint", canvas, UiKit.Bottom, new Vector2(900, 60), new Vector2(0, -380));
@@ -104,6 +113,15 @@ internal static class GameHud
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
+    }
+
+    /// <summary>A small square button with an arrow text, for a panel that can be folded away (the panel starts shown).</summary>
+    private static (Button Button, Label Caption) PanelToggleButton(GameObject canvas, string name, Vector2 anchor, Vector2 offset)
+    {
+        var (button, caption) = UiKit.Button(canvas, name, ">", null, anchor, new Vector2(60, 60), offset, static () => { },
+            UiKit.QuietButtonColor.WithAlpha(0.85f));
+        caption.FontSize = 34;
+        return (button, caption);
     }
 
     private static GameObject BuildPauseWindow(GameObject canvas, TranslateControllerGame texts)

@@ -49,6 +49,7 @@ public static class GameScene
         var root = new GameObject("Game");
         var texts = new GameObject("TranslateControllerGame").AddComponent<TranslateControllerGame>();
         SceneAudio.Build(root, game: true);
+        ScreenSetup.Build();
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
         world.PlayerFraction = ScenePlayerFraction;

@@ -27,6 +27,7 @@ public static class MenuScene
         var root = new GameObject("Menu");
         var texts = new GameObject("TranslateControllerMenu").AddComponent<TranslateControllerMenu>();
         SceneAudio.Build(root, game: false);
+        ScreenSetup.Build();
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
         world.PlayerFraction = GameScene.ScenePlayerFraction;
@@ -92,10 +93,19 @@ public static class MenuScene
         (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
             () => SceneController.instance?.StartScene(1));
 
+        // Until the main menu's own screens take it over, the tutorial has a button of its own here.
+        Training? training = null;
+        (_, texts.TextTrainingButton) = UiKit.Button(canvas, "ButtonTraining", "Tutorial", SpriteShape.Info, UiKit.BottomLeft,
+            new Vector2(330, 96), new Vector2(24, -24), () => { AudioController.instance?.ClickPlay(); TrainingScreen.Open(training); }, UiKit.QuietButtonColor);
+
+        // The windows come last, over everything else.
         var connection = GameHud.BuildConnectionWindow(canvas);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
 
         scene.InfinityCirlceLoader = GameHud.BuildLoader(canvas);
+
+        hud.WindowReview = ReviewWindow.Build(canvas, texts).GameObject;
+        training = TrainingScreen.Build(canvas, texts);
     }
 }
