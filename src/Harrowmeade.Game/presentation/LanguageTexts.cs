@@ -21,6 +21,12 @@ public static class LanguageTexts
     /// Asked afresh at every scene start, so a changed device language shows at the next load.</summary>
     public static bool IsRussian() => Application.SystemLanguage == "Russian";
 
+    /// <summary>Shows a text on a label; a missing label is skipped, a missing text shows as empty.</summary>
+    public static void Show(Label? label, string? text)
+    {
+        if (label is not null) label.Text = text ?? string.Empty;
+    }
+
     /// <summary>Every target of the component with its two sources; a public field is a target when both sources exist.</summary>
     public static IReadOnlyList<Entry> Of(Type type)
     {

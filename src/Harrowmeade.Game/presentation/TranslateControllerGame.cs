@@ -84,6 +84,10 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     /// <summary>Applies the device's language: Russian on a Russian device, English on every other.</summary>
     public void SetTranslate() => LanguageTexts.Apply(this, LanguageTexts.IsRussian());
 
+    internal static bool IsRussian() => LanguageTexts.IsRussian();
+
+    internal static void Show(Label? label, string? text) => LanguageTexts.Show(label, text);
+
     /// <summary>The faction's display name; empty for no faction.</summary>
     public string GetTextNameFraction(Fractions Fraction) => Fraction switch
     {

@@ -26,17 +26,40 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextHello = string.Empty, TextBasesAndArmies = string.Empty, TextTouchControl = string.Empty,
         TextBasesCapture = string.Empty, TextEnd = string.Empty, TextAuthor = string.Empty, TextMax = string.Empty;
 
-    public string TextHelloRus = "Добро пожаловать в Harrowmeade! Шесть цветных фракций сражаются за базы на поле из платформ.",
-        TextHelloEng = "Welcome to Harrowmeade! Six coloured factions fight for the bases on a field of platforms.";
-    public string TextBasesAndArmiesRus = "У каждой базы есть армия из шаров, и база всё время пополняет её. Шары разных цветов уничтожают друг друга при касании.",
-        TextBasesAndArmiesEng = "Every base keeps an army of balls and keeps adding to it. Balls of different colours destroy each other on contact.";
-    public string TextTouchControlRus = "Зажмите левую кнопку мыши на поле — ваша армия покатится к указателю. Отпустите, и она докатится до последней точки.",
-        TextTouchControlEng = "Hold the left mouse button on the field and your army rolls toward the pointer. Let go and it rolls on to the last point.";
-    public string TextBasesCaptureRus = "Встаньте на вражескую базу, когда ваших шаров на ней больше всех, — кольцо заполнится, и база станет вашей.",
-        TextBasesCaptureEng = "Stand on an enemy base with more balls than anyone else: its ring fills up and the base becomes yours.";
-    public string TextEndRus = "Захватите все базы, чтобы победить. Каждый пятый уровень — битва с боссом. Удачи, командир!",
-        TextEndEng = "Capture every base to win. Every fifth level is a boss battle. Good luck, commander!";
-    public string TextAuthorRus = "Игра студии Harrowmeade", TextAuthorEng = "A game by the Harrowmeade team";
+    public string TextHelloRus = "Добро пожаловать в Harrowmeade!", TextHelloEng = "Welcome to Harrowmeade!";
+    public string TextBasesAndArmiesRus =
+        "Поле состоит из платформ, и на каждой стоит база. База принадлежит одному из цветов, держит рядом свою армию шаров " +
+        "и всё время выпускает новые. Ваш цвет — тот, что вы выбрали в меню.",
+        TextBasesAndArmiesEng =
+        "The field is made of platforms, each with a base on it. Every base belongs to a colour, keeps an army of balls beside it " +
+        "and keeps sending out new ones. Your colour is the one you chose in the menu.";
+    // Steering is told for the device at hand: the touch wording on a phone, the mouse wording on a desktop
+    // (TextMouseControl has no target of its own; it replaces the touch wording after the language is applied).
+    public string TextTouchControlRus =
+        "Коснитесь земли и держите палец: ваша армия покатится к нему. Отпустите — и она докатится до последней точки. " +
+        "Камера следует за армией, которой вы управляете.",
+        TextTouchControlEng =
+        "Touch the ground and hold: your army rolls toward your finger. Let go, and it rolls on to the last point. " +
+        "The camera follows the army you lead.";
+    public string TextMouseControlRus =
+        "Зажмите левую кнопку мыши на земле: ваша армия покатится к указателю. Отпустите — и она докатится до последней точки. " +
+        "Камера следует за армией, которой вы управляете.",
+        TextMouseControlEng =
+        "Hold the left mouse button on the ground: your army rolls toward the pointer. Let go, and it rolls on to the last point. " +
+        "The camera follows the army you lead.";
+    public string TextBasesCaptureRus =
+        "Шары разных цветов при столкновении уничтожают друг друга. Цвет, у которого на базе больше всего шаров, заполняет её кольцо; " +
+        "когда оно заполнится, база со всей армией перейдёт к этому цвету.",
+        TextBasesCaptureEng =
+        "Balls of different colours destroy each other when they touch. The colour with the most balls on a base fills its ring; " +
+        "when the ring is full, the base and its army change to that colour.";
+    public string TextEndRus =
+        "Собирайте монеты на поле и тратьте их в магазине: быстрее захват, быстрее новые шары, быстрее сами шары. " +
+        "Захватите все базы — и уровень пройден. Если все базы возьмёт другой цвет или у вас не останется ни одной, уровень проигран.",
+        TextEndEng =
+        "Roll over coins to collect them and spend them in the shop on faster capture, faster spawning and faster balls. " +
+        "Take every base to win the level; if another colour takes them all, or you lose your last base, the level is lost.";
+    public string TextAuthorRus = "Удачи, командир! — Quintavel", TextAuthorEng = "Good luck, commander! — Quintavel";
     public string TextMaxRus = "МАКС", TextMaxEng = "MAX";
 
     // Labels of the menu and its screens (the tables' texts first, then the menu's own captions)
@@ -49,10 +72,10 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
         TextStartGame, TextLoading, TextUnnableToConnect;
     public Label? TextDescriptionReduceTimeAppearanceBalls, TextDescriptionBallSpeedIncrease, TextDescriptionReducedCaptureTime;
     public Label? TextUnnableToConnectHeading, TextOk;
-    public Label? TextShop, TextShopButton, TextLabButton, TextTutorialButton, TextSettingsButton, TextQuit;
+    public Label? TextShop, TextShopButton, TextLabButton, TextTrainingButton, TextSettingsButton, TextQuit;
+    public Label? TextTraining, TextTrainingNext, TextTrainingBack, TextReview;
     public Label? TextUpgradeReducedCaptureTime, TextUpgradeReduceTimeAppearanceBalls, TextUpgradeBallSpeedIncrease;
     public Label? TextLevelReducedCaptureTime, TextLevelReduceTimeAppearanceBalls, TextLevelBallSpeedIncrease;
-    public Label? TextReviewLater;
     public Label? TextFractionRed, TextFractionGreen, TextFractionOrange, TextFractionYellow, TextFractionBlue;
 
     public string TextExperimentalModeBlockLevelBarRus = "Экспериментальный режим: уровни не засчитываются",
@@ -75,9 +98,8 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextExperimentalChanceSpawnOrangeRus = "Оранжевые", TextExperimentalChanceSpawnOrangeEng = "Orange";
     public string TextExperimentalChanceSpawnGreenRus = "Зелёные", TextExperimentalChanceSpawnGreenEng = "Green";
     public string TextExperimentalChanceSpawnYellowRus = "Жёлтые", TextExperimentalChanceSpawnYellowEng = "Yellow";
-    public string TextDescriptionReviewRus = "Нравится Harrowmeade? Расскажите другим игрокам — это очень нам поможет!",
-        TextDescriptionReviewEng = "Enjoying Harrowmeade? Tell other players about it: it helps us a lot!";
-    public string TextRateReviewRus = "Оценить", TextRateReviewEng = "Rate the game";
+    public string TextDescriptionReviewRus = "Оцените её звёздами — это займёт секунду.", TextDescriptionReviewEng = "Rate it with the stars — it takes a second.";
+    public string TextRateReviewRus = "Оценить в магазине", TextRateReviewEng = "Rate in the store";
     public string TextSettingsRus = "Настройки", TextSettingsEng = "Settings";
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
@@ -98,7 +120,11 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextShopRus = "Магазин", TextShopEng = "Shop";
     public string TextShopButtonRus = "Магазин", TextShopButtonEng = "Shop";
     public string TextLabButtonRus = "Песочница", TextLabButtonEng = "Sandbox";
-    public string TextTutorialButtonRus = "Обучение", TextTutorialButtonEng = "Tutorial";
+    public string TextTrainingButtonRus = "Обучение", TextTrainingButtonEng = "Tutorial";
+    public string TextTrainingRus = "Обучение", TextTrainingEng = "Tutorial";
+    public string TextTrainingNextRus = "Далее", TextTrainingNextEng = "Next";
+    public string TextTrainingBackRus = "Назад", TextTrainingBackEng = "Back";
+    public string TextReviewRus = "Вам нравится игра?", TextReviewEng = "Enjoying the game?";
     public string TextSettingsButtonRus = "Настройки", TextSettingsButtonEng = "Settings";
     public string TextQuitRus = "Выход", TextQuitEng = "Quit";
     public string TextUpgradeReducedCaptureTimeRus = "Захват", TextUpgradeReducedCaptureTimeEng = "Capture";
@@ -107,7 +133,6 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextLevelReducedCaptureTimeRus = "Уровень", TextLevelReducedCaptureTimeEng = "Level";
     public string TextLevelReduceTimeAppearanceBallsRus = "Уровень", TextLevelReduceTimeAppearanceBallsEng = "Level";
     public string TextLevelBallSpeedIncreaseRus = "Уровень", TextLevelBallSpeedIncreaseEng = "Level";
-    public string TextReviewLaterRus = "Позже", TextReviewLaterEng = "Later";
     public string TextFractionRedRus = "Красные", TextFractionRedEng = "Red";
     public string TextFractionGreenRus = "Зелёные", TextFractionGreenEng = "Green";
     public string TextFractionOrangeRus = "Оранжевые", TextFractionOrangeEng = "Orange";
@@ -119,5 +144,10 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public void OnStart() => TranslateAll();
 
     /// <summary>Applies the device's language: Russian on a Russian device, English on every other.</summary>
-    public void TranslateAll() => LanguageTexts.Apply(this, LanguageTexts.IsRussian());
+    public void TranslateAll()
+    {
+        bool rus = LanguageTexts.IsRussian();
+        LanguageTexts.Apply(this, rus);
+        if (!Application.IsMobilePlatform) TextTouchControl = rus ? TextMouseControlRus : TextMouseControlEng;
+    }
 }

@@ -13,8 +13,20 @@ internal static class GameHud
     /// <summary>How long the steering hint at the start of a match takes to fade away (seconds).</summary>
     public const float FadeOutTime = 6f;
 
-    /// <summary>Mini camera viewport: a 330-unit square 24 units from the bottom-right corner at 1920 x 1080.</summary>
-    public static readonly RectF MiniMapViewport = new(1 - 354f / 1920, 1 - 354f / 1080, 330f / 1920, 330f / 1080);
+    /// <summary>Side of the mini camera's square and its margin from the bottom-right corner, in HUD units.</summary>
+    public const float MiniMapSide = 330, MiniMapMargin = 24;
+
+    /// <summary>
+    /// Where the mini camera sits on screen, in pixels: a square in the bottom-right corner, scaled like the HUD.
+    /// A share of the window's width and height would stretch it in any window that is not 16:9, and its
+    /// orthographic view would then cut off the field's outer columns or rows.
+    /// </summary>
+    public static RectF MiniMapRect(int screenWidth, int screenHeight)
+    {
+        float scale = UiKit.Scale(screenWidth, screenHeight);
+        float side = MiniMapSide * scale, margin = MiniMapMargin * scale;
+        return new RectF(screenWidth - margin - side, screenHeight - margin - side, side, side);
+    }
 
     public static HudController Build(TranslateControllerGame texts)
     {
@@ -55,6 +67,11 @@ internal static class GameHud
         }
         (hud.Top1, hud.Top2, hud.Top3, hud.Top4, hud.Top5) = (rows[0], rows[1], rows[2], rows[3], rows[4]);
         hud.TopPlayers = top;
+        // The top list folds away to give the field more room; its button stays beside where it was.
+        var topToggle = PanelToggleButton(canvas, "ButtonTopPlayers", UiKit.TopRight, new Vector2(-24 - 380 - 10, 136));
+        var topHide = topToggle.Button.GameObject.AddComponent<ButtonSetActive>();
+        (topHide.Object, topHide.TextButton) = (top, topToggle.Caption);
+        topToggle.Button.AddListener(topHide.SetActive);
 
         // Chat log, bottom-left; the newest lines stay in view
         var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(780, 250), new Vector2(24, -24));
@@ -62,6 +79,10 @@ internal static class GameHud
         hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
         texts.TextStartChat = hud.TextChat;
+        var chatToggle = PanelToggleButton(canvas, "ButtonChat", UiKit.BottomLeft, new Vector2(24 + 780 + 10, -24));
+        var chatHide = chatToggle.Button.GameObject.AddComponent<ButtonHide>();
+        (chatHide.ObjectHide, chatHide.TextHide) = (chat, chatToggle.Caption);
+        chatToggle.Button.AddListener(chatHide.SetActive);
 
         // Steering hint, fading out
         var hintGo = UiKit.Node("Hint", canvas, UiKit.Bottom, new Vector2(900, 60), new Vector2(0, -380));
@@ -83,6 +104,15 @@ internal static class GameHud
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
+    }
+
+    /// <summary>A small square button with an arrow text, for a panel that can be folded away (the panel starts shown).</summary>
+    private static (Button Button, Label Caption) PanelToggleButton(GameObject canvas, string name, Vector2 anchor, Vector2 offset)
+    {
+        var (button, caption) = UiKit.Button(canvas, name, ">", null, anchor, new Vector2(60, 60), offset, static () => { },
+            UiKit.QuietButtonColor.WithAlpha(0.85f));
+        caption.FontSize = 34;
+        return (button, caption);
     }
 
     private static GameObject BuildPauseWindow(GameObject canvas, TranslateControllerGame texts)

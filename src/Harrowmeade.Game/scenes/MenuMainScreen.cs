@@ -44,9 +44,9 @@ internal static class MenuMainScreen
             () => Toggle(menu, targets.Sandbox), UiKit.QuietButtonColor);
         texts.TextLabButton = labCaption;
         texts.LabIcon = lab.GameObject.GetComponentInChildren<Image>();
-        var (tutorial, tutorialCaption) = UiKit.Button(column, "ButtonTutorial", "Tutorial", SpriteShape.Info, UiKit.TopLeft, new Vector2(half, 58), new Vector2(0, 570),
+        var (tutorial, tutorialCaption) = UiKit.Button(column, "ButtonTraining", "Tutorial", SpriteShape.Info, UiKit.TopLeft, new Vector2(half, 58), new Vector2(0, 570),
             menu.StartTraining, UiKit.QuietButtonColor);
-        texts.TextTutorialButton = tutorialCaption;
+        texts.TextTrainingButton = tutorialCaption;
         var (settings, settingsCaption) = UiKit.Button(column, "ButtonSettings", "Settings", SpriteShape.Sound, UiKit.TopLeft, new Vector2(half, 58), new Vector2(half + 12, 570),
             () => Toggle(menu, targets.Settings), UiKit.QuietButtonColor);
         texts.TextSettingsButton = settingsCaption;

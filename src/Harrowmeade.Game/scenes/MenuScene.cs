@@ -29,6 +29,7 @@ public static class MenuScene
         var root = new GameObject("Menu");
         var texts = new GameObject("TranslateControllerMenu").AddComponent<TranslateControllerMenu>();
         SceneAudio.Build(root, game: false);
+        ScreenSetup.Build();
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
         world.PlayerFraction = GameScene.ScenePlayerFraction;
@@ -97,10 +98,7 @@ public static class MenuScene
             Achievements = () => SceneController.instance?.ShowAchivements(),
             Leaderboard = () => SceneController.instance?.ShowLeaderboards(),
         };
-        var review = MenuReview.Build(windows, menu, texts);
-        hud.WindowReview = review.Window;
         MenuMainScreen.Build(canvas, menu, texts, targets);
-        // The tutorial window plugs in here: menu.Training and menu.ResetTraining.
 
         menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
         var connection = UiKit.ConnectionWindow(overlay);
@@ -111,6 +109,13 @@ public static class MenuScene
         texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
         scene.InfinityCirlceLoader = loader;
 
-        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, review.Window, connection.Window];
+        // The tutorial and the rating window are laid out on the overlay's reference, over everything else.
+        var review = ReviewWindow.Build(overlay, texts).GameObject;
+        hud.WindowReview = review;
+        var training = TrainingScreen.Build(overlay, texts);
+        menu.Training = training.GameObject;
+        menu.ResetTraining = training.Reset;
+
+        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, review, training.GameObject, connection.Window];
     }
 }

@@ -25,13 +25,20 @@ internal static class UiKit
 
     public static readonly Color DimTextColor = new(0.72f, 0.76f, 0.84f);
 
-    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = 1920, float referenceHeight = 1080)
+    /// <summary>The HUD's canvases are laid out at 1920 x 1080 and scaled halfway between the window's width and height.</summary>
+    public const float ReferenceWidth = 1920, ReferenceHeight = 1080, MatchWidthOrHeight = 0.5f;
+
+    /// <summary>The scale of a 1920 x 1080 canvas in a window of this size.</summary>
+    public static float Scale(int screenWidth, int screenHeight) =>
+        Canvas.ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+
+    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = ReferenceWidth, float referenceHeight = ReferenceHeight)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceWidth = referenceWidth;
         canvas.ReferenceHeight = referenceHeight;
-        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.MatchWidthOrHeight = MatchWidthOrHeight;
         canvas.SortOrder = sortOrder;
         return go;
     }

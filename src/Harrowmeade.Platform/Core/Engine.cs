@@ -117,6 +117,10 @@ public sealed class Engine : IDisposable
         try
         {
             Scene.PhysicsStep.Run(static c => c.OnPhysicsStep());
+            // Objects the step's callbacks brought into play (a pooled ball used for the first time) start now:
+            // the solver reports their first overlaps in this very step, and a handler that has not started
+            // would drop them, never to be reported again while the overlap lasts.
+            Scene.RunPendingStarts();
             PhysicsScene.Step(Clock.FixedDeltaTime);
         }
         finally
