@@ -95,65 +95,11 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public void OnStart() => SetTranslate();
 
     /// <summary>Applies the device's language: Russian on a Russian device, English on every other.</summary>
-    public void SetTranslate()
-    {
-        bool rus = IsRussian();
-        string Pick(string russian, string english) => rus ? russian : english;
+    public void SetTranslate() => LanguageTexts.Apply(this, LanguageTexts.IsRussian());
 
-        Show(TextBlockExperimentMode, Pick(TextBlockExperimentModeRus, TextBlockExperimentModeEng));
-        Show(TextMusic, Pick(TextMusicRus, TextMusicEng));
-        Show(TextSounds, Pick(TextSoundsRus, TextSoundsEng));
-        Show(TextPause, Pick(TextPauseRus, TextPauseEng));
-        Show(TextDefeat, Pick(TextDefeatRus, TextDefeatEng));
-        Show(TextWin, Pick(TextWinRus, TextWinEng));
-        Show(TextStartChat, Pick(TextStartChatRus, TextStartChatEng));
-        Show(TextHint, Pick(TextHintRus, TextHintEng));
-        Show(TextResume, Pick(TextResumeRus, TextResumeEng));
-        Show(TextMainMenu, Pick(TextMainMenuRus, TextMainMenuEng));
-        Show(TextSendFeedback, Pick(TextSendFeedbackRus, TextSendFeedbackEng));
-        Show(TextNextLevel, Pick(TextNextLevelRus, TextNextLevelEng));
-        Show(TextReplayWin, Pick(TextReplayWinRus, TextReplayWinEng));
-        Show(TextMenuWin, Pick(TextMenuWinRus, TextMenuWinEng));
-        Show(TextReplayDefeat, Pick(TextReplayDefeatRus, TextReplayDefeatEng));
-        Show(TextMenuDefeat, Pick(TextMenuDefeatRus, TextMenuDefeatEng));
-        Show(TextUnnableToConnectHeading, Pick(TextUnnableToConnectHeadingRus, TextUnnableToConnectHeadingEng));
-        Show(TextUnnableToConnect, Pick(TextUnnableToConnectRus, TextUnnableToConnectEng));
-        Show(TextOk, Pick(TextOkRus, TextOkEng));
-        Show(TextQuit, Pick(TextQuitRus, TextQuitEng));
-        Show(TextKeys, Pick(TextKeysRus, TextKeysEng));
-        Show(TextColourVision, Pick(TextColourVisionRus, TextColourVisionEng));
+    internal static bool IsRussian() => LanguageTexts.IsRussian();
 
-        TextTop1 = Pick(TextTop1Rus, TextTop1Eng);
-        TextTop2 = Pick(TextTop2Rus, TextTop2Eng);
-        TextTop3 = Pick(TextTop3Rus, TextTop3Eng);
-        TextTop4 = Pick(TextTop4Rus, TextTop4Eng);
-        TextTop5 = Pick(TextTop5Rus, TextTop5Eng);
-        WhiteFractionText = Pick(WhiteFractionTextRus, WhiteFractionTextEng);
-        RedFractionText = Pick(RedFractionTextRus, RedFractionTextEng);
-        BlueFractionText = Pick(BlueFractionTextRus, BlueFractionTextEng);
-        YellowFractionText = Pick(YellowFractionTextRus, YellowFractionTextEng);
-        OrangeFractionText = Pick(OrangeFractionTextRus, OrangeFractionTextEng);
-        GreenFractionText = Pick(GreenFractionTextRus, GreenFractionTextEng);
-        CalledBigArmy = Pick(CalledBigArmyRus, CalledBigArmyEng);
-        CalledWhiteBigArmy = Pick(CalledWhiteBigArmyRus, CalledWhiteBigArmyEng);
-        CalledBigBall = Pick(CalledBigBallRus, CalledBigBallEng);
-        BaseFractionsAre = Pick(BaseFractionsAreRus, BaseFractionsAreEng);
-        WasCapturedBy = Pick(WasCapturedByRus, WasCapturedByEng);
-        TextYou = Pick(TextYouRus, TextYouEng);
-        TextLevel = Pick(TextLevelRus, TextLevelEng);
-        TextBossLevel = Pick(TextBossLevelRus, TextBossLevelEng);
-        TextBossNextLevel = Pick(TextBossNextLevelRus, TextBossNextLevelEng);
-        TextBossInLevels = Pick(TextBossInLevelsRus, TextBossInLevelsEng);
-    }
-
-    /// <summary>Asked afresh at every scene start, so a changed device language shows at the next load.</summary>
-    internal static bool IsRussian() => Application.SystemLanguage == "Russian";
-
-    /// <summary>A missing label is simply skipped; a source left empty shows an empty label.</summary>
-    internal static void Show(Label? label, string? text)
-    {
-        if (label is not null) label.Text = text ?? string.Empty;
-    }
+    internal static void Show(Label? label, string? text) => LanguageTexts.Show(label, text);
 
     /// <summary>The faction's display name; empty for no faction.</summary>
     public string GetTextNameFraction(Fractions Fraction) => Fraction switch

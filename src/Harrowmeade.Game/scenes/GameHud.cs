@@ -13,8 +13,20 @@ internal static class GameHud
     /// <summary>How long the steering hint at the start of a match takes to fade away (seconds).</summary>
     public const float FadeOutTime = 6f;
 
-    /// <summary>Mini camera viewport: a 330-unit square 24 units from the bottom-right corner at 1920 x 1080.</summary>
-    public static readonly RectF MiniMapViewport = new(1 - 354f / 1920, 1 - 354f / 1080, 330f / 1920, 330f / 1080);
+    /// <summary>Side of the mini camera's square and its margin from the bottom-right corner, in HUD units.</summary>
+    public const float MiniMapSide = 330, MiniMapMargin = 24;
+
+    /// <summary>
+    /// Where the mini camera sits on screen, in pixels: a square in the bottom-right corner, scaled like the HUD.
+    /// A share of the window's width and height would stretch it in any window that is not 16:9, and its
+    /// orthographic view would then cut off the field's outer columns or rows.
+    /// </summary>
+    public static RectF MiniMapRect(int screenWidth, int screenHeight)
+    {
+        float scale = UiKit.Scale(screenWidth, screenHeight);
+        float side = MiniMapSide * scale, margin = MiniMapMargin * scale;
+        return new RectF(screenWidth - margin - side, screenHeight - margin - side, side, side);
+    }
 
     public static HudController Build(TranslateControllerGame texts)
     {
@@ -22,16 +34,7 @@ internal static class GameHud
         var hud = canvas.AddComponent<HudController>();
         hud.fadeOutTime = FadeOutTime;
 
-        // Coins
-        var coins = UiKit.Node("Coins", canvas, UiKit.TopLeft, new Vector2(250, 84), new Vector2(24, 24));
-        UiKit.Panel(coins, UiKit.PanelColor, 20);
-        UiKit.Icon(coins, "CoinIcon", SpriteShape.Coin, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
-        var coinText = UiKit.Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
-        hud.TextCoins = coinText.AddComponent<Label>();
-        hud.TextCoins.Text = "0";
-        hud.TextCoins.FontSize = 46;
-        hud.TextCoins.Alignment = TextAlignment.Left;
-        hud.TextCoins.Color = UiKit.Gold;
+        hud.TextCoins = UiKit.CoinsCounter(canvas, UiKit.TopLeft, new Vector2(24, 24));
 
         // Experimental-mode marker, top centre
         var block = UiKit.Node("BlockExperimentalMode", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 24));
@@ -76,6 +79,11 @@ internal static class GameHud
         }
         (hud.Top1, hud.Top2, hud.Top3, hud.Top4, hud.Top5) = (rows[0], rows[1], rows[2], rows[3], rows[4]);
         hud.TopPlayers = top;
+        // The top list folds away to give the field more room; its button stays beside where it was.
+        var topToggle = PanelToggleButton(canvas, "ButtonTopPlayers", UiKit.TopRight, new Vector2(-24 - 380 - 10, 136));
+        var topHide = topToggle.Button.GameObject.AddComponent<ButtonSetActive>();
+        (topHide.Object, topHide.TextButton) = (top, topToggle.Caption);
+        topToggle.Button.AddListener(topHide.SetActive);
 
         // Chat log, bottom-left; the newest lines stay in view
         var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(780, 250), new Vector2(24, -24));
@@ -83,6 +91,10 @@ internal static class GameHud
         hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
         texts.TextStartChat = hud.TextChat;
+        var chatToggle = PanelToggleButton(canvas, "ButtonChat", UiKit.BottomLeft, new Vector2(24 + 780 + 10, -24));
+        var chatHide = chatToggle.Button.GameObject.AddComponent<ButtonHide>();
+        (chatHide.ObjectHide, chatHide.TextHide) = (chat, chatToggle.Caption);
+        chatToggle.Button.AddListener(chatHide.SetActive);
 
         // Steering hint, fading out
         var hintGo = UiKit.Node("Hint", canvas, UiKit.Bottom, new Vector2(900, 60), new Vector2(0, -380));
@@ -100,10 +112,19 @@ internal static class GameHud
         (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
         hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeat);
         (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
-        var connection = BuildConnectionWindow(canvas);
+        var connection = UiKit.ConnectionWindow(canvas);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
+    }
+
+    /// <summary>A small square button with an arrow text, for a panel that can be folded away (the panel starts shown).</summary>
+    private static (Button Button, Label Caption) PanelToggleButton(GameObject canvas, string name, Vector2 anchor, Vector2 offset)
+    {
+        var (button, caption) = UiKit.Button(canvas, name, ">", null, anchor, new Vector2(60, 60), offset, static () => { },
+            UiKit.QuietButtonColor.WithAlpha(0.85f));
+        caption.FontSize = 34;
+        return (button, caption);
     }
 
     /// <summary>"You: Green" with the faction's symbol, and the level with the distance to the boss level.</summary>
@@ -200,19 +221,6 @@ internal static class GameHud
             ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
             : new ResultLabels(headingLabel, null, captions[0], captions[1]);
         return window;
-    }
-
-    internal static (GameObject Window, Label Heading, Label Text, Label Ok) BuildConnectionWindow(GameObject canvas)
-    {
-        var (window, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
-        var heading = UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
-        var body = UiKit.Node("TextUnnableToConnect", panel, UiKit.Centre, new Vector2(600, 140), new Vector2(0, -10));
-        var text = body.AddComponent<Label>();
-        text.Text = "Unable to reach the game services. Check the connection and try again.";
-        text.FontSize = 32;
-        text.Color = UiKit.TextColor;
-        var (_, ok) = UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false));
-        return (window, heading, text, ok);
     }
 
     /// <summary>The sign-in indicator: two radial fills in the middle of the screen, hidden until a sign-in wait starts.</summary>

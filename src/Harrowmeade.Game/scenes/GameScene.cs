@@ -55,6 +55,7 @@ public static class GameScene
         var root = new GameObject("Game");
         var texts = new GameObject("TranslateControllerGame").AddComponent<TranslateControllerGame>();
         SceneAudio.Build(root, game: true);
+        ScreenSetup.Build();
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
         world.PlayerFraction = ScenePlayerFraction;
@@ -147,7 +148,7 @@ public static class GameScene
         var miniCamera = mini.AddComponent<Camera>();
         miniCamera.Projection = Projection.Orthographic;
         miniCamera.OrthographicSize = 20;
-        miniCamera.Viewport = GameHud.MiniMapViewport;
+        miniCamera.PixelViewport = GameHud.MiniMapRect;
         miniCamera.Depth = 1;
         miniCamera.Framed = true;
         miniCamera.NearPlane = 0.1f;

@@ -8,7 +8,8 @@ namespace Harrowmeade.Platform;
 /// </summary>
 public sealed class Overlay
 {
-    public readonly record struct LabelCommand(Vector2 Position, string Text, float FontSize, Color Color);
+    /// <summary>A label; a <see cref="Plate"/> with alpha above 0 is drawn as a rectangle behind the text.</summary>
+    public readonly record struct LabelCommand(Vector2 Position, string Text, float FontSize, Color Color, Color Plate);
 
     /// <summary>A line from <see cref="From"/> to <see cref="To"/> (when <see cref="Shape"/> is null), or a shape filling
     /// <see cref="Rect"/> turned by <see cref="Angle"/> radians clockwise; nothing is drawn outside <see cref="Clip"/>.</summary>
@@ -21,8 +22,8 @@ public sealed class Overlay
     public IReadOnlyList<MarkCommand> Marks => marks;
 
     /// <summary>A label with its top-left corner at the screen point, in pixels.</summary>
-    public void Label(Vector2 screenPosition, string text, float fontSize, Color color) =>
-        labels.Add(new LabelCommand(screenPosition, text, fontSize, color));
+    public void Label(Vector2 screenPosition, string text, float fontSize, Color color, Color plate = default) =>
+        labels.Add(new LabelCommand(screenPosition, text, fontSize, color, plate));
 
     /// <summary>A straight line between two screen points, in pixels.</summary>
     public void Line(Vector2 from, Vector2 to, float width, Color color, RectF? clip = null) =>

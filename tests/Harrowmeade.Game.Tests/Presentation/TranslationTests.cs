@@ -79,7 +79,8 @@ public partial class TranslationTests
         var english = rig.Host.Engine.Objects
             .Select(o => o.GetComponent<Label>()).OfType<Label>()
             .Select(l => KeyNames().Replace(Visible(l.Text), ""))
-            .Where(t => t != "Harrowmeade" && Latin().IsMatch(t))
+            // The game's name is the one word every language writes in Latin letters.
+            .Where(t => Latin().IsMatch(t.Replace("Harrowmeade", "", StringComparison.Ordinal)))
             .ToList();
         Assert.Empty(english);
     }
