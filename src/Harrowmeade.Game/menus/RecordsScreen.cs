@@ -7,9 +7,9 @@ namespace Harrowmeade.Game;
 /// <summary>
 /// The desktop's records screen: the six achievements with the player's progress toward each one's steps, and the
 /// table of his best matches by enemy balls destroyed. It reads the records file when it is opened and writes
-/// nothing. Esc or the close button hides it.
+/// nothing. In the menu it is one of the windows Esc closes.
 /// </summary>
-public sealed class RecordsScreen : Component, IOnFrame
+public sealed class RecordsScreen : Component
 {
     /// <summary>One achievement's row: its name, what it asks, the progress bar and its count, the badge when done.</summary>
     public sealed class AchievementRow
@@ -62,17 +62,18 @@ public sealed class RecordsScreen : Component, IOnFrame
 
     public bool IsOpen => GameObject.ActiveSelf;
 
+    /// <summary>Shows the screen with what the records file holds now; in the menu it opens as the menu's windows do.</summary>
     public void Open()
     {
-        GameObject.SetActive(true);
         Refresh();
+        if (MenuPanels.instance is { } panels) panels.Open(GameObject);
+        else GameObject.SetActive(true);
     }
 
-    public void Close() => GameObject.SetActive(false);
-
-    public void OnFrame()
+    public void Close()
     {
-        if (Input.GetKeyDown(Key.Escape)) Close();
+        if (MenuPanels.instance is { } panels) panels.Close(GameObject);
+        else GameObject.SetActive(false);
     }
 
     /// <summary>Reads the records file and writes every text in the device's language.</summary>

@@ -5,7 +5,7 @@ using Harrowmeade.Platform.Widgets;
 namespace Harrowmeade.Game;
 
 /// <summary>
-/// Coins for a rewarded video: a watch button under the coin counter and the loading bar shown while a video is
+/// Coins for a rewarded video: a watch button (the menu puts it under the coin counter) and the loading bar shown while a video is
 /// awaited. Only a mobile device has an advertising client, so the menu builds this there alone: on the desktop
 /// the button could only spin its loader until it gave up.
 /// </summary>
@@ -16,12 +16,12 @@ internal static class RewardedVideoOffer
     /// <summary>Seconds between two looks for a ready video; with 20 retries the bar gives up after 30 s.</summary>
     public const float TimeUpdateLoading = 1.5f;
 
-    public static RewardCoins Build(GameObject canvas, Vector2 buttonOffset)
+    public static RewardCoins Build(GameObject canvas, Vector2 buttonAnchor, Vector2 buttonOffset)
     {
         bool rus = TranslateControllerGame.IsRussian();
         RewardCoins? offer = null;
         UiKit.Button(canvas, "ButtonWatchAd", (rus ? "Видео: +" : "Video: +") + CoinsRewarded, SpriteShape.Gift,
-            UiKit.TopLeft, new Vector2(250, 72), buttonOffset, () => offer?.UserOptToWatchAd(), UiKit.Gold.WithAlpha(0.9f));
+            buttonAnchor, new Vector2(250, 72), buttonOffset, () => offer?.UserOptToWatchAd(), UiKit.Gold.WithAlpha(0.9f));
 
         // The component sits on a holder that stays active, so its set-up and retry timer run while the bar is hidden;
         // the bar comes after the button, so its backdrop covers it.

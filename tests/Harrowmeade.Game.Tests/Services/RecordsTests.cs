@@ -169,10 +169,6 @@ public class RecordsTests
         Assert.Equal("2,000".Replace(",", language == "Russian" ? " " : ","), screen.BestMatches[0].TextKills!.Text);
         Assert.Equal(sandbox, screen.BestMatches[1].TextLevel!.Text);
         Assert.False(screen.TextNoMatches!.GameObject.ActiveSelf);
-
-        host.Input.TapKey(Key.Escape);
-        host.Step();
-        Assert.False(screen.IsOpen);
     }
 
     [Fact]
@@ -208,12 +204,19 @@ public class RecordsTests
         var host = new HeadlessHost(GameEntry.CreateScenes(), device, seed: 5);
         host.Load(GameEntry.MenuScene);
         var hud = HudController.instance!;
-        hud.WindowUnableToConnect!.SetActive(false);
+        // A new profile opens the tutorial and an offline device the connection window: the player closes them first.
+        host.Step();
+        while (MenuPanels.instance!.Top is { } open) MenuPanels.instance.Close(open);
         host.Engine.Objects.First(o => o.Name == button).GetComponent<Button>()!.Click();
         host.Step();
         var screen = host.Engine.Objects.Select(o => o.GetComponent<RecordsScreen>()).OfType<RecordsScreen>().Single();
         Assert.Equal(records, screen.IsOpen);
         // Offline on a device: the services' buttons open the connection window instead of a sign-in.
-        Assert.Equal(!records, hud.WindowUnableToConnect.ActiveSelf);
+        Assert.Equal(!records, hud.WindowUnableToConnect!.ActiveSelf);
+
+        // The records are one of the menu's windows: Esc closes them as it closes the others.
+        host.Input.TapKey(Key.Escape);
+        host.Step();
+        Assert.False(screen.IsOpen);
     }
 }
