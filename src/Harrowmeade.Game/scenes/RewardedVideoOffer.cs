@@ -15,13 +15,15 @@ internal static class RewardedVideoOffer
     public const int CoinsRewarded = 50;
     /// <summary>Seconds between two looks for a ready video; with 20 retries the bar gives up after 30 s.</summary>
     public const float TimeUpdateLoading = 1.5f;
+    /// <summary>A deep amber: the coins' colour, dark enough for the white caption.</summary>
+    private static readonly Color OfferColor = new(0.72f, 0.50f, 0.08f);
 
     public static RewardCoins Build(GameObject canvas, Vector2 buttonAnchor, Vector2 buttonOffset)
     {
         bool rus = TranslateControllerGame.IsRussian();
         RewardCoins? offer = null;
         UiKit.Button(canvas, "ButtonWatchAd", (rus ? "Видео: +" : "Video: +") + CoinsRewarded, SpriteShape.Gift,
-            buttonAnchor, new Vector2(250, 72), buttonOffset, () => offer?.UserOptToWatchAd(), UiKit.Gold.WithAlpha(0.9f));
+            buttonAnchor, new Vector2(250, 72), buttonOffset, () => offer?.UserOptToWatchAd(), OfferColor);
 
         // The component sits on a holder that stays active, so its set-up and retry timer run while the bar is hidden;
         // the bar comes after the button, so its backdrop covers it.
@@ -30,7 +32,8 @@ internal static class RewardedVideoOffer
         UiKit.Panel(bar, UiKit.Backdrop, 0, takesPointer: true);
         var loader = GameHud.BuildLoader(bar);
         loader.GameObject.SetActive(true);
-        var caption = UiKit.Node("TextAdsLoading", bar, UiKit.Centre, new Vector2(800, 80), new Vector2(0, 130));
+        // Above the circles: the sign-in indicator, which may be waiting at the same time, writes under them.
+        var caption = UiKit.Node("TextAdsLoading", bar, UiKit.Centre, new Vector2(800, 80), new Vector2(0, -130));
         var text = caption.AddComponent<Label>();
         text.Text = rus ? "Загружаем видео…" : "Loading the video…";
         text.FontSize = 40;
