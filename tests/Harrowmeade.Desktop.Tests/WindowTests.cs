@@ -110,8 +110,11 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
             var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
             Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
             Thread.Sleep(2500);
-            // A new profile opens the tutorial first; Esc closes it, as a player would.
-            Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "mousemove", "640", "360", "key", "Escape").ExitCode);
+            // A new profile opens the tutorial first; Esc closes it, as a player would. The keyboard focus goes to
+            // the window first (an earlier test's window may have held it), and the key is held across a few frames
+            // as a finger holds it: the game reads keys once a frame.
+            Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20),
+                "search", "--onlyvisible", "--name", "Harrowmeade", "windowfocus", "--sync", "keydown", "Escape", "sleep", "0.3", "keyup", "Escape").ExitCode);
             Thread.Sleep(800);
             // The 56-unit trophy button starts the last row of the menu's column, 28 units from the left and 644 from the
             // top of the 1280 x 720 layout: its centre is at (56, 672) in a window of that size.
