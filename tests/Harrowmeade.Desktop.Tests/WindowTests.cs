@@ -57,6 +57,36 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.InRange(green.Value.Y - expected["green"].Y, -2.5, 2.5);
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_the_quit_save_still_runs()
+    {
+        var data = Path.GetDirectoryName(TempFile("data/x"))!;
+        Directory.CreateDirectory(Path.GetDirectoryName(data)!);
+        var blocker = Path.Combine(Path.GetDirectoryName(data)!, "a-file");
+        File.WriteAllText(blocker, "");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--screenshot", Path.Combine(blocker, "sub", "shot.png"), "--data-dir", data);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.Contains("[SaveGame] --> Save game data: " + Path.Combine(data, "Profile.bin"), r.Errors);
+    }
+
+    [SkippableFact]
+    public void A_log_on_a_full_disk_does_not_stop_the_window_run()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
+        var data = Path.GetDirectoryName(TempFile("x"))!;
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "Player.log"), "/dev/full");
+
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
+    }
+
     [Fact]
     public void Without_a_display_the_game_points_to_the_headless_run_and_exits_2()
     {
