@@ -7,6 +7,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
+        ["game"] = GameBench.Run,
     };
 
     public static int Main(string[] args)

@@ -23,12 +23,13 @@ public static class DesktopRun
         using var window = new DesktopWindow(Title, 1280, 720);
         using var audio = RaylibAudioBackend.Open();
         SoundSynth.RegisterAll();
-        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir) { ShowFps = options.ShowFps };
+        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
 
         if (options.Seed is int seed) GameRandom.Seed(seed);
         var engine = new Engine(GameEntry.CreateScenes(), device, audio);
         window.Attach(engine);
+        window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
 
         // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.

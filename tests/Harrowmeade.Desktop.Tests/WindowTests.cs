@@ -87,6 +87,45 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
     }
 
+    [SkippableFact]
+    public void A_plain_click_on_the_pause_button_opens_the_pause_window()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the click test needs it.");
+        var shot = TempFile("pause.png");
+        var data = Path.GetDirectoryName(shot)!;
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, "--play", "--seconds", "90", "--screenshot", shot, "--data-dir", data);
+        try
+        {
+            var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+            Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+            Thread.Sleep(2500);
+            // The 96-unit pause button sits 24 units from the top-right corner of the 1920 x 1080 layout: its centre
+            // is at (1232, 48) in the 1280 x 720 window. A plain click presses and releases within a few milliseconds.
+            var click = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "mousemove", "1232", "48", "click", "1");
+            Assert.Equal(0, click.ExitCode);
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            Assert.True(BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+        }
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = PngImage.Load(shot);
+        // A strip of the pause window's panel left of its contents: the panel's colour there, not the field. The
+        // 1240-unit panel starts 340 units from the left (227 px); its left column of settings starts at 390 units (260 px).
+        int panel = 0, all = 0;
+        for (int y = 135; y < 585; y += 3)
+            for (int x = 234; x < 256; x += 3)
+            {
+                var c = png[x, y];
+                all++;
+                if (Math.Abs(c.R - 34) <= 8 && Math.Abs(c.G - 42) <= 8 && Math.Abs(c.B - 56) <= 8) panel++;
+            }
+        Assert.True(panel > all * 9 / 10, $"the pause window is not open: {panel} of {all} pixels have its colour");
+    }
+
     [Fact]
     public void Without_a_display_the_game_points_to_the_headless_run_and_exits_2()
     {

@@ -7,9 +7,9 @@ namespace Harrowmeade.Game;
 /// </summary>
 public static class ProfileLimits
 {
-    /// <summary>Platforms per side the game builds: one base at the least, 256 bases at the most.</summary>
+    /// <summary>Platforms per side the game builds, the sandbox slider's range: from one base to 400.</summary>
     public const int MinWorldSize = 1;
-    public const int MaxWorldSize = 16;
+    public const int MaxWorldSize = 20;
 
     /// <summary>A faction's spawn weight counts at most this much (the weights fill a bag of that many draws).</summary>
     public const int MaxSpawnChance = 1000;

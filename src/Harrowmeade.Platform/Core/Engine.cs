@@ -28,8 +28,18 @@ public sealed class Engine : IDisposable
 
     private int? pendingLoad;
 
-    /// <summary>Upper bound on physics steps per frame, so one slow frame cannot snowball into slower ones.</summary>
+    /// <summary>
+    /// Upper bound on physics steps per frame at time scale 1, so one slow frame cannot snowball into slower ones.
+    /// A faster clock raises it to what the longest accepted frame needs (<see cref="PhysicsStepBound"/>).
+    /// </summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>
+    /// The steps one frame may take: <see cref="MaxPhysicsStepsPerFrame"/> times the time scale when the clock runs
+    /// faster than real time. Frame timers (capture, events) advance by scaled frame time; with a fixed bound a fast
+    /// clock would make physics (spawning, movement) drop steps and fall behind them on ordinary frames.
+    /// </summary>
+    public int PhysicsStepBound => (int)MathF.Ceiling(MaxPhysicsStepsPerFrame * MathF.Max(Clock.TimeScale, 1));
 
     public int ActiveSceneIndex { get; private set; } = -1;
     public bool QuitRequested { get; private set; }
@@ -75,14 +85,14 @@ public sealed class Engine : IDisposable
         Scene.RunPendingStarts();
 
         Clock.Accumulator += Clock.DeltaTime;
-        int steps = 0;
-        while (Clock.Accumulator >= Clock.FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+        int steps = 0, bound = PhysicsStepBound;
+        while (Clock.Accumulator >= Clock.FixedDeltaTime && steps < bound)
         {
             PhysicsStep();
             Clock.Accumulator -= Clock.FixedDeltaTime;
             steps++;
         }
-        if (steps == MaxPhysicsStepsPerFrame && Clock.Accumulator >= Clock.FixedDeltaTime)
+        if (steps == bound && Clock.Accumulator >= Clock.FixedDeltaTime)
             Clock.Accumulator = 0;
 
         Widgets.Process();
@@ -107,6 +117,10 @@ public sealed class Engine : IDisposable
         try
         {
             Scene.PhysicsStep.Run(static c => c.OnPhysicsStep());
+            // Objects the step's callbacks brought into play (a pooled ball used for the first time) start now:
+            // the solver reports their first overlaps in this very step, and a handler that has not started
+            // would drop them, never to be reported again while the overlap lasts.
+            Scene.RunPendingStarts();
             PhysicsScene.Step(Clock.FixedDeltaTime);
         }
         finally

@@ -63,6 +63,10 @@ public partial class TranslationTests
     [GeneratedRegex("[A-Za-z]")]
     private static partial Regex Latin();
 
+    /// <summary>Key caps and speed factors ("Esc", "Alt+Enter", "F3", "2x") read the same in every language.</summary>
+    [GeneratedRegex(@"\b(Esc|Alt|Enter|P|F\d+)\b|(?<=\d)x\b")]
+    private static partial Regex KeyNames();
+
     /// <summary>A label that the localisation does not know keeps its English build-time text; none may be left.</summary>
     [Theory]
     [InlineData(1)]
@@ -74,8 +78,9 @@ public partial class TranslationTests
         rig.Load(scene);
         var english = rig.Host.Engine.Objects
             .Select(o => o.GetComponent<Label>()).OfType<Label>()
-            .Select(l => Visible(l.Text))
-            .Where(t => t != "Harrowmeade" && Latin().IsMatch(t))
+            .Select(l => KeyNames().Replace(Visible(l.Text), ""))
+            // The game's name is the one word every language writes in Latin letters.
+            .Where(t => Latin().IsMatch(t.Replace("Harrowmeade", "", StringComparison.Ordinal)))
             .ToList();
         Assert.Empty(english);
     }

@@ -231,4 +231,56 @@ public class MatchTests
         Assert.Equal("running", summary["result"]);
         Assert.Equal("none", summary["winner"]);
     }
+    [Theory]
+    // experimental, world size expected on the replay
+    [InlineData(false, 5)]
+    [InlineData(true, 1)]
+    public void Replay_after_a_win_plays_the_raised_levels_own_world(bool experimental, int replaySize)
+    {
+        var rig = new MatchRig();
+        // Level 4 on a one-platform world of the player's: won at once, and the win raises the level to 5, a boss level.
+        rig.LoadMatch(worldSize: 1, player: 5, red: 5, more: p =>
+        {
+            p.LevelNumber = 4;
+            p.IsExperimentalMode = experimental;
+            p.ExperimentalWorldSize = 1;
+            p.ExperimentalChanceSpawnPlayer = 1;
+        });
+        Assert.True(rig.RunToResult(10));
+        Assert.Equal("win", MatchObserver.Result());
+        int level = experimental ? 4 : 5;
+        Assert.Equal(level, SaveInfo.instance!.LevelNumber);
+
+        rig.Flow.Restart();
+        rig.Host.Step();
+        Assert.Equal(2, rig.GameBuilds);
+        Assert.Equal(level, MatchObserver.instance!.Level);
+        Assert.Equal(replaySize, rig.Generator.WorldSize);
+        if (experimental) return;
+        // The boss duel: the player's colour and one other, no White.
+        var colours = rig.Owners.Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.DoesNotContain(Fractions.White, colours);
+
+        // Replaying a level that was not won keeps its world settings.
+        int size = SaveInfo.instance!.WorldSizeNumber;
+        SaveInfo.instance.WorldSizeNumber = 3;
+        rig.Flow.Restart();
+        rig.Host.Step();
+        Assert.Equal(3, rig.Generator.WorldSize);
+        Assert.NotEqual(3, size);
+    }
+
+    [Fact]
+    public void Replay_keeps_the_coins_picked_up_during_the_match()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1);
+        SaveInfo.instance!.CoinsPlayerNumber += 3;
+        SaveInfo.instance.IsMusicsPlay = false;
+        rig.Flow.Restart();
+        rig.Host.Step();
+        Assert.Equal(3, SaveInfo.instance!.CoinsPlayerNumber);
+        Assert.False(SaveInfo.instance.IsMusicsPlay);
+    }
 }
