@@ -86,8 +86,8 @@ public static class SaveSystem
             problem = repairedTexts + " damaged text(s)";
         }
         data = hasBackup ? previous : new DataState();
-        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + OneLine(problem) + "); "
-            + MoveAside(path) + (hasBackup ? "; loading the backup " + backup : "; starting with an empty store"));
+        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + DataFiles.OneLine(problem) + "); "
+            + DataFiles.MoveAside(path) + (hasBackup ? "; loading the backup " + backup : "; starting with an empty store"));
     }
 
     private static bool TryRead(string path, bool repair, out DataState? state, out string? problem, out int repairedTexts)
@@ -285,7 +285,7 @@ public static class SaveSystem
         catch (Exception e)
         {
             DebugLog.Write("[SaveGame] --> Could not write the save file " + path + " ("
-                + OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
+                + DataFiles.OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
             return;
         }
         DebugLog.Write("[SaveGame] --> Save game data: " + path);
@@ -357,26 +357,4 @@ public static class SaveSystem
     }
 
     internal static bool reportedMissingStore;
-
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".unreadable-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = path + ".unreadable-" + stamp + "-" + n;
-        }
-        try
-        {
-            File.Move(path, aside);
-            return "kept it as " + aside;
-        }
-        catch (Exception e)
-        {
-            return "could not move it aside (" + OneLine(e.Message) + ")";
-        }
-    }
-
-    private static string OneLine(string? text) =>
-        (text ?? "").Replace('\r', ' ').Replace('\n', ' ');
 }

@@ -4,41 +4,12 @@ namespace Harrowmeade.Game;
 public static class SerializatorBinary
 {
     /// <summary>
-    /// Writes the state to a temporary file beside <paramref name="path"/>, forces it to the disk and only then
-    /// renames it over the old file, so a crash or a full disk mid-write never leaves a half-written profile.
-    /// Throws on failure; the previous file is then untouched.
+    /// Writes the state through a temporary file and a rename (see <see cref="DataFiles.WriteReplacing"/>); the
+    /// save being replaced becomes the backup, but only a sound one: a file damaged since it was written must not
+    /// push out the last good copy. Throws on failure; the previous file and the backup are then untouched.
     /// </summary>
-    public static void SaveBinary(DataState state, string path)
-    {
-        byte[] bytes = SaveFileWriter.Write(state);
-        string temporary = path + ".tmp";
-        try
-        {
-            // The data folder may not exist yet on a fresh install or a new --data-dir.
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            // The save being replaced becomes the backup, but only a sound one: a file damaged since it was
-            // written must not push out the last good copy.
-            if (IsSound(path))
-            {
-                File.Move(path, BackupPath(path), overwrite: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    public static void SaveBinary(DataState state, string path) =>
+        DataFiles.WriteReplacing(path, SaveFileWriter.Write(state), keepAsBackup: IsSound);
 
     /// <summary>
     /// Reads the state back; null when the file holds another object than a <see cref="DataState"/>.
@@ -68,7 +39,7 @@ public static class SerializatorBinary
     }
 
     /// <summary>The backup kept beside a save file: the previous sound save.</summary>
-    public static string BackupPath(string path) => path + ".bak";
+    public static string BackupPath(string path) => DataFiles.BackupPath(path);
 
     private static DataState? Decode(byte[] bytes)
     {
@@ -111,20 +82,6 @@ public static class SerializatorBinary
         catch (Exception)
         {
             return false;
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
         }
     }
 }
