@@ -49,9 +49,19 @@ public static class HeadlessRun
         Add("physics_steps", host.Engine.PhysicsStepCount.ToString(CultureInfo.InvariantCulture));
         Add("wall_ms", wall.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
         foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
-        Console.Out.WriteLine(line.ToString());
+        int exitCode = 0;
+        try
+        {
+            Console.Out.WriteLine(line.ToString());
+        }
+        catch (IOException e)
+        {
+            // The run and its save are done; only the line is lost, and a script waiting for it must hear so.
+            DebugLog.Write("Could not write the summary line: " + e.Message);
+            exitCode = 1;
+        }
         host.Engine.Dispose();
         DebugLog.CloseFile();
-        return 0;
+        return exitCode;
     }
 }
