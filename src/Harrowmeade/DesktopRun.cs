@@ -59,6 +59,8 @@ public static class DesktopRun
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
+        // The same line a headless run ends with, for scripts that drive the window.
+        Console.Out.WriteLine(RunSetup.SummaryLine(engine, (long)(engine.Clock.UnscaledTime * 1000)));
         engine.Dispose();
         DebugLog.CloseFile();
         // A run asked for a picture fails when it could not leave one.

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Harrowmeade.Game;
 using Harrowmeade.Platform;
 
@@ -24,5 +26,20 @@ public static class RunSetup
         engine.MakeCurrent();
         engine.LoadSceneNow(options.Scene);
         if (options.Play) GameEntry.StartMatch();
+    }
+
+    /// <summary>The one summary line both runs print at their end: engine counters, then the game's own pairs.</summary>
+    public static string SummaryLine(Engine engine, long wallMs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        void Add(string k, string v) { if (line.Length > 0) line.Append(' '); line.Append(k).Append('=').Append(v); }
+        Add("scene", engine.ActiveSceneIndex.ToString(inv));
+        Add("game_seconds", engine.Clock.GameTime.ToString("0.###", inv));
+        Add("frames", engine.Clock.FrameCount.ToString(inv));
+        Add("physics_steps", engine.PhysicsStepCount.ToString(inv));
+        Add("wall_ms", wallMs.ToString(inv));
+        foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
+        return line.ToString();
     }
 }
