@@ -158,8 +158,9 @@ internal static class GameHud
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
+            // Next level starts a match, which clicks by itself.
             (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
-                new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color);
+                new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
         }
         labels = win
             ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])

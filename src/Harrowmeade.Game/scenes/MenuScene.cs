@@ -91,12 +91,13 @@ public static class MenuScene
         hud.TextCoins.Color = UiKit.Gold;
 
         (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
-            () => SceneController.instance?.StartScene(1));
+            () => SceneController.instance?.StartScene(1), click: false);
 
-        // Until the main menu's own screens take it over, the tutorial has a button of its own here.
+        // Until the main menu's own screens take it over, the tutorial has a button of its own here (the tutorial's first
+        // page clicks).
         Training? training = null;
         (_, texts.TextTrainingButton) = UiKit.Button(canvas, "ButtonTraining", "Tutorial", SpriteShape.Info, UiKit.BottomLeft,
-            new Vector2(330, 96), new Vector2(24, -24), () => { AudioController.instance?.ClickPlay(); TrainingScreen.Open(training); }, UiKit.QuietButtonColor);
+            new Vector2(330, 96), new Vector2(24, -24), () => TrainingScreen.Open(training), UiKit.QuietButtonColor, click: false);
 
         // The windows come last, over everything else.
         var connection = GameHud.BuildConnectionWindow(canvas);

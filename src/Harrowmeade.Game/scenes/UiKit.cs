@@ -74,15 +74,19 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A button with an icon on its left and a caption; the caption label is returned for translation.</summary>
+    /// <summary>
+    /// A button with an icon on its left and a caption; the caption label is returned for translation. Every control
+    /// clicks when used; <paramref name="click"/> is false where the action requests the click itself (a match start,
+    /// the tutorial's pages), so it is not heard twice.
+    /// </summary>
     public static (Button Button, Label Caption) Button(GameObject parent, string name, string caption, SpriteShape? icon,
-        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null)
+        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null, bool click = true)
     {
         var go = Node(name, parent, anchor, size, offset);
         var button = go.AddComponent<Button>();
         button.Color = color ?? ButtonColor;
         button.CornerRadius = 14;
-        button.AddListener(onClick);
+        button.AddListener(Clicking(onClick, click));
         float textInset = 0;
         if (icon is SpriteShape shape)
         {
@@ -106,14 +110,18 @@ internal static class UiKit
         return (button, label);
     }
 
-    /// <summary>An icon-only square button.</summary>
+    private static Action Clicking(Action onClick, bool click) => click
+        ? () => { AudioController.instance?.ClickPlay(); onClick(); }
+        : onClick;
+
+    /// <summary>An icon-only square button that clicks when used.</summary>
     public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick)
     {
         var go = Node(name, parent, anchor, new Vector2(size, size), offset);
         var button = go.AddComponent<Button>();
         button.Color = QuietButtonColor.WithAlpha(0.9f);
         button.CornerRadius = size * 0.25f;
-        button.AddListener(onClick);
+        button.AddListener(Clicking(onClick, true));
         Icon(go, name + "Icon", icon, TextColor, Centre, new Vector2(size * 0.55f, size * 0.55f), Vector2.Zero);
         return button;
     }
