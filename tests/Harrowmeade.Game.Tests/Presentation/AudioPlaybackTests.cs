@@ -120,6 +120,25 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.Equal(SoundNames.Success, history[^1]);
     }
 
+    [Fact]
+    public void A_match_played_to_its_end_is_heard_in_its_kills_coins_captures_and_result()
+    {
+        var rig = Menu();
+        GameEntry.Autoplay = true;
+        try
+        {
+            rig.Flow.StartScene(GameEntry.GameScene);
+            Assert.True(rig.RunToResult(60 * 300));
+        }
+        finally
+        {
+            GameEntry.Autoplay = false;
+        }
+        var heardNames = rig.Host.Engine.Audio.History.ToHashSet();
+        Assert.Subset(heardNames, new HashSet<string> { SoundNames.Click, SoundNames.KillBall, SoundNames.Select, SoundNames.Coin });
+        Assert.True(heardNames.Contains(SoundNames.WinLevel) || heardNames.Contains(SoundNames.Fail));
+    }
+
     [Theory]
     [InlineData(1, "ButtonPause")]
     [InlineData(1, "ButtonChat")]
