@@ -18,11 +18,15 @@ public static class RunSetup
         return device;
     }
 
-    /// <summary>Loads the first scene and, for --play, starts a match the way the menu does.</summary>
+    /// <summary>
+    /// Loads the first scene; --play, and --scene 1, start a match the way the menu's start button does, from the
+    /// menu: the game scene alone has no level settings to play on a new profile.
+    /// </summary>
     public static void Start(Engine engine, CommandLine options)
     {
         engine.MakeCurrent();
-        engine.LoadSceneNow(options.Scene);
-        if (options.Play) GameEntry.StartMatch();
+        bool match = options.Play || options.Scene == GameEntry.GameScene;
+        engine.LoadSceneNow(match ? GameEntry.MenuScene : options.Scene);
+        if (match) GameEntry.StartMatch();
     }
 }
