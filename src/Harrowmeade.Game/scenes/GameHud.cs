@@ -105,6 +105,7 @@ internal static class GameHud
 
         // Windows, drawn over the rest
         pauseWindow = BuildPauseWindow(canvas, texts);
+        hud.TextMailFailed = texts.TextMailFailed;
         hud.WindowWin = BuildResultWindow(canvas, "WindowWin", "Victory!", win: true, out var win);
         (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
         hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeat);
@@ -126,7 +127,7 @@ internal static class GameHud
 
     private static GameObject BuildPauseWindow(GameObject canvas, TranslateControllerGame texts)
     {
-        var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(700, 720));
+        var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(700, 760));
         texts.TextPause = UiKit.Heading(panel, "TextPause", "Pause");
         var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(0, 160), on: true);
         var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(0, 250), on: true);
@@ -149,6 +150,14 @@ internal static class GameHud
         window.AddComponent<BackMenu>();
         (_, texts.TextSendFeedback) = UiKit.Button(panel, "ButtonFeedback", "Send feedback", SpriteShape.Mail, UiKit.Top, new Vector2(440, 88), new Vector2(0, 568),
             () => HudController.instance?.SendMail(), UiKit.QuietButtonColor);
+        // Under the feedback button, hidden until the mail could not be opened.
+        var mailFailed = UiKit.Node("TextMailFailed", panel, UiKit.Top, new Vector2(640, 70), new Vector2(0, 670));
+        var mailFailedText = mailFailed.AddComponent<Label>();
+        mailFailedText.Text = "No mail program could be opened.";
+        mailFailedText.FontSize = 24;
+        mailFailedText.Color = UiKit.Gold;
+        mailFailed.SetActive(false);
+        texts.TextMailFailed = mailFailedText;
         return window;
     }
 

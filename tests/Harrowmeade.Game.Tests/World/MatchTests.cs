@@ -74,11 +74,11 @@ public class MatchTests
     {
         var rig = new MatchRig();
         rig.LoadMatch(worldSize: 1, player: 1);
-        Assert.Equal("<#E91300>0 bases</color>", rig.Hud.Top1!.Text);
-        Assert.Equal("<#13E900>1 bases</color>", rig.Hud.Top2!.Text);
-        Assert.Equal("<#00A3E9>0 bases </color>", rig.Hud.Top3!.Text);
-        Assert.Equal("<#FFF200>0 bases</color>", rig.Hud.Top4!.Text);
-        Assert.Equal("<#E9651A>0 bases</color>", rig.Hud.Top5!.Text);
+        Assert.Equal("<#E91300>0 — Red</color>", rig.Hud.Top1!.Text);
+        Assert.Equal("<#13E900>1 — Green</color>", rig.Hud.Top2!.Text);
+        Assert.Equal("<#00A3E9>0 — Blue </color>", rig.Hud.Top3!.Text);
+        Assert.Equal("<#FFF200>0 — Yellow</color>", rig.Hud.Top4!.Text);
+        Assert.Equal("<#E9651A>0 — Orange</color>", rig.Hud.Top5!.Text);
     }
 
     [Fact]
