@@ -53,7 +53,7 @@ public static class ReviewWindow
 
         UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false));
 
-        if (texts is not null) (texts.TextReview, texts.TextReviewQuestion, texts.TextReviewButton) = (heading, question, storeCaption);
+        if (texts is not null) (texts.TextReview, texts.TextDescriptionReview, texts.TextRateReview) = (heading, question, storeCaption);
         return review;
     }
 }

@@ -18,6 +18,7 @@ internal static class SceneAudio
         audio.Purchase = Source(go, "Purchase", 0.6f);
         audio.Click = Source(go, "Click", 0.1f);
         audio.Success = Source(go, "Success", 0.8f);
+        if (game) audio.UnderAttack = Source(go, "UnderAttack", 0.5f);
         if (!game)
         {
             audio.BackGroundMenuMusic = Source(go, "BackGroundMenuMusic", 90f);

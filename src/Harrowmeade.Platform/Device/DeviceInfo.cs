@@ -40,6 +40,9 @@ public class DeviceInfo
     /// <summary>The device's game-services client; the desktop has none that signs in.</summary>
     public IGameServicesClient GameServices { get; set; } = new OfflineGameServicesClient();
 
+    /// <summary>The device's advertising client; the desktop has none, so no video is ever ready.</summary>
+    public IAdvertisingClient Advertising { get; set; } = new NoAdvertisingClient();
+
     /// <summary>Receives URLs the game opens; the default hands them to the operating system's opener.</summary>
     public Action<string> UrlOpener { get; set; }
 

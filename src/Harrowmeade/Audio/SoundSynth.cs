@@ -22,8 +22,9 @@ public static class SoundSynth
     public const string Purchase = "Purchase";
     public const string Click = "Click";
     public const string Success = "Success";
+    public const string UnderAttack = "UnderAttack";
 
-    public static readonly string[] Names = [MenuMusic, Kill, Win, Fail, Coin, Event, Select, Purchase, Click, Success];
+    public static readonly string[] Names = [MenuMusic, Kill, Win, Fail, Coin, Event, Select, Purchase, Click, Success, UnderAttack];
 
     /// <summary>Makes every clip and puts it in the sound bank.</summary>
     public static void RegisterAll()
@@ -45,6 +46,7 @@ public static class SoundSynth
             Purchase => PurchaseSound(),
             Click => ClickSound(),
             Success => SuccessSound(),
+            UnderAttack => UnderAttackSound(),
             _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
         };
         Normalize(s, name == MenuMusic ? 0.55f : 0.8f);
@@ -187,6 +189,16 @@ public static class SoundSynth
             Note(b, t, len, Freq(n), 0.4f, Wave.Triangle, 0.01f, 0.25f, vibrato: 0.006f);
             Note(b, t, len, Freq(n - 12), 0.2f, Wave.Sine, 0.01f, 0.25f);
         }
+        return b;
+    }
+
+    /// <summary>Two quick falling beeps: urgent, but short enough not to mask the battle.</summary>
+    private static float[] UnderAttackSound()
+    {
+        var b = Buffer(0.5f);
+        Note(b, 0, 0.14f, Freq(84), 0.3f, Wave.SoftSquare, 0.005f, 0.05f);
+        Note(b, 0.18f, 0.2f, Freq(79), 0.3f, Wave.SoftSquare, 0.005f, 0.08f);
+        Lowpass(b, 0.3f);
         return b;
     }
 

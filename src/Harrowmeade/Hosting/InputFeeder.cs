@@ -28,6 +28,8 @@ public sealed class InputFeeder
     public static KeyboardKey? KeyFor(Key key)
     {
         if (key == Key.None) return null;
+        if (key == Key.KeypadPlus) return KeyboardKey.KpAdd;
+        if (key == Key.KeypadMinus) return KeyboardKey.KpSubtract;
         string name = key.ToString();
         if (name.StartsWith("Digit", StringComparison.Ordinal))
         {

@@ -258,6 +258,7 @@ public class SaveInfoTests
         second.Quit();
 
         Assert.Equal(written, File.ReadAllBytes(scope.SavePath));
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal(written, File.ReadAllBytes(scope.SavePath + ".bak"));
+        Assert.Equal(new[] { "Profile.bin", "Profile.bin.bak" }, scope.FilesInFolder());
     }
 }

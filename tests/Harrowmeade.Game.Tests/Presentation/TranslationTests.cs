@@ -63,6 +63,10 @@ public partial class TranslationTests
     [GeneratedRegex("[A-Za-z]")]
     private static partial Regex Latin();
 
+    /// <summary>Key caps and speed factors ("Esc", "Alt+Enter", "F3", "2x") read the same in every language.</summary>
+    [GeneratedRegex(@"\b(Esc|Alt|Enter|P|F\d+)\b|(?<=\d)x\b")]
+    private static partial Regex KeyNames();
+
     /// <summary>A label that the localisation does not know keeps its English build-time text; none may be left.</summary>
     [Theory]
     [InlineData(1)]
@@ -74,8 +78,9 @@ public partial class TranslationTests
         rig.Load(scene);
         var english = rig.Host.Engine.Objects
             .Select(o => o.GetComponent<Label>()).OfType<Label>()
-            .Select(l => Visible(l.Text).Replace(HudController.FeedbackAddress, "", StringComparison.Ordinal))
-            .Where(t => t != "Harrowmeade" && Latin().IsMatch(t))
+            .Select(l => KeyNames().Replace(Visible(l.Text), "").Replace(HudController.FeedbackAddress, "", StringComparison.Ordinal))
+            // The game's and the studio's names are written in Latin letters in every language; a mail address has no language.
+            .Where(t => Latin().IsMatch(t.Replace("Harrowmeade", "", StringComparison.Ordinal).Replace("Quintavel", "", StringComparison.Ordinal)))
             .ToList();
         Assert.Empty(english);
     }

@@ -38,7 +38,8 @@ public class HudButtonTests
         if (scene == "game") rig.LoadMatch(worldSize: 3, player: 1, red: 1, blue: 1);
         else
         {
-            rig.Seed = p => p.WorldSizeNumber = 3;
+            // A returning player: a new profile opens the tutorial over the menu first.
+            rig.Seed = p => (p.WorldSizeNumber, p.IsNewGame) = (3, false);
             rig.Load(0);
         }
         rig.Host.Step();
