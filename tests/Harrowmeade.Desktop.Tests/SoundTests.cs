@@ -26,6 +26,7 @@ public sealed class SoundTests
         { SoundSynth.Success, 0.5f, 0.9f },
         { SoundSynth.Event, 0.7f, 1.3f },
         { SoundSynth.Win, 1.5f, 2.5f },
+        { SoundSynth.UnderAttack, 0.25f, 0.5f },
     };
 
     [Theory]

@@ -57,6 +57,75 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.InRange(green.Value.Y - expected["green"].Y, -2.5, 2.5);
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_the_quit_save_still_runs()
+    {
+        var data = Path.GetDirectoryName(TempFile("data/x"))!;
+        Directory.CreateDirectory(Path.GetDirectoryName(data)!);
+        var blocker = Path.Combine(Path.GetDirectoryName(data)!, "a-file");
+        File.WriteAllText(blocker, "");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--screenshot", Path.Combine(blocker, "sub", "shot.png"), "--data-dir", data);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.Contains("[SaveGame] --> Save game data: " + Path.Combine(data, "Profile.bin"), r.Errors);
+    }
+
+    [SkippableFact]
+    public void A_log_on_a_full_disk_does_not_stop_the_window_run()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
+        var data = Path.GetDirectoryName(TempFile("x"))!;
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "Player.log"), "/dev/full");
+
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
+    }
+
+    [SkippableFact]
+    public void A_plain_click_on_the_pause_button_opens_the_pause_window()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the click test needs it.");
+        var shot = TempFile("pause.png");
+        var data = Path.GetDirectoryName(shot)!;
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, "--play", "--seconds", "90", "--screenshot", shot, "--data-dir", data);
+        try
+        {
+            var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+            Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+            Thread.Sleep(2500);
+            // The 96-unit pause button sits 24 units from the top-right corner of the 1920 x 1080 layout: its centre
+            // is at (1232, 48) in the 1280 x 720 window. A plain click presses and releases within a few milliseconds.
+            var click = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "mousemove", "1232", "48", "click", "1");
+            Assert.Equal(0, click.ExitCode);
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            Assert.True(BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+        }
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = PngImage.Load(shot);
+        // The middle of the screen, where the pause window's panel lies: between its buttons and texts it is mostly the
+        // panel's own colour, which the field under it never shows over so large an area.
+        int panel = 0, all = 0;
+        for (int y = 140; y < 580; y += 4)
+            for (int x = 340; x < 940; x += 4)
+            {
+                var c = png[x, y];
+                all++;
+                if (Math.Abs(c.R - 34) <= 8 && Math.Abs(c.G - 42) <= 8 && Math.Abs(c.B - 56) <= 8) panel++;
+            }
+        Assert.True(panel > all * 4 / 10, $"the pause window is not open: {panel} of {all} pixels have its colour");
+    }
+
     [Fact]
     public void Without_a_display_the_game_points_to_the_headless_run_and_exits_2()
     {

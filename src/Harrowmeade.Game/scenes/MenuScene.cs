@@ -6,7 +6,7 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// The menu scene (index 0): a backdrop world that fights on its own behind the menu and starts anew when one faction
-/// owns every base. Until the main menu's own screens exist, a title and a start button stand in for them.
+/// owns every base, with the main menu's screens over it.
 /// </summary>
 public static class MenuScene
 {
@@ -20,6 +20,8 @@ public static class MenuScene
     /// from just before the first row to beyond the last.</summary>
     public const float CameraHeight = 40f;
     public const float CameraPitch = 70f;
+    /// <summary>The camera draws into the screen's right part, so the fighting field stands clear of the menu's column.</summary>
+    public static readonly RectF CameraViewport = new(0.38f, 0, 0.62f, 1);
 
     public static void Build()
     {
@@ -59,6 +61,7 @@ public static class MenuScene
         camera.FieldOfView = 55;
         camera.FarPlane = 400;
         camera.Background = new Color(0.09f, 0.11f, 0.15f);
+        camera.Viewport = CameraViewport;
         cameraObject.AddComponent<MenuCamera>();
         scene.MainCamera = cameraObject;
 
@@ -70,43 +73,53 @@ public static class MenuScene
         BuildMenuHud(scene, texts);
     }
 
+    /// <summary>Reference size of the menu's screens (see <see cref="UiKit"/>).</summary>
+    public const float ScreenWidth = 1280, ScreenHeight = 720;
+
+    /// <summary>
+    /// Three canvases: the main screen, the windows over it, and on top the coins (in view while shopping), the
+    /// connection window and the sign-in indicator, built as the game scene builds them.
+    /// </summary>
     private static void BuildMenuHud(SceneController scene, TranslateControllerMenu texts)
     {
-        var canvas = UiKit.CanvasRoot("MenuCanvas", 0);
-        var hud = canvas.AddComponent<HudController>();
+        var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight);
+        var menu = canvas.AddComponent<MenuController>();
+        var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight);
+        var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
+        var hud = overlay.AddComponent<HudController>();
+        var panels = overlay.AddComponent<MenuPanels>();
 
-        var title = UiKit.Node("Title", canvas, UiKit.Top, new Vector2(1200, 160), new Vector2(0, 60));
-        var titleText = title.AddComponent<Label>();
-        titleText.Text = "Harrowmeade";
-        titleText.FontSize = 120;
-        titleText.Color = UiKit.TextColor;
+        RecordsScreen? records = null;
+        var targets = new MenuMainScreen.Targets
+        {
+            Shop = MenuShop.Build(windows, menu, texts),
+            Sandbox = MenuSandbox.Build(windows, menu, texts),
+            Settings = MenuSettings.Build(windows, menu, texts).Window,
+            // A device shows the game services' screens; the desktop, which has none, its own records screen.
+            Achievements = () => RecordsPanel.OpenAchievements(records),
+            Leaderboard = () => RecordsPanel.OpenLeaderboard(records),
+        };
+        MenuMainScreen.Build(canvas, menu, texts, targets);
 
-        var coins = UiKit.Node("Coins", canvas, UiKit.TopLeft, new Vector2(250, 84), new Vector2(24, 24));
-        UiKit.Panel(coins, UiKit.PanelColor, 20);
-        UiKit.Icon(coins, "CoinIcon", SpriteShape.Coin, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
-        var coinText = UiKit.Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
-        hud.TextCoins = coinText.AddComponent<Label>();
-        hud.TextCoins.FontSize = 46;
-        hud.TextCoins.Alignment = TextAlignment.Left;
-        hud.TextCoins.Color = UiKit.Gold;
-
-        (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
-            () => SceneController.instance?.StartScene(1), click: false);
-
-        // Until the main menu's own screens take it over, the tutorial has a button of its own here (the tutorial's first
-        // page clicks).
-        Training? training = null;
-        (_, texts.TextTrainingButton) = UiKit.Button(canvas, "ButtonTraining", "Tutorial", SpriteShape.Info, UiKit.BottomLeft,
-            new Vector2(330, 96), new Vector2(24, -24), () => TrainingScreen.Open(training), UiKit.QuietButtonColor, click: false);
-
-        // The windows come last, over everything else.
-        var connection = GameHud.BuildConnectionWindow(canvas);
+        menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
+        // Coins for a rewarded video, under the counter, on a device with an advertising client only.
+        if (Application.IsMobilePlatform) RewardedVideoOffer.Build(overlay, UiKit.TopRight, new Vector2(-24, 120));
+        records = RecordsPanel.Build(overlay);
+        var connection = UiKit.ConnectionWindow(overlay);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
 
-        scene.InfinityCirlceLoader = GameHud.BuildLoader(canvas);
+        var loader = GameHud.BuildLoader(overlay);
+        texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
+        scene.InfinityCirlceLoader = loader;
 
-        hud.WindowReview = ReviewWindow.Build(canvas, texts).GameObject;
-        training = TrainingScreen.Build(canvas, texts);
+        // The tutorial and the rating window are laid out on the overlay's reference, over everything else.
+        var review = ReviewWindow.Build(overlay, texts).GameObject;
+        hud.WindowReview = review;
+        var training = TrainingScreen.Build(overlay, texts);
+        menu.Training = training.GameObject;
+        menu.ResetTraining = training.Reset;
+
+        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, records.GameObject, review, training.GameObject, connection.Window];
     }
 }

@@ -38,7 +38,11 @@ public static class ReviewWindow
             // The button takes the click under the star; the star image on top only shows.
             var button = go.AddComponent<Button>();
             button.Color = Color.Clear;
-            button.AddListener(() => review.ReviewHandle(rate));
+            button.AddListener(() =>
+            {
+                AudioController.instance?.ClickPlay();
+                review.ReviewHandle(rate);
+            });
             var star = go.AddComponent<Image>();
             star.Sprite = DisabledStar;
             star.RaycastTarget = false;
@@ -47,13 +51,13 @@ public static class ReviewWindow
         (review.Star1, review.Star2, review.Star3, review.Star4, review.Star5) = (stars[0], stars[1], stars[2], stars[3], stars[4]);
 
         var (store, storeCaption) = UiKit.Button(panel, "ButtonReview", "Rate in the store", SpriteShape.Star, UiKit.Bottom,
-            new Vector2(520, 96), new Vector2(0, -36), review.OpenInGooglePlay);
+            new Vector2(520, 96), new Vector2(0, -36), review.OpenInGooglePlay, click: true);
         store.GameObject.SetActive(false);
         review.ButtonReview = store.GameObject;
 
-        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false));
+        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false), click: true);
 
-        if (texts is not null) (texts.TextReview, texts.TextReviewQuestion, texts.TextReviewButton) = (heading, question, storeCaption);
+        if (texts is not null) (texts.TextReview, texts.TextDescriptionReview, texts.TextRateReview) = (heading, question, storeCaption);
         return review;
     }
 }

@@ -23,6 +23,7 @@ internal static class SceneAudio
         audio.Purchase = Source(go, SoundNames.Purchase, 0.5f);
         audio.Click = Source(go, SoundNames.Click, 0.05f);
         audio.Success = Source(go, SoundNames.Success, 0.8f);
+        if (game) audio.UnderAttack = Source(go, SoundNames.UnderAttack, 0.4f);
         if (!game)
         {
             audio.BackGroundMenuMusic = Source(go, SoundNames.MenuMusic, 40f);

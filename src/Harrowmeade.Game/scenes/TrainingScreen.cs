@@ -56,14 +56,14 @@ public static class TrainingScreen
         training.Pages = pages.ToArray();
 
         (_, var back) = UiKit.Button(panel, "ButtonBack", "Back", null, UiKit.BottomLeft, new Vector2(280, 88), new Vector2(48, -36),
-            training.BackPage, UiKit.QuietButtonColor, click: false);
+            training.BackPage, UiKit.QuietButtonColor);
         // Turning past the last page finishes the tutorial: the success sound says so.
         (_, var next) = UiKit.Button(panel, "ButtonNext", "Next", null, UiKit.BottomRight, new Vector2(280, 88), new Vector2(-48, -36), () =>
         {
             bool finishing = training.CurrentPage >= training.Pages.Length;
             training.NextPage();
             if (finishing) AudioController.instance?.SuccessPlay();
-        }, click: false);
+        });
         var counter = UiKit.Node("TextPage", panel, UiKit.Bottom, new Vector2(200, 88), new Vector2(0, -36));
         training.TextPage = counter.AddComponent<Label>();
         training.TextPage.FontSize = 44;

@@ -15,12 +15,16 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in increasing order; later ones are on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
-    public float ScaleFactor(int screenWidth, int screenHeight)
+    public float ScaleFactor(int screenWidth, int screenHeight) =>
+        ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+
+    /// <summary>The scale of a canvas with these settings; for things placed beside widgets that are not widgets.</summary>
+    public static float ScaleFactor(int screenWidth, int screenHeight, float referenceWidth, float referenceHeight, float matchWidthOrHeight)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return 1;
-        float lw = MathF.Log2(screenWidth / ReferenceWidth);
-        float lh = MathF.Log2(screenHeight / ReferenceHeight);
-        float m = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        float lw = MathF.Log2(screenWidth / referenceWidth);
+        float lh = MathF.Log2(screenHeight / referenceHeight);
+        float m = Math.Clamp(matchWidthOrHeight, 0, 1);
         return MathF.Pow(2, lw + (lh - lw) * m);
     }
 

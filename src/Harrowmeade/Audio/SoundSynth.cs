@@ -24,6 +24,7 @@ public static class SoundSynth
     public const string Purchase = SoundNames.Purchase;
     public const string Click = SoundNames.Click;
     public const string Success = SoundNames.Success;
+    public const string UnderAttack = SoundNames.UnderAttack;
 
     public static readonly string[] Names = SoundNames.All;
 
@@ -46,6 +47,7 @@ public static class SoundSynth
         Purchase => -23f,
         Success => -21f,
         Event => -20f,
+        UnderAttack => -22f,
         Win => -18f,
         _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
     };
@@ -70,6 +72,7 @@ public static class SoundSynth
             Purchase => PurchaseSound(),
             Click => ClickSound(),
             Success => SuccessSound(),
+            UnderAttack => UnderAttackSound(),
             _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
         };
         bool loop = name == MenuMusic;
@@ -258,6 +261,19 @@ public static class SoundSynth
         foreach (float t in new[] { 0f, 0.4f, 1.0f }) Note(b, t, 0.2f, Freq(36), 0.3f, Wave.Sine, 0.002f, 0.2f, glideTo: Freq(34), decay: 6);
         Noise(b, 0.98f, 0.9f, 0.18f, 3.5f, 4000, 14000, 9);
         Lowpass(b, Coefficient(4000));
+        return b;
+    }
+
+    /// <summary>A base of the player's under attack: two quick falling alarm pips, urgent but short enough not to mask the battle.</summary>
+    private static float[] UnderAttackSound()
+    {
+        var b = Buffer(0.4f);
+        foreach (float t in new[] { 0f, 0.17f })
+        {
+            Note(b, t, 0.1f, Freq(t == 0 ? 81 : 76), 0.3f, Wave.SoftSquare, 0.004f, 0.04f, decay: 4);
+            Note(b, t, 0.1f, Freq(t == 0 ? 81 : 76) * 1.5f, 0.08f, Wave.Sine, 0.004f, 0.04f, decay: 6);
+        }
+        Lowpass(b, Coefficient(3000));
         return b;
     }
 

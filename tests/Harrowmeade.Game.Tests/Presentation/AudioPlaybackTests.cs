@@ -28,14 +28,15 @@ public sealed class AudioPlaybackTests : IDisposable
 
     public void Dispose() => SoundBank.Clear();
 
-    /// <summary>A rig whose profile has music and sounds on, whatever a new profile starts with.</summary>
-    private MatchRig Rig() => new(audio: backend) { Seed = p => (p.IsMusicsPlay, p.IsSoundsPlay) = (true, true) };
+    /// <summary>A player past the tutorial with music and sounds on, whatever a new profile starts with.</summary>
+    private MatchRig Rig() => new(audio: backend) { Seed = p => (p.IsMusicsPlay, p.IsSoundsPlay, p.IsNewGame) = (true, true, false) };
 
     private MatchRig Menu()
     {
         var rig = Rig();
         rig.Load(0);
-        rig.Host.RunFrames(10);
+        // The menu's start clicks once (the faction choice); it has died away after half a second.
+        rig.Host.RunFrames(30);
         return rig;
     }
 
