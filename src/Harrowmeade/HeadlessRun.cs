@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
@@ -18,12 +19,18 @@ public static class HeadlessRun
         var wall = Stopwatch.StartNew();
         RunSetup.Start(host.Engine, options);
 
+        // Ctrl+C or a polite kill is the quit notification: the run saves, prints its line and exits 0.
+        bool interrupted = false;
+        void Interrupt(PosixSignalContext ctx) { ctx.Cancel = true; Volatile.Write(ref interrupted, true); }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+
         double seconds = options.Seconds ?? DefaultFrameCap * host.FrameTime;
         // A stopped clock (pause, result window) must not make the run endless.
         long frameCap = (long)Math.Ceiling(seconds / host.FrameTime) * 4 + 600;
         long frames = 0;
         double end = seconds;
-        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested)
+        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested && !Volatile.Read(ref interrupted))
         {
             host.Step();
             frames++;

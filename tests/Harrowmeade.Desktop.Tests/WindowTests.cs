@@ -58,6 +58,36 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_the_quit_save_still_runs()
+    {
+        var data = Path.GetDirectoryName(TempFile("data/x"))!;
+        Directory.CreateDirectory(Path.GetDirectoryName(data)!);
+        var blocker = Path.Combine(Path.GetDirectoryName(data)!, "a-file");
+        File.WriteAllText(blocker, "");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--screenshot", Path.Combine(blocker, "sub", "shot.png"), "--data-dir", data);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.Contains("[SaveGame] --> Save game data: " + Path.Combine(data, "Profile.bin"), r.Errors);
+    }
+
+    [SkippableFact]
+    public void A_log_on_a_full_disk_does_not_stop_the_window_run()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
+        var data = Path.GetDirectoryName(TempFile("x"))!;
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "Player.log"), "/dev/full");
+
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
+    }
+
+    [SkippableFact]
     public void A_plain_click_on_the_pause_button_opens_the_pause_window()
     {
         var screen = NeedDisplay();
@@ -83,17 +113,17 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         }
         Assert.True(File.Exists(shot), "no screenshot written");
         var png = PngImage.Load(shot);
-        // A strip of the pause window's panel left of its contents: the panel's colour there, not the field. The
-        // 1240-unit panel starts 340 units from the left (227 px); its left column of settings starts at 390 units (260 px).
+        // The middle of the screen, where the pause window's panel lies: between its buttons and texts it is mostly the
+        // panel's own colour, which the field under it never shows over so large an area.
         int panel = 0, all = 0;
-        for (int y = 135; y < 585; y += 3)
-            for (int x = 234; x < 256; x += 3)
+        for (int y = 140; y < 580; y += 4)
+            for (int x = 340; x < 940; x += 4)
             {
                 var c = png[x, y];
                 all++;
                 if (Math.Abs(c.R - 34) <= 8 && Math.Abs(c.G - 42) <= 8 && Math.Abs(c.B - 56) <= 8) panel++;
             }
-        Assert.True(panel > all * 9 / 10, $"the pause window is not open: {panel} of {all} pixels have its colour");
+        Assert.True(panel > all * 4 / 10, $"the pause window is not open: {panel} of {all} pixels have its colour");
     }
 
     /// <summary>

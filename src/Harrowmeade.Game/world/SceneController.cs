@@ -69,15 +69,20 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
             AudioController.instance?.ClickPlay();
             LevelController.instance?.SetSettingsLevelGeneration();
         }
-        else if (IsGame && Application.IsMobilePlatform)
+        else if (IsGame)
         {
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
-            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            // The records screen's own file, fed with the same counters; the report below is untouched by it.
+            PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);
+            if (Application.IsMobilePlatform)
+            {
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+                PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            }
         }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
