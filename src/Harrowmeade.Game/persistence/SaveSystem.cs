@@ -294,10 +294,32 @@ public static class SaveSystem
     public static int intParse(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int value) ? value : 0;
 
-    public static float floatParse(string text) =>
-        float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value)
+    /// <summary>
+    /// Floats are written in the current culture, but the same save may be read under another (the player changes the
+    /// system language, or copies the file): "0,025" written under Russian would read as 25 under English. The writer
+    /// never groups digits, so a text with at most one ',' or '.' is that decimal number under any culture; anything
+    /// else is read by the current culture's rules.
+    /// </summary>
+    public static float floatParse(string text)
+    {
+        if (TryParsePlainDecimal(text, out float plain)) return plain;
+        return float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value)
             ? value
             : 0f;
+    }
+
+    private static bool TryParsePlainDecimal(string text, out float value)
+    {
+        value = 0f;
+        int separators = 0;
+        foreach (char c in text)
+            if (c is ',' or '.') separators++;
+        if (separators > 1) return false;
+        string negative = CultureInfo.CurrentCulture.NumberFormat.NegativeSign;
+        var plain = text.Replace(',', '.').Replace('\u2212', '-');
+        if (negative.Length > 0 && negative != "-") plain = plain.Replace(negative, "-");
+        return float.TryParse(plain, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
 
     /// <summary>General format with at most 7 significant digits, in the device's current culture.</summary>
     internal static string FloatText(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
