@@ -204,7 +204,8 @@ public static class BattleBench
             }
             camera = GameObject.Instantiate(BattleTemplates.VisibilitySphere, CameraAt(0), Quaternion.Identity, root.Transform);
             camera.GetComponent<SphereCollider>()!.Radius = VisibilityRadius;
-        }), new DeviceInfo { NetworkReachableOverride = false }, seed: 4242) { FrameTime = Step };
+        }), new DeviceInfo { NetworkReachableOverride = false }, seed: 4242)
+        { FrameTime = Step };
         host.Load(0);
         // Each crowd marches on a neighbouring base, as the armies do.
         for (int p = 0; p < Armies; p++)

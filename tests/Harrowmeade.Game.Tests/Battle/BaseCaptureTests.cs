@@ -15,8 +15,12 @@ public sealed class BaseCaptureTests
 
     private static readonly Dictionary<char, Fractions> Letters = new()
     {
-        ['R'] = Fractions.Red, ['G'] = Fractions.Green, ['B'] = Fractions.Blue,
-        ['O'] = Fractions.Orange, ['Y'] = Fractions.Yellow, ['W'] = Fractions.White,
+        ['R'] = Fractions.Red,
+        ['G'] = Fractions.Green,
+        ['B'] = Fractions.Blue,
+        ['O'] = Fractions.Orange,
+        ['Y'] = Fractions.Yellow,
+        ['W'] = Fractions.White,
     };
 
     [Theory]
