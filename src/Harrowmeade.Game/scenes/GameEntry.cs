@@ -1,5 +1,8 @@
 using System.Globalization;
 using Harrowmeade.Platform;
+// The scene indices below carry the scene setups' names; these aliases name the setups themselves.
+using GameSceneSetup = Harrowmeade.Game.GameScene;
+using MenuSceneSetup = Harrowmeade.Game.MenuScene;
 
 namespace Harrowmeade.Game;
 
@@ -9,12 +12,15 @@ public static class GameEntry
     public const int MenuScene = 0;
     public const int GameScene = 1;
 
-    /// <summary>Set by the command line: the computer also steers the player's army.</summary>
-    public static bool Autoplay { get; set; }
-
-    public static SceneRegistry CreateScenes() => new SceneRegistry()
-        .Add(MenuScene, "Menu", global::Harrowmeade.Game.MenuScene.Build)
-        .Add(GameScene, "Game", global::Harrowmeade.Game.GameScene.Build);
+    /// <summary>The game's scenes, built with the host's options for this run (none: a player's run).</summary>
+    public static SceneRegistry CreateScenes(RunOptions? options = null)
+    {
+        var run = options ?? new RunOptions();
+        ScreenSetup.ShowFrameReadout = run.ShowFrameReadout;
+        return new SceneRegistry()
+            .Add(MenuScene, "Menu", () => MenuSceneSetup.Build(run))
+            .Add(GameScene, "Game", () => GameSceneSetup.Build(run));
+    }
 
     /// <summary>Starts a match the way the menu's start button does: level settings computed and saved, game scene loaded.</summary>
     public static void StartMatch()

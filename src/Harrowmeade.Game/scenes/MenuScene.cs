@@ -23,7 +23,7 @@ public static class MenuScene
     /// <summary>The camera draws into the screen's right part, so the fighting field stands clear of the menu's column.</summary>
     public static readonly RectF CameraViewport = new(0.38f, 0, 0.62f, 1);
 
-    public static void Build()
+    public static void Build(RunOptions options)
     {
         ProfileSetup.Build();
         var root = new GameObject("Menu");
