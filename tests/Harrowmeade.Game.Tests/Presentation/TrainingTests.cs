@@ -23,7 +23,7 @@ public class TrainingTests
             {
                 NetworkReachableOverride = false,
                 SystemLanguage = "English",
-                PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-training-" + Guid.NewGuid().ToString("N"))
+                PersistentDataPath = TestFolders.New("training")
             };
             Host = new HeadlessHost(new SceneRegistry().Add(0, "Menu", () => Build(count)), device, seed: 3);
             Host.Load(0);

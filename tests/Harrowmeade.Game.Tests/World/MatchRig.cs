@@ -37,7 +37,7 @@ internal sealed class MatchRig
         {
             IsMobilePlatform = mobile,
             NetworkReachableOverride = false,
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-match-" + Guid.NewGuid().ToString("N")),
+            PersistentDataPath = TestFolders.New("match"),
             // The expected chat and top-list lines are the English ones, whatever the machine's own language.
             SystemLanguage = "English",
         };
