@@ -52,7 +52,7 @@ public static class MenuScene
         var scene = flow.AddComponent<SceneController>();
         scene.TimeLoad = GameScene.TimeLoad;
         GameScene.AddLevels(flow);
-        BattleTemplates.BuildBattle(root, world, scene, fieldSize: WorldSize * BattleTuning.PlatformsSize);
+        BattleTemplates.BuildBattle(root, world, scene, worldSize: WorldSize);
 
         var cameraObject = new GameObject("MenuCamera");
         cameraObject.Transform.Position = new Vector3(0, CameraHeight, 0);

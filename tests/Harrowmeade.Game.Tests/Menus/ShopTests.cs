@@ -6,7 +6,7 @@ public class ShopTests
     private static (MenuRig Rig, ShopController Shop) OpenShop(Action<SaveInfo>? seed = null)
     {
         var rig = MenuRig.Open(seed);
-        rig.Click("ButtonShop");
+        rig.OpenWindow("ButtonShop", "WindowShop");
         return (rig, ShopController.instance!);
     }
 
