@@ -19,9 +19,9 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         ("buy ball speed", 944, 550),
         ("close the shop", 1083, 127),
         ("Sandbox", 384, 531),
-        ("sandbox switch on", 784, 207),
-        ("world size slider to 3", 332, 282),
-        ("close the sandbox", 1193, 72),
+        ("sandbox switch on", 784, 232),
+        ("world size slider to 3", 330, 307),
+        ("close the sandbox", 1193, 97),
         ("Play", 263, 448),
     ];
 

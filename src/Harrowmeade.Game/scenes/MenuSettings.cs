@@ -6,7 +6,7 @@ namespace Harrowmeade.Game;
 /// <summary>The settings window: the music and sound switches, kept in the profile; room below them for more switches.</summary>
 internal static class MenuSettings
 {
-    public static readonly Vector2 WindowSize = new(560, 380);
+    public static readonly Vector2 WindowSize = new(560, 320);
 
     /// <summary>Switch rows are this much of the game HUD's size; the next row goes <see cref="RowStep"/> further down.</summary>
     public const float SwitchScale = 0.72f;
