@@ -48,7 +48,7 @@ internal static class GameHud
 
         // Pause button in the corner (Esc and P do the same), the game speed beside it, top list under it
         var keys = canvas.AddComponent<MatchKeys>();
-        UiKit.IconButton(canvas, "ButtonPause", SpriteShape.Pause, UiKit.TopRight, 96, new Vector2(-24, 24), keys.OpenPause);
+        UiKit.IconButton(canvas, "ButtonPause", SpriteShape.Pause, UiKit.TopRight, 96, new Vector2(-24, 24), keys.OpenPause, click: true);
         var speed = UiKit.Node("BlockSpeed", canvas, UiKit.TopRight, new Vector2(160, 96), new Vector2(-136, 24));
         UiKit.Panel(speed, UiKit.PanelColor, 20);
         UiKit.Icon(speed, "SpeedIcon", SpriteShape.Speed, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(14, 0));
@@ -123,7 +123,7 @@ internal static class GameHud
     private static (Button Button, Label Caption) PanelToggleButton(GameObject canvas, string name, Vector2 anchor, Vector2 offset)
     {
         var (button, caption) = UiKit.Button(canvas, name, ">", null, anchor, new Vector2(60, 60), offset, static () => { },
-            UiKit.QuietButtonColor.WithAlpha(0.85f));
+            UiKit.QuietButtonColor.WithAlpha(0.85f), click: true);
         caption.FontSize = 34;
         return (button, caption);
     }
@@ -182,18 +182,18 @@ internal static class GameHud
         texts.TextKeys = UiKit.Text(keyList, "TextKeysText", "", 27, TextAlignment.TopLeft, inset: 18);
 
         var buttonSize = new Vector2(440, 88);
-        (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, buttonSize, new Vector2(Right, 150), keys.ClosePause);
+        (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, buttonSize, new Vector2(Right, 150), keys.ClosePause, click: true);
         (_, texts.TextMainMenu) = UiKit.Button(panel, "ButtonMenu", "Main menu", SpriteShape.Home, UiKit.Top, buttonSize, new Vector2(Right, 254),
-            () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor);
+            () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor, click: true);
         window.AddComponent<BackMenu>();
         if (!Application.IsMobilePlatform)
         {
             // Leaving through the engine's quit runs the same quit steps as closing the window: the profile is saved.
             (_, texts.TextQuit) = UiKit.Button(panel, "ButtonQuit", "Quit", SpriteShape.Cross, UiKit.Top, buttonSize, new Vector2(Right, 358),
-                Application.Quit, UiKit.QuietButtonColor);
+                Application.Quit, UiKit.QuietButtonColor, click: true);
         }
         (_, texts.TextSendFeedback) = UiKit.Button(panel, "ButtonFeedback", "Send feedback", SpriteShape.Mail, UiKit.Top, buttonSize, new Vector2(Right, 462),
-            () => HudController.instance?.SendMail(), UiKit.QuietButtonColor);
+            () => HudController.instance?.SendMail(), UiKit.QuietButtonColor, click: true);
         // Under the feedback button, hidden until the mail could not be opened.
         var mailFailed = UiKit.Node("TextMailFailed", panel, UiKit.Top, new Vector2(540, 80), new Vector2(Right, 560));
         var mailFailedText = mailFailed.AddComponent<Label>();
@@ -223,8 +223,9 @@ internal static class GameHud
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
+            // Next level starts a match, which clicks by itself.
             (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
-                new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color);
+                new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
         }
         labels = win
             ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
