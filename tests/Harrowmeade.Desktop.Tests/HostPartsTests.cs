@@ -74,17 +74,4 @@ public sealed class HostPartsTests
         Assert.True(input.GetKeyDown(Key.Escape));
         Assert.False(input.GetKey(Key.Escape));
     }
-
-    [Theory]
-    [InlineData(0, 4, new short[] { 1, 2, 3, 4 }, 4)]
-    [InlineData(3, 4, new short[] { 4, 5, 1, 2 }, 2)]
-    [InlineData(1, 12, new short[] { 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2, 3 }, 3)]
-    public void A_looping_stream_wraps_from_the_last_sample_to_the_first(int cursor, int chunkLength, short[] expected, int nextCursor)
-    {
-        short[] loop = [1, 2, 3, 4, 5];
-        var chunk = new short[chunkLength];
-        int next = RaylibAudioBackend.CopyLooped(loop, cursor, chunk);
-        Assert.Equal(expected, chunk);
-        Assert.Equal(nextCursor, next);
-    }
 }

@@ -52,7 +52,8 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
             // In the match: the pause button in the top-right corner, then the pause window's main-menu button.
             Thread.Sleep(3000);
             Click(xdotool!, screen, "pause", 1232, 48, 1200);
-            Click(xdotool!, screen, "main menu", 640, 459, 3000);
+            // The pause window (1240 x 760 units of the 1920 x 1080 HUD) has its main-menu button right of centre.
+            Click(xdotool!, screen, "main menu", 860, 305, 3000);
             Click(xdotool!, screen, "Quit", 413, 672, 1500);
             Assert.True(game.WaitForExit(30_000), "Quit did not end the game");
         }

@@ -166,7 +166,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
             // A coin already taken in this step is still in the scene until the step ends; it must not pay twice.
             if (!IsSteered || !other.ActiveInHierarchy) return;
             AudioController.instance?.CoinPlay();
-            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber++;
+            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
             HudController.instance?.UpdateCoinsInfo();
             other.SetActive(false);
             GameObject.Destroy(other);

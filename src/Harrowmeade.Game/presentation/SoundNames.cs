@@ -17,8 +17,11 @@ public static class SoundNames
     public const string Click = "Click";
     public const string Success = "Success";
 
-    /// <summary>The nine effects, in the order the audio controller declares their sources.</summary>
+    /// <summary>The alert of a base of the player's under attack (the game scene's own, beyond the nine effects).</summary>
+    public const string UnderAttack = "UnderAttack";
+
+    /// <summary>The nine effects every scene has, in the order the audio controller declares their sources.</summary>
     public static readonly string[] Effects = [KillBall, WinLevel, Fail, Coin, EventArmy, Select, Purchase, Click, Success];
 
-    public static readonly string[] All = [MenuMusic, .. Effects];
+    public static readonly string[] All = [MenuMusic, .. Effects, UnderAttack];
 }

@@ -13,6 +13,7 @@ public static class BattleTemplates
     private static readonly Material CoinMaterial = new("Coin", Color.FromHex("#FFC93C") ?? Color.White);
     private static readonly Material MarkerMaterial = new("SpawnMarker", new Color(1f, 1f, 1f), Shading.Unlit);
     private static readonly Sprite BarSprite = new("CaptureBar", SpriteShape.Square, Color.White);
+    private static readonly Sprite BadgeSprite = new("SymbolBadge", SpriteShape.Circle, FactionSymbols.BadgeBackground);
 
     public static readonly Template Ball = new("Ball", root => BuildBall(root, isBig: false));
 
@@ -58,6 +59,14 @@ public static class BattleTemplates
         var padMesh = MeshPart(root.Transform, "Pad", new Vector3(0, 0.02f, 0),
             new Vector3(BattleTuning.BaseVolumeSize - 1f, 0.05f, BattleTuning.BaseVolumeSize - 1f), MeshKind.Cylinder, NeutralMaterial);
         var towerMesh = MeshPart(root.Transform, "Tower", new Vector3(0, 0.8f, 0), new Vector3(0.6f, 1.6f, 0.6f), MeshKind.Cone, NeutralMaterial);
+
+        // A dark disc behind the owner's symbol, made first so that it is drawn first: the symbol would vanish
+        // against the pad of its own colour.
+        var badge = new GameObject("DefenderBadge", root.Transform);
+        badge.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = BadgeSprite;
+        badgeSprite.Size = new Vector2(FactionSymbols.BadgeScale, FactionSymbols.BadgeScale);
 
         var defender = new GameObject("DefenderIndicator", root.Transform);
         defender.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
@@ -135,6 +144,11 @@ public static class BattleTemplates
     public static readonly Template Army = new("Throngle", root =>
     {
         var label = new GameObject("CrowdInfo", root.Transform);
+        var badge = new GameObject("FractionBadge", label.Transform);
+        badge.Transform.LocalPosition = new Vector3(-0.55f, 0, 0);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = BadgeSprite;
+        badgeSprite.Size = new Vector2(0.7f * FactionSymbols.BadgeScale, 0.7f * FactionSymbols.BadgeScale);
         var image = new GameObject("FractionImg", label.Transform);
         image.Transform.LocalPosition = new Vector3(-0.55f, 0, 0);
         var imageSprite = image.AddComponent<SpriteRenderer>();

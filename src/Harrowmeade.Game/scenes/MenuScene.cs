@@ -96,18 +96,22 @@ public static class MenuScene
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 
+        RecordsScreen? records = null;
         var targets = new MenuMainScreen.Targets
         {
             Shop = MenuShop.Build(windows, menu, texts),
             Sandbox = MenuSandbox.Build(windows, menu, texts),
             Settings = MenuSettings.Build(windows, menu, texts).Window,
-            // The records screen plugs in here; until it does, the mobile game services show them.
-            Achievements = () => SceneController.instance?.ShowAchivements(),
-            Leaderboard = () => SceneController.instance?.ShowLeaderboards(),
+            // A device shows the game services' screens; the desktop, which has none, its own records screen.
+            Achievements = () => RecordsPanel.OpenAchievements(records),
+            Leaderboard = () => RecordsPanel.OpenLeaderboard(records),
         };
         MenuMainScreen.Build(canvas, menu, texts, targets);
 
         menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
+        // Coins for a rewarded video, under the counter, on a device with an advertising client only.
+        if (Application.IsMobilePlatform) RewardedVideoOffer.Build(overlay, UiKit.TopRight, new Vector2(-24, 120));
+        records = RecordsPanel.Build(overlay);
         var connection = UiKit.ConnectionWindow(overlay);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
@@ -123,6 +127,6 @@ public static class MenuScene
         menu.Training = training.GameObject;
         menu.ResetTraining = training.Reset;
 
-        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, review, training.GameObject, connection.Window];
+        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, records.GameObject, review, training.GameObject, connection.Window];
     }
 }

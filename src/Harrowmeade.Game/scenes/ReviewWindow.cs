@@ -16,7 +16,7 @@ public static class ReviewWindow
 
     public static GameReview Build(GameObject canvas, TranslateControllerMenu? texts)
     {
-        var (window, panel) = UiKit.Window(canvas, "WindowReview", new Vector2(920, 600));
+        var (window, panel) = UiKit.Window(canvas, "WindowReview", new Vector2(920, 520));
         var review = window.AddComponent<GameReview>();
         review.DisabledStar = DisabledStar;
         review.EnabledStar = EnabledStar;
@@ -34,11 +34,15 @@ public static class ReviewWindow
         {
             int rate = i + 1;
             var go = UiKit.Node("Star" + rate, panel, UiKit.Top, new Vector2(StarSize, StarSize),
-                new Vector2(-row / 2 + StarSize / 2 + i * (StarSize + StarGap), 230));
+                new Vector2(-row / 2 + StarSize / 2 + i * (StarSize + StarGap), 220));
             // The button takes the click under the star; the star image on top only shows.
             var button = go.AddComponent<Button>();
             button.Color = Color.Clear;
-            button.AddListener(() => review.ReviewHandle(rate));
+            button.AddListener(() =>
+            {
+                AudioController.instance?.ClickPlay();
+                review.ReviewHandle(rate);
+            });
             var star = go.AddComponent<Image>();
             star.Sprite = DisabledStar;
             star.RaycastTarget = false;
@@ -47,11 +51,11 @@ public static class ReviewWindow
         (review.Star1, review.Star2, review.Star3, review.Star4, review.Star5) = (stars[0], stars[1], stars[2], stars[3], stars[4]);
 
         var (store, storeCaption) = UiKit.Button(panel, "ButtonReview", "Rate in the store", SpriteShape.Star, UiKit.Bottom,
-            new Vector2(520, 96), new Vector2(0, -44), review.OpenInGooglePlay);
+            new Vector2(520, 96), new Vector2(0, -36), review.OpenInGooglePlay, click: true);
         store.GameObject.SetActive(false);
         review.ButtonReview = store.GameObject;
 
-        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false));
+        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false), click: true);
 
         if (texts is not null) (texts.TextReview, texts.TextDescriptionReview, texts.TextRateReview) = (heading, question, storeCaption);
         return review;

@@ -57,8 +57,13 @@ public static class TrainingScreen
 
         (_, var back) = UiKit.Button(panel, "ButtonBack", "Back", null, UiKit.BottomLeft, new Vector2(280, 88), new Vector2(48, -36),
             training.BackPage, UiKit.QuietButtonColor);
-        (_, var next) = UiKit.Button(panel, "ButtonNext", "Next", null, UiKit.BottomRight, new Vector2(280, 88), new Vector2(-48, -36),
-            training.NextPage);
+        // Turning past the last page finishes the tutorial: the success sound says so.
+        (_, var next) = UiKit.Button(panel, "ButtonNext", "Next", null, UiKit.BottomRight, new Vector2(280, 88), new Vector2(-48, -36), () =>
+        {
+            bool finishing = training.CurrentPage >= training.Pages.Length;
+            training.NextPage();
+            if (finishing) AudioController.instance?.SuccessPlay();
+        });
         var counter = UiKit.Node("TextPage", panel, UiKit.Bottom, new Vector2(200, 88), new Vector2(0, -36));
         training.TextPage = counter.AddComponent<Label>();
         training.TextPage.FontSize = 44;
@@ -117,8 +122,9 @@ public static class TrainingScreen
     {
         Army(p, new Vector2(-330, 0), Player, 9, 30);
         Shape(p, "Way", SpriteShape.Arrow, new Color(1, 1, 1, 0.5f), new Vector2(-20, 0), new Vector2(220, 90));
-        Shape(p, "Target", SpriteShape.Ring, Color.White, new Vector2(280, 20), new Vector2(130, 130));
-        Shape(p, "Pointer", SpriteShape.Pointer, Color.White, new Vector2(318, -30), new Vector2(110, 110));
+        Shape(p, "Target", SpriteShape.Ring, Color.White, new Vector2(280, 0), new Vector2(120, 120));
+        // The pointer's tip (the upper left of its image) rests on the middle of the ring, where the player holds it.
+        Shape(p, "Pointer", SpriteShape.Pointer, UiKit.Gold, new Vector2(280 + 30, 0 + 52), new Vector2(110, 110));
     }
 
     /// <summary>The player's army on a red base whose ring is two thirds filled in the player's colour.</summary>

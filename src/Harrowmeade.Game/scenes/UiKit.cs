@@ -88,15 +88,32 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A button with an icon on its left and a caption; the caption label is returned for translation.</summary>
+    /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>
+    public static FactionSymbolImage FactionSymbol(GameObject parent, string name, Fractions fraction, Vector2 anchor, float size, Vector2 offset)
+    {
+        var disc = Icon(parent, name, SpriteShape.Circle, Color.White, anchor, new Vector2(size, size), offset);
+        disc.Color = FactionSymbols.BadgeBackground;
+        float inner = size / FactionSymbols.BadgeScale;
+        var symbol = Icon(disc.GameObject, name + "Symbol", FactionSymbols.Shape(fraction), Color.White, Centre, new Vector2(inner, inner), Vector2.Zero);
+        var image = symbol.GameObject.AddComponent<FactionSymbolImage>();
+        image.Fraction = fraction;
+        image.Image = symbol;
+        return image;
+    }
+
+    /// <summary>
+    /// A button with an icon on its left and a caption; the caption label is returned for translation. With
+    /// <paramref name="click"/> it requests the click sound before its action: for controls whose action does not
+    /// click by itself (the menu's panels, a match start and the tutorial's pages do).
+    /// </summary>
     public static (Button Button, Label Caption) Button(GameObject parent, string name, string caption, SpriteShape? icon,
-        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null)
+        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null, bool click = false)
     {
         var go = Node(name, parent, anchor, size, offset);
         var button = go.AddComponent<Button>();
         button.Color = color ?? ButtonColor;
         button.CornerRadius = 14;
-        button.AddListener(onClick);
+        button.AddListener(Clicking(onClick, click));
         float textInset = 0;
         if (icon is SpriteShape shape)
         {
@@ -120,14 +137,19 @@ internal static class UiKit
         return (button, label);
     }
 
-    /// <summary>An icon-only square button.</summary>
-    public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick)
+    private static Action Clicking(Action onClick, bool click) => click
+        ? () => { AudioController.instance?.ClickPlay(); onClick(); }
+        : onClick;
+
+    /// <summary>An icon-only square button; <paramref name="click"/> as for <see cref="Button"/>.</summary>
+    public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick,
+        bool click = false)
     {
         var go = Node(name, parent, anchor, new Vector2(size, size), offset);
         var button = go.AddComponent<Button>();
         button.Color = QuietButtonColor.WithAlpha(0.9f);
         button.CornerRadius = size * 0.25f;
-        button.AddListener(onClick);
+        button.AddListener(Clicking(onClick, click));
         Icon(go, name + "Icon", icon, TextColor, Centre, new Vector2(size * 0.55f, size * 0.55f), Vector2.Zero);
         return button;
     }
@@ -201,7 +223,8 @@ internal static class UiKit
         text.Text = "Unable to reach the game services. Check the connection and try again.";
         text.FontSize = 32;
         text.Color = TextColor;
-        var (_, ok) = Button(panel, "ButtonClose", "OK", SpriteShape.Check, Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false));
+        var (_, ok) = Button(panel, "ButtonClose", "OK", SpriteShape.Check, Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false),
+            click: true);
         return (window, heading, text, ok);
     }
 

@@ -69,15 +69,20 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
             AudioController.instance?.ClickPlay();
             LevelController.instance?.SetSettingsLevelGeneration();
         }
-        else if (IsGame && Application.IsMobilePlatform)
+        else if (IsGame)
         {
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
-            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            // The records screen's own file, fed with the same counters; the report below is untouched by it.
+            PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);
+            if (Application.IsMobilePlatform)
+            {
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+                PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            }
         }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
@@ -104,10 +109,12 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void PauseScene() => Time.TimeScale = 0;
 
+    /// <summary>Time runs again at the match's scale, times the speed the player picked with the speed keys.</summary>
     public void PlayScene()
     {
         Time.TimeScale = 1;
         if (IsExperimentalMatch) Time.TimeScale = SaveInfo.instance!.ExperimentalTimeScale;
+        Time.TimeScale *= MatchKeys.SpeedFactor;
     }
 
     public void InitAuth()

@@ -26,6 +26,9 @@ public sealed class Engine : IDisposable
     public readonly AudioSystem Audio;
     public readonly Overlay OverlayCommands = new();
 
+    /// <summary>Work other threads hand to this engine's frame thread; it runs at the start of every frame.</summary>
+    public readonly FrameQueue FrameThread = new();
+
     private int? pendingLoad;
 
     /// <summary>
@@ -62,6 +65,9 @@ public sealed class Engine : IDisposable
     /// <summary>Asks for a scene; it is loaded at the end of the current frame.</summary>
     public void RequestLoad(int index) => pendingLoad = index;
 
+    /// <summary>A scene has been asked for and is loaded at the end of this frame.</summary>
+    public bool IsLoadPending => pendingLoad is not null;
+
     /// <summary>Loads a scene right away; hosts use it for the first scene.</summary>
     public void LoadSceneNow(int index)
     {
@@ -77,11 +83,12 @@ public sealed class Engine : IDisposable
         Scene.RunPendingStarts();
     }
 
-    /// <summary>One frame: due starts, the physics steps that scaled time calls for, widgets, frame steps, effects, overlay, removals and a pending scene load.</summary>
+    /// <summary>One frame: work posted by other threads, due starts, the physics steps that scaled time calls for, widgets, frame steps, effects, overlay, removals and a pending scene load.</summary>
     public void Frame(float unscaledDeltaTime)
     {
         MakeCurrent();
         Clock.BeginFrame(unscaledDeltaTime);
+        FrameThread.RunPending();
         Scene.RunPendingStarts();
 
         Clock.Accumulator += Clock.DeltaTime;

@@ -68,6 +68,7 @@ public sealed class FrameRenderer : IDisposable
         }
         DropUnusedTargets();
 
+        DrawMarks(engine.OverlayCommands.Marks);
         Widgets.Draw(engine.Widgets.DrawList);
 
         var labels = engine.OverlayCommands.Labels;
@@ -81,6 +82,33 @@ public sealed class FrameRenderer : IDisposable
                 Raylib.DrawRectangleRec(new Rectangle(l.Position.X - pad, l.Position.Y, w + 2 * pad, l.FontSize * 1.2f), FontAtlas.ToRaylib(l.Plate));
             }
             Font.Draw(l.Text, l.Position, l.FontSize, FontAtlas.ToRaylib(l.Color));
+        }
+    }
+
+    private void DrawMarks(IReadOnlyList<Overlay.MarkCommand> marks)
+    {
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var m = marks[i];
+            if (m.Color.A <= 0) continue;
+            if (m.Clip is RectF clip)
+            {
+                if (clip.Width < 1 || clip.Height < 1) continue;
+                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+            var color = FontAtlas.ToRaylib(m.Color);
+            if (m.Shape is SpriteShape shape)
+            {
+                var tex = sprites.Get(shape);
+                var r = m.Rect;
+                var dest = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(r.Width / 2, r.Height / 2), m.Angle * 180 / MathF.PI, color);
+            }
+            else
+            {
+                Raylib.DrawLineEx(m.From, m.To, MathF.Max(1, m.Width), color);
+            }
+            if (m.Clip is not null) Raylib.EndScissorMode();
         }
     }
 

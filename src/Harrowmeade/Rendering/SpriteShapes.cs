@@ -63,6 +63,7 @@ public static class SpriteShapes
         SpriteShape.Plus => p => MathF.Min(Box(p, new(0.8f, 0.18f)), Box(p, new(0.18f, 0.8f))) - 0.02f,
         SpriteShape.Minus => p => Box(p, new(0.8f, 0.18f)) - 0.02f,
         SpriteShape.Pointer => p => Poly(p, Pointer) - 0.02f,
+        SpriteShape.Eye => EyeIcon,
         _ => p => Box(p, new(0.96f, 0.96f)),
     };
 
@@ -100,6 +101,13 @@ public static class SpriteShapes
         float stem2 = Box(p - new Vector2(0.75f, 0.25f), new(0.07f, 0.72f));
         float beam = Poly(p, [new(-0.27f, 0.84f), new(0.82f, 0.97f), new(0.82f, 0.72f), new(-0.27f, 0.59f)]);
         return MathF.Min(MathF.Min(MathF.Min(head1, head2), MathF.Min(stem1, stem2)), beam);
+    }
+
+    private static float EyeIcon(Vector2 p)
+    {
+        // An almond from two overlapping circles, with the iris cut out and the pupil left in it.
+        float lens = MathF.Max(Circle(p - new Vector2(0, -0.62f), 1.1f), Circle(p - new Vector2(0, 0.62f), 1.1f));
+        return MathF.Min(MathF.Max(lens, -Circle(p, 0.42f)), Circle(p, 0.24f));
     }
 
     private static float RetryIcon(Vector2 p)

@@ -90,7 +90,9 @@ public class SandboxTests
     [InlineData(-2f, 0f)]
     public void Opening_the_screen_leaves_the_event_chance_alone_unless_it_lies_outside_the_slider(float stored, float shown)
     {
-        var rig = MenuRig.Open(p => p.ExperimentalProbalityOfEvents = stored);
+        var rig = MenuRig.Open();
+        // Set in memory: a loaded profile has its values bounded already.
+        rig.Profile.ExperimentalProbalityOfEvents = stored;
         Open(rig);
         Assert.Equal(shown, rig.Profile.ExperimentalProbalityOfEvents);
     }

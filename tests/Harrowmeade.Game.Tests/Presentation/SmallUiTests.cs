@@ -169,7 +169,8 @@ public class SmallUiTests
         var rig = new MatchRig(mobile: mobile);
         var opened = new List<string>();
         rig.Device.UrlOpener = opened.Add;
-        rig.Seed = p => (p.LevelNumber, p.IsReview) = (level, reviewed);
+        // A player at level 10 has played before: the first-run tutorial is not in the way.
+        rig.Seed = p => (p.LevelNumber, p.IsReview, p.IsNewGame) = (level, reviewed, false);
         rig.Load(0);
         rig.Host.Step();
         return (rig, Only<GameReview>(rig), opened);

@@ -74,11 +74,11 @@ public class MatchTests
     {
         var rig = new MatchRig();
         rig.LoadMatch(worldSize: 1, player: 1);
-        Assert.Equal("<#E91300>0 bases</color>", rig.Hud.Top1!.Text);
-        Assert.Equal("<#13E900>1 bases</color>", rig.Hud.Top2!.Text);
-        Assert.Equal("<#00A3E9>0 bases </color>", rig.Hud.Top3!.Text);
-        Assert.Equal("<#FFF200>0 bases</color>", rig.Hud.Top4!.Text);
-        Assert.Equal("<#E9651A>0 bases</color>", rig.Hud.Top5!.Text);
+        Assert.Equal("<#E91300>0 — Red</color>", rig.Hud.Top1!.Text);
+        Assert.Equal("<#13E900>1 — Green</color>", rig.Hud.Top2!.Text);
+        Assert.Equal("<#00A3E9>0 — Blue </color>", rig.Hud.Top3!.Text);
+        Assert.Equal("<#FFF200>0 — Yellow</color>", rig.Hud.Top4!.Text);
+        Assert.Equal("<#E9651A>0 — Orange</color>", rig.Hud.Top5!.Text);
     }
 
     [Fact]
@@ -282,5 +282,35 @@ public class MatchTests
         rig.Host.Step();
         Assert.Equal(3, SaveInfo.instance!.CoinsPlayerNumber);
         Assert.False(SaveInfo.instance.IsMusicsPlay);
+    }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]   // the menu's backdrop world
+    public void In_the_real_scenes_every_ball_inside_the_visibility_volume_is_drawn_from_its_first_second(int scene)
+    {
+        var rig = new MatchRig();
+        if (scene == 1) rig.LoadMatch(worldSize: 3, player: 1, red: 1, blue: 1, orange: 1);
+        else rig.Load(0);
+        var volume = rig.Host.Engine.Objects.Where(o => o.CompareTag(Ball.MainCameraTag))
+            .Select(o => o.GetComponent<SphereCollider>()).OfType<SphereCollider>().Single();
+        var born = new Dictionary<Ball, int>();
+        int checkedBalls = 0;
+        for (int frame = 1; frame <= 60 * 10; frame++)
+        {
+            rig.Host.Step();
+            float radius = volume.Radius * volume.Transform.LossyScale.X;
+            var centre = volume.Transform.Position;
+            foreach (var pooled in ObjectPooler.instance!.pooledObjects.Concat(ObjectPooler.instance.BigBallPooledObjects))
+            {
+                var ball = pooled.GetComponent<Ball>()!;
+                if (!pooled.ActiveInHierarchy) { born.Remove(ball); continue; }
+                born.TryAdd(ball, frame);
+                // A margin for the ball's own size and the volume shrinking by a step.
+                if (frame - born[ball] < 2 || Vector3.Distance(ball.Transform.Position, centre) > radius - 3) continue;
+                checkedBalls++;
+                Assert.True(ball.IsVisible && ball.MeshRenderer!.Enabled, $"frame {frame}: a ball in play since frame {born[ball]} is inside the volume but not drawn");
+            }
+        }
+        Assert.True(checkedBalls > 500, $"only {checkedBalls} checks");
     }
 }
