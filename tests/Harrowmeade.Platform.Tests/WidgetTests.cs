@@ -141,6 +141,19 @@ public class WidgetTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(960, 720, 0.75f)]
+    [InlineData(1280, 560, 0.7777778f)]
+    [InlineData(2560, 1440, 2f)]
+    public void A_canvas_scaled_to_fit_keeps_its_whole_reference_inside_the_window(int w, int h, float expected)
+    {
+        TestScene.Host(() => { });
+        var canvas = new GameObject("c").AddComponent<Canvas>();
+        (canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.ScaleToFit) = (1280, 720, true);
+        Assert.Equal(expected, canvas.ScaleFactor(w, h), 4);
+    }
+
+    [Theory]
     [InlineData(1920, 1080, 0.5f, 1f)]
     [InlineData(960, 540, 0.5f, 0.5f)]
     [InlineData(1920, 540, 0f, 1f)]

@@ -92,7 +92,10 @@ public static class MenuScene
         var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight, ScreenMatch);
         var menu = canvas.AddComponent<MenuController>();
         var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
+        // A window is never cut off: in a narrow or a short window it shrinks to fit.
+        windows.GetComponent<Canvas>()!.ScaleToFit = true;
         var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
+        overlay.GetComponent<Canvas>()!.ScaleToFit = true;
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 

@@ -12,11 +12,19 @@ public sealed class Canvas : Component
     /// <summary>0 follows the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Scale so that the whole reference rectangle fits in the window (the smaller of the width's and the height's
+    /// scale) instead of blending them: for centred windows that must never be cut off.
+    /// </summary>
+    public bool ScaleToFit { get; set; }
+
     /// <summary>Canvases draw in increasing order; later ones are on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
     public float ScaleFactor(int screenWidth, int screenHeight) =>
-        ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+        ScaleToFit && screenWidth > 0 && screenHeight > 0
+            ? MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight)
+            : ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
 
     /// <summary>The scale of a canvas with these settings; for things placed beside widgets that are not widgets.</summary>
     public static float ScaleFactor(int screenWidth, int screenHeight, float referenceWidth, float referenceHeight, float matchWidthOrHeight)

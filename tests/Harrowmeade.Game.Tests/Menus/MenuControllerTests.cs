@@ -142,6 +142,19 @@ public class MenuControllerTests
     }
 
     [Fact]
+    public void Esc_closes_the_window_drawn_on_top_even_when_another_was_opened_after_it()
+    {
+        var rig = MenuRig.FirstRun();
+        var training = rig.Object("Training");
+        Assert.True(training.ActiveSelf);
+        // Opened by code under the tutorial, which lies on a canvas drawn later.
+        MenuPanels.instance!.Open(rig.Object("WindowShop"));
+        rig.PressEscape();
+        Assert.False(training.ActiveSelf);
+        Assert.True(rig.Object("WindowShop").ActiveSelf);
+    }
+
+    [Fact]
     public void Toggling_a_panel_twice_leaves_it_as_it_was()
     {
         var rig = MenuRig.Open();
