@@ -59,10 +59,12 @@ public static class DesktopRun
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
+        // The same line a headless run ends with, for scripts that drive the window.
+        bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000));
         engine.Dispose();
         DebugLog.CloseFile();
-        // A run asked for a picture fails when it could not leave one.
-        return options.Screenshot is null || shot ? 0 : 1;
+        // A run asked for a picture fails when it could not leave one, and so does one whose line was lost.
+        return (options.Screenshot is null || shot) && summary ? 0 : 1;
     }
 
     /// <summary>

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text;
 using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
@@ -41,17 +39,9 @@ public static class HeadlessRun
         host.Quit();
         wall.Stop();
 
-        var line = new StringBuilder();
-        void Add(string k, string v) { if (line.Length > 0) line.Append(' '); line.Append(k).Append('=').Append(v); }
-        Add("scene", host.Engine.ActiveSceneIndex.ToString(CultureInfo.InvariantCulture));
-        Add("game_seconds", host.Engine.Clock.GameTime.ToString("0.###", CultureInfo.InvariantCulture));
-        Add("frames", host.Engine.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
-        Add("physics_steps", host.Engine.PhysicsStepCount.ToString(CultureInfo.InvariantCulture));
-        Add("wall_ms", wall.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
-        foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
-        Console.Out.WriteLine(line.ToString());
+        int exitCode = RunSetup.PrintSummary(host.Engine, wall.ElapsedMilliseconds) ? 0 : 1;
         host.Engine.Dispose();
         DebugLog.CloseFile();
-        return 0;
+        return exitCode;
     }
 }

@@ -50,10 +50,13 @@ public static class BuiltPrograms
     }
 
     /// <summary>Starts a built program and leaves it running; what it prints is read and dropped so it never blocks.</summary>
-    public static Process Launch(string dll, string display, params string[] args)
+    public static Process Launch(string dll, string display, params string[] args) => Launch(dll, display, null, args);
+
+    /// <summary>Starts a built program and leaves it running, collecting its standard output when asked to.</summary>
+    public static Process Launch(string dll, string display, StringBuilder? output, params string[] args)
     {
         var p = new Process { StartInfo = StartInfo(dll, display, args) };
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { if (output is not null && e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, _) => { };
         p.Start();
         p.BeginOutputReadLine();

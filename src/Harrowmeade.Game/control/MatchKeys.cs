@@ -24,6 +24,9 @@ public sealed class MatchKeys : Component, IOnCreate, IOnStart, IOnFrame
 
     public int SpeedStep { get; private set; } = NormalStep;
 
+    /// <summary>How often the pause window was opened in this match.</summary>
+    public int PauseCount { get; private set; }
+
     public void OnCreate() => instance = this;
 
     public void OnStart() => ShowSpeed();
@@ -54,6 +57,7 @@ public sealed class MatchKeys : Component, IOnCreate, IOnStart, IOnFrame
     {
         if (WindowPause is null || IsPaused || ResultOpen) return;
         WindowPause.SetActive(true);
+        PauseCount++;
         SceneController.instance?.PauseScene();
     }
 

@@ -103,6 +103,8 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextSettingsRus = "Настройки", TextSettingsEng = "Settings";
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
+    public Label? TextColourVision;
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
     public string TextProgressRus = "Путь к боссу", TextProgressEng = "Road to the boss";
     public string TextFractionSelectRus = "Ваша фракция", TextFractionSelectEng = "Your faction";
     public string TextStartGameRus = "Играть", TextStartGameEng = "Play";

@@ -73,6 +73,7 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
         {
             var b = attacked[i];
             if (!EdgeArrow(cam, b.Transform.Position, w, h, margin, out var at, out float angle)) continue;
+            at = AroundMiniMap(at, size);
             overlay.Shape(SpriteShape.Circle, new RectF(at.X - size * 0.62f, at.Y - size * 0.62f, size * 1.24f, size * 1.24f), FactionSymbols.BadgeBackground);
             overlay.Shape(SpriteShape.Arrow, new RectF(at.X - size / 2, at.Y - size / 2, size, size), ArrowColor, angle);
             // The attacker's symbol rides on the arrow, so the player knows who is coming.
@@ -82,6 +83,18 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
                 FactionSymbols.DrawBadge(overlay, symbol, back, size * 0.45f);
             }
         }
+    }
+
+    /// <summary>An arrow that would stand on the minimap slides along the edge to just beside it (whichever is nearer).</summary>
+    private static Vector2 AroundMiniMap(Vector2 at, float size)
+    {
+        var mini = CameraControl.instance?.MiniCamera;
+        if (mini is null || mini.IsRemoved || !mini.Enabled) return at;
+        var r = mini.PixelRect();
+        float pad = size * 0.75f;
+        if (at.X < r.X - pad || at.X > r.Right + pad || at.Y < r.Y - pad || at.Y > r.Bottom + pad) return at;
+        float left = at.X - (r.X - pad), up = at.Y - (r.Y - pad);
+        return left <= up ? at with { X = r.X - pad } : at with { Y = r.Y - pad };
     }
 
     /// <summary>

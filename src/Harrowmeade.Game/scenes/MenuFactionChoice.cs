@@ -5,8 +5,8 @@ using Harrowmeade.Platform.Widgets;
 namespace Harrowmeade.Game;
 
 /// <summary>
-/// The faction choice: a heading and the five colours the player may play, each a disc in its colour with its name
-/// under it, 90 units apart along the row; a ring glides to the chosen one. White is never the player's.
+/// The faction choice: a heading and the five colours the player may play, each its symbol on a dark disc with its name
+/// under it, both in the faction's colour, 90 units apart along the row; a ring glides to the chosen one. White is never the player's.
 /// </summary>
 internal static class MenuFactionChoice
 {
@@ -37,8 +37,14 @@ internal static class MenuFactionChoice
             float x = i * MenuController.FactionButtonSpacing;
             var go = UiKit.Node("ButtonFraction" + f, row, UiKit.TopLeft, new Vector2(ButtonSize, ButtonSize), new Vector2(x, 0));
             var button = go.AddComponent<Button>();
+            // A dark disc with the faction's symbol in its colour: told apart by shape as well as by colour.
             button.Sprite = new Sprite("FractionDisc" + f, SpriteShape.Circle, Color.White);
-            button.Color = color;
+            button.Color = FactionSymbols.BadgeBackground.WithAlpha(1);
+            float inner = ButtonSize / FactionSymbols.BadgeScale;
+            var symbol = UiKit.Icon(go, "FractionSymbol" + f, FactionSymbols.Shape(f), color, UiKit.Centre, new Vector2(inner, inner), Vector2.Zero);
+            var shown = symbol.GameObject.AddComponent<FactionSymbolImage>();
+            shown.Fraction = f;
+            shown.Image = symbol;
             int index = (int)f;
             button.AddListener(() => menu.SelectFraction(index));
             buttons[f] = button;
@@ -47,6 +53,7 @@ internal static class MenuFactionChoice
                 new Vector2(x + ButtonSize / 2 - (MenuController.FactionButtonSpacing + 6) / 2, ButtonSize + 6));
             name.Color = color;
             name.Wrap = false;
+            shown.Caption = name;
             switch (f)
             {
                 case Fractions.Red: texts.TextFractionRed = name; break;

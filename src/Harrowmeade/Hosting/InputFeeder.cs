@@ -13,13 +13,18 @@ public sealed class InputFeeder
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly (Key Key, KeyboardKey Raylib)[] keys;
+    private readonly Dictionary<KeyboardKey, Key> byRaylib = new();
 
     public InputFeeder()
     {
         var list = new List<(Key, KeyboardKey)>();
         foreach (var k in Enum.GetValues<Key>())
         {
-            if (KeyFor(k) is KeyboardKey rk) list.Add((k, rk));
+            if (KeyFor(k) is KeyboardKey rk)
+            {
+                list.Add((k, rk));
+                byRaylib[rk] = k;
+            }
         }
         keys = list.ToArray();
     }
@@ -66,6 +71,10 @@ public sealed class InputFeeder
             var (key, rk) = keys[i];
             ApplyKey(input, key, Raylib.IsKeyDown(rk), Raylib.IsKeyPressed(rk));
         }
+        // A key pressed and released between two frames leaves no trace in raylib's key state, only in its queue of
+        // presses; every press in it counts for this frame.
+        for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
+            if (byRaylib.TryGetValue(rk, out var key)) input.TapKey(key);
     }
 
     public static void ApplyKey(InputState input, Key key, bool down, bool pressedSinceLastFrame)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Harrowmeade.Game;
 using Harrowmeade.Platform;
 
@@ -55,5 +57,38 @@ public static class RunSetup
         bool match = options.Play || options.Scene == GameEntry.GameScene;
         engine.LoadSceneNow(match ? GameEntry.MenuScene : options.Scene);
         if (match) GameEntry.StartMatch();
+    }
+
+    /// <summary>
+    /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk):
+    /// the run and its save are done, only the line is lost, and a script waiting for it must hear so.
+    /// </summary>
+    public static bool PrintSummary(Engine engine, long wallMs)
+    {
+        try
+        {
+            Console.Out.WriteLine(SummaryLine(engine, wallMs));
+            return true;
+        }
+        catch (IOException e)
+        {
+            DebugLog.Write("Could not write the summary line: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The one summary line both runs print at their end: engine counters, then the game's own pairs.</summary>
+    public static string SummaryLine(Engine engine, long wallMs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        void Add(string k, string v) { if (line.Length > 0) line.Append(' '); line.Append(k).Append('=').Append(v); }
+        Add("scene", engine.ActiveSceneIndex.ToString(inv));
+        Add("game_seconds", engine.Clock.GameTime.ToString("0.###", inv));
+        Add("frames", engine.Clock.FrameCount.ToString(inv));
+        Add("physics_steps", engine.PhysicsStepCount.ToString(inv));
+        Add("wall_ms", wallMs.ToString(inv));
+        foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
+        return line.ToString();
     }
 }

@@ -182,6 +182,18 @@ public class FactionDisplayTests
         var mini = control.MiniCamera!.PixelRect();
         Assert.Contains(marks, m => m.Shape is null && m.Color.R > 0.9f && m.Color.G < 0.5f && m.Clip == mini);
 
+        // Toward the bottom-right corner the arrow would stand on the minimap; it moves beside it instead.
+        // (The base is put where the camera sees it off screen in the minimap's direction, down and to the right.)
+        var cam = control.GameCamera!;
+        var toMini = new Vector2(mini.X + mini.Width / 2 - 640, mini.Y + mini.Height / 2 - 360) * 10;
+        var up = Vector3.Normalize(Vector3.Cross(cam.Transform.Forward, cam.Transform.Right));
+        target.Transform.Position = cam.Transform.Position + cam.Transform.Forward * 30 + cam.Transform.Right * (toMini.X / 20) + up * (-toMini.Y / 20);
+        rig.Host.Step();
+        var corner = Assert.Single(rig.Host.Engine.OverlayCommands.Marks, m => m.Shape == SpriteShape.Arrow);
+        var centre = new Vector2(corner.Rect.X + corner.Rect.Width / 2, corner.Rect.Y + corner.Rect.Height / 2);
+        Assert.False(mini.Contains(centre), $"the arrow at {centre} stands on the minimap {mini}");
+        Assert.True(centre.X > 640 && centre.Y > 360, "the arrow still points from the lower right");
+
         // Back in view: no arrow.
         control.Transform.Position = new Vector3(target.Transform.Position.X, control.Transform.Position.Y, target.Transform.Position.Z + control.AdvanceTouchZ);
         rig.Host.Step();
