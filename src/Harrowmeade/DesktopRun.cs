@@ -60,11 +60,11 @@ public static class DesktopRun
         }
         engine.NotifyQuit();
         // The same line a headless run ends with, for scripts that drive the window.
-        Console.Out.WriteLine(RunSetup.SummaryLine(engine, (long)(engine.Clock.UnscaledTime * 1000)));
+        bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000));
         engine.Dispose();
         DebugLog.CloseFile();
-        // A run asked for a picture fails when it could not leave one.
-        return options.Screenshot is null || shot ? 0 : 1;
+        // A run asked for a picture fails when it could not leave one, and so does one whose line was lost.
+        return (options.Screenshot is null || shot) && summary ? 0 : 1;
     }
 
     /// <summary>

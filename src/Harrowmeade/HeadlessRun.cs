@@ -39,9 +39,9 @@ public static class HeadlessRun
         host.Quit();
         wall.Stop();
 
-        Console.Out.WriteLine(RunSetup.SummaryLine(host.Engine, wall.ElapsedMilliseconds));
+        int exitCode = RunSetup.PrintSummary(host.Engine, wall.ElapsedMilliseconds) ? 0 : 1;
         host.Engine.Dispose();
         DebugLog.CloseFile();
-        return 0;
+        return exitCode;
     }
 }

@@ -66,6 +66,24 @@ public sealed class RunFaultTests : IDisposable
         Assert.True(File.Exists(Path.Combine(root, "Profile.bin")));
     }
 
+    [SkippableFact]
+    public void A_summary_line_with_no_room_on_the_disk_is_exit_1_after_the_quit_save()
+    {
+        Skip.IfNot(File.Exists("/dev/full") && File.Exists("/bin/sh"), "needs /dev/full and a POSIX shell");
+        // Standard output goes to a device on which every write finds the disk full.
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "exec dotnet \"$0\" --headless --seconds 1 --data-dir \"$1\" > /dev/full", BuiltPrograms.Game, root })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        string errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(Timeout), "the run did not end");
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains("Could not write the summary line", errors);
+        Assert.DoesNotContain("   at ", errors);
+        Assert.True(File.Exists(Path.Combine(root, "Profile.bin")));
+    }
+
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]

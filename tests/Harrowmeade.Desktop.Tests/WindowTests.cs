@@ -193,6 +193,51 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.True(File.GetLastWriteTimeUtc(profile) >= started, "the profile was not saved on quitting");
     }
 
+    [SkippableFact]
+    public void The_menus_achievements_button_opens_the_records_screen()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the click test needs it.");
+        var shot = TempFile("records.png");
+        var data = Path.GetDirectoryName(shot)!;
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, "--seconds", "90", "--screenshot", shot, "--data-dir", data);
+        try
+        {
+            var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+            Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+            Thread.Sleep(2500);
+            // A new profile opens the tutorial first; Esc closes it, as a player would. The keyboard focus goes to
+            // the window first (an earlier test's window may have held it), and the key is held across a few frames
+            // as a finger holds it: the game reads keys once a frame.
+            Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20),
+                "search", "--onlyvisible", "--name", "Harrowmeade", "windowfocus", "--sync", "keydown", "Escape", "sleep", "0.3", "keyup", "Escape").ExitCode);
+            Thread.Sleep(800);
+            // The 56-unit trophy button starts the last row of the menu's column, 28 units from the left and 644 from the
+            // top of the 1280 x 720 layout: its centre is at (56, 672) in a window of that size.
+            Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "mousemove", "56", "672", "click", "1").ExitCode);
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            Assert.True(BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+        }
+        var png = PngImage.Load(shot);
+        // The records panel is 1440 x 960 units in the middle of the 1920 x 1080 overlay: 960 x 640 px from (160, 40).
+        // A strip just inside its left edge has the panel's colour, where neither the menu nor the tutorial draws.
+        int panel = 0, all = 0;
+        for (int y = 120; y < 600; y += 3)
+            for (int x = 163; x < 171; x += 2)
+            {
+                var c = png[x, y];
+                all++;
+                if (Math.Abs(c.R - 34) <= 8 && Math.Abs(c.G - 42) <= 8 && Math.Abs(c.B - 56) <= 8) panel++;
+            }
+        Assert.True(panel > all * 9 / 10, $"the records screen is not open: {panel} of {all} pixels have its colour");
+        Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
+        Assert.False(File.Exists(Path.Combine(data, "Records.json"))); // opening it reads, it never writes
+    }
+
     [Fact]
     public void Without_a_display_the_game_points_to_the_headless_run_and_exits_2()
     {

@@ -81,4 +81,12 @@ public class AudioMixerTests
         Render(mixer, 1);
         Assert.False(mixer.IsPlaying(id));
     }
+
+    [Fact]
+    public void A_voice_asked_to_fade_in_rises_from_silence()
+    {
+        var mixer = new AudioMixer(1000);
+        mixer.Play(new AudioClip("ones", 1, Enumerable.Repeat(1f, 1000).ToArray(), 1000), 1, loop: true, fadeInSeconds: 0.004f);
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f, 1, 1 }, Render(mixer, 6));
+    }
 }

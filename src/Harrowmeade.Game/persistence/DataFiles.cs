@@ -43,6 +43,28 @@ internal static class DataFiles
         }
     }
 
+    /// <summary>
+    /// Whether the path is a regular file with content, the only kind the game opens for reading: opening a named
+    /// pipe would wait for a writer for ever, and a pipe, a device or a socket reports no length. A link counts as
+    /// what it finally points to.
+    /// </summary>
+    public static bool IsRegularWithContent(string path)
+    {
+        try
+        {
+            FileSystemInfo target = new FileInfo(path);
+            if (target.LinkTarget is not null)
+            {
+                target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
+            }
+            return target is FileInfo { Exists: true, Length: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Where <see cref="WriteReplacing"/> keeps the previous file when asked to.</summary>
     public static string BackupPath(string path) => path + ".bak";
 

@@ -36,7 +36,8 @@ public static class DisplaySettings
         try
         {
             var path = PathOf();
-            if (!File.Exists(path)) return list;
+            // An empty file holds no settings, and anything but a regular file (a pipe would block the read) none we read.
+            if (!DataFiles.IsRegularWithContent(path)) return list;
             lines = File.ReadAllLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -49,14 +49,7 @@ public static class SerializatorBinary
 
     private static byte[] ReadAll(string path)
     {
-        // Only a regular file with content is opened: opening a named pipe would wait for a writer for ever,
-        // and a pipe, a device or a socket reports no length. A link counts as what it finally points to.
-        FileSystemInfo target = new FileInfo(path);
-        if (target.LinkTarget is not null)
-        {
-            target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
-        }
-        if (target is not FileInfo { Exists: true, Length: > 0 })
+        if (!DataFiles.IsRegularWithContent(path))
         {
             throw new InvalidDataException("it is empty or not a regular file");
         }

@@ -6,7 +6,7 @@ namespace Harrowmeade.Game;
 /// <summary>The settings window: the music and sound switches, kept in the profile, and the colour-blind palette, kept apart from it.</summary>
 internal static class MenuSettings
 {
-    public static readonly Vector2 WindowSize = new(560, 380);
+    public static readonly Vector2 WindowSize = new(560, 350);
 
     /// <summary>Switch rows are this much of the game HUD's size; the next row goes <see cref="RowStep"/> further down.</summary>
     public const float SwitchScale = 0.72f;

@@ -32,13 +32,14 @@ internal static class UiKit
     public static float Scale(int screenWidth, int screenHeight) =>
         Canvas.ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
 
-    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = ReferenceWidth, float referenceHeight = ReferenceHeight)
+    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = ReferenceWidth, float referenceHeight = ReferenceHeight,
+        float matchWidthOrHeight = MatchWidthOrHeight)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceWidth = referenceWidth;
         canvas.ReferenceHeight = referenceHeight;
-        canvas.MatchWidthOrHeight = MatchWidthOrHeight;
+        canvas.MatchWidthOrHeight = matchWidthOrHeight;
         canvas.SortOrder = sortOrder;
         return go;
     }

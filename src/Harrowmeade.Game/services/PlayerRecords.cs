@@ -111,6 +111,7 @@ public sealed partial class PlayerRecords
     /// <summary>Reads and checks the file; the reason it cannot be used, or null.</summary>
     private string? Read(string path)
     {
+        if (!DataFiles.IsRegularWithContent(path)) return "it is empty or not a regular file";
         byte[] bytes;
         using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
         {

@@ -122,7 +122,8 @@ public sealed class RewardCoins : Component, IOnStart, IOnFrame, IOnRemove
         {
             // The coins are the player's, not the scene's: a reward earned as the scene changes still counts, in the
             // profile of the scene that is loaded now, and nothing of the old scene is touched.
-            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber += coins;
+            // A count at its top stays there rather than wrapping to a debt.
+            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = (int)Math.Min((long)profile.CoinsPlayerNumber + coins, int.MaxValue);
             if (IsRemoved) return;
             HideBarOnly();
         });

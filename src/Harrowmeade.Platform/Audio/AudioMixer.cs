@@ -26,6 +26,8 @@ public sealed class AudioMixer
         public int RampLeft;
         public int RampLength;
         public bool Stopping;
+        public int FadeInLeft;
+        public int FadeInLength;
 
         public int Length => Samples?.Length ?? SilentLength;
     }
@@ -36,9 +38,13 @@ public sealed class AudioMixer
 
     public int VoiceCount { get { lock (gate) return voices.Count; } }
 
-    /// <summary>Starts a voice at the clip's first sample; returns its id. A clip without samples sounds silent for its duration.</summary>
-    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1)
+    /// <summary>
+    /// Starts a voice at the clip's first sample, rising from silence over <paramref name="fadeInSeconds"/> (for a loop,
+    /// whose first sample need not be silent); returns its id. A clip without samples sounds silent for its duration.
+    /// </summary>
+    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0)
     {
+        int fadeIn = (int)(Math.Max(0, fadeInSeconds) * SampleRate);
         ArgumentNullException.ThrowIfNull(clip);
         var v = new Voice
         {
@@ -47,6 +53,8 @@ public sealed class AudioMixer
             Step = Math.Max(0.01, pitch) * (clip.Samples is { Length: > 0 } ? clip.SampleRate : SampleRate) / (double)SampleRate,
             Gain = gain,
             Loop = loop,
+            FadeInLeft = fadeIn,
+            FadeInLength = fadeIn,
         };
         lock (gate)
         {
@@ -111,6 +119,11 @@ public sealed class AudioMixer
                 v.Position -= length;
             }
             float gain = v.Gain;
+            if (v.FadeInLeft > 0)
+            {
+                gain *= 1 - v.FadeInLeft / (float)v.FadeInLength;
+                v.FadeInLeft--;
+            }
             if (v.Stopping)
             {
                 if (v.RampLeft <= 0) return false;

@@ -59,6 +59,24 @@ public static class RunSetup
         if (match) GameEntry.StartMatch();
     }
 
+    /// <summary>
+    /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk):
+    /// the run and its save are done, only the line is lost, and a script waiting for it must hear so.
+    /// </summary>
+    public static bool PrintSummary(Engine engine, long wallMs)
+    {
+        try
+        {
+            Console.Out.WriteLine(SummaryLine(engine, wallMs));
+            return true;
+        }
+        catch (IOException e)
+        {
+            DebugLog.Write("Could not write the summary line: " + e.Message);
+            return false;
+        }
+    }
+
     /// <summary>The one summary line both runs print at their end: engine counters, then the game's own pairs.</summary>
     public static string SummaryLine(Engine engine, long wallMs)
     {

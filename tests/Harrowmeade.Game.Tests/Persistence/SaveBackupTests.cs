@@ -182,6 +182,20 @@ public class SaveBackupTests
         Assert.NotNull(SerializatorBinary.LoadBinary(scope.SavePath));
     }
 
+    [SkippableTheory]
+    [InlineData(PlayerRecords.FileName)]
+    [InlineData(DisplaySettings.FileName)]
+    public async Task A_named_pipe_in_place_of_another_data_file_is_not_waited_on(string name)
+    {
+        using var scope = new StoreScope();
+        scope.Engine.MakeCurrent();
+        Skip.IfNot(MakeFifo(Path.Combine(scope.Folder, name)), "needs mkfifo");
+
+        var read = Task.Run(() => (PlayerRecords.Load(scope.Folder).BasesCaptured, DisplaySettings.ColourVision));
+
+        Assert.Equal((0L, false), await read.WaitAsync(TimeSpan.FromSeconds(20)));
+    }
+
     private static bool MakeFifo(string path)
     {
         try

@@ -220,3 +220,32 @@ public class RecordsTests
         Assert.False(screen.IsOpen);
     }
 }
+
+public class RecordsInPlayTests
+{
+    /// <summary>
+    /// The real game scene: the player's faction takes every base and wins, which raises the profile's level before
+    /// the player goes back to the menu. The records keep the level the match was played at and its counters.
+    /// </summary>
+    [Fact]
+    public void A_won_match_left_for_the_menu_is_recorded_at_the_level_it_was_played()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1, more: p => p.LevelNumber = 3);
+        rig.Host.RunFrames(5);
+        foreach (var b in rig.World.AllBaseCaptures.Where(b => b.BaseFraction != Fractions.Green).ToList())
+            b.CapturedBase(Fractions.Green);
+        Assert.True(rig.RunToResult(600));
+        Assert.Equal("win", MatchObserver.Result());
+        Assert.Equal(4, SaveInfo.instance!.LevelNumber);
+        // Taken over by hand, the bases were not captured in play: give the counters what a played match leaves.
+        int kills = rig.Flow.BallsKilledInGame += 17, captures = rig.Flow.CapturedBases += 3;
+
+        rig.Flow.StartScene(0);
+        rig.Host.Step();
+        var records = PlayerRecords.Load(rig.Device.PersistentDataPath);
+        var match = Assert.Single(records.BestMatches);
+        Assert.Equal((3, false, kills, captures), (match.Level, match.Sandbox, match.Kills, match.Captures));
+        Assert.Equal(captures, records.BasesCaptured);
+    }
+}

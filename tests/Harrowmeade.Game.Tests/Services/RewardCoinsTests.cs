@@ -201,7 +201,17 @@ public class RewardCoinsTests
     }
 
     [Fact]
-    public void Events_that_change_nothing_still_wait_for_the_frame_thread()
+    public void A_reward_at_the_top_of_the_coin_count_stops_there()
+    {
+        var rig = new AdRig(mobile: true);
+        SaveInfo.instance!.CoinsPlayerNumber = int.MaxValue - 10;
+        rig.Video.RaiseRewarded();
+        rig.Host.Step();
+        Assert.Equal(int.MaxValue, rig.Coins);
+    }
+
+    [Fact]
+    public void A_failed_load_and_the_events_the_offer_ignores_change_nothing_and_ask_for_nothing()
     {
         var rig = new AdRig(mobile: true);
         rig.Video.FailLoading();
