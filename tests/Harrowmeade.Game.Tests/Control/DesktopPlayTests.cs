@@ -123,11 +123,11 @@ public class DesktopPlayTests
     }
 
     [Fact]
-    public void A_phone_gets_no_quit_button()
+    public void A_phone_gets_no_quit_button_and_no_key_list()
     {
         var rig = new MatchRig(seed: 5, mobile: true);
         rig.LoadMatch(worldSize: 2, player: 1, red: 1);
-        Assert.DoesNotContain(rig.Host.Engine.Objects, o => o.Name == "ButtonQuit");
+        Assert.DoesNotContain(rig.Host.Engine.Objects, o => o.Name is "ButtonQuit" or "TextKeys");
     }
 
     [Theory]
