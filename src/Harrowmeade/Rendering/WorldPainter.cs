@@ -59,8 +59,12 @@ public sealed unsafe class WorldPainter : IDisposable
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
-    // By kind, then unlit, then transparent: [kind * 4 + (unlit ? 2 : 0) + (transparent ? 1 : 0)].
+    // By kind, then unlit, then transparent: [kind * 4 + (unlit ? 2 : 0) + (transparent ? 1 : 0)], the fine
+    // meshes first and the coarse ones (for copies a few dozen pixels across) after them.
     private readonly MeshBatch[] meshBatches;
+    private readonly int coarseOffset;
+    // A copy whose bounding sphere is at most this many pixels across is drawn with the coarse mesh.
+    private const float CoarseBelowPixels = 40f;
     private MeshInstance[] instances = new MeshInstance[256];
     private int instanceCount;
     private readonly Dictionary<MeshRenderer, StillState> stillStates = new(ReferenceEqualityComparer.Instance);
@@ -93,9 +97,14 @@ public sealed unsafe class WorldPainter : IDisposable
         instancedLitViewProj = Raylib.GetShaderLocation(instancedLit, "viewProj");
         instancedUnlitViewProj = Raylib.GetShaderLocation(instancedUnlit, "viewProj");
         var kinds = Enum.GetValues<MeshKind>();
-        meshBatches = new MeshBatch[kinds.Length * 4];
+        coarseOffset = kinds.Length * 4;
+        meshBatches = new MeshBatch[kinds.Length * 8];
         for (int i = 0; i < meshBatches.Length; i++)
-            meshBatches[i] = new MeshBatch(meshes.Get((MeshKind)(i / 4)), lit: (i & 2) == 0, transparent: (i & 1) != 0);
+        {
+            var kind = (MeshKind)(i % coarseOffset / 4);
+            var mesh = i < coarseOffset ? meshes.Get(kind) : meshes.GetCoarse(kind);
+            meshBatches[i] = new MeshBatch(mesh, lit: (i & 2) == 0, transparent: (i & 1) != 0);
+        }
     }
 
     /// <summary>Mesh instance calls issued by the last camera drawn (for the benchmark and tests).</summary>
@@ -276,7 +285,7 @@ public sealed unsafe class WorldPainter : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(rect.Width / rect.Height) * DepthToGl;
         Begin3D(view, proj);
-        DrawMeshes(view * proj, field is null ? MeshPass.All : MeshPass.Moving);
+        DrawMeshes(cam, view * proj, rect.Height, field is null ? MeshPass.All : MeshPass.Moving);
         DrawSpheres(cam, view, proj);
         DrawSprites(cam, registry);
 
@@ -313,7 +322,7 @@ public sealed unsafe class WorldPainter : IDisposable
         Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
         Rlgl.Viewport(0, 0, width, height);
         Begin3D(view, proj);
-        DrawMeshes(view * proj, MeshPass.Still);
+        DrawMeshes(cam, view * proj, height, MeshPass.Still);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableScissorTest();
@@ -335,17 +344,26 @@ public sealed unsafe class WorldPainter : IDisposable
     [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    private void DrawMeshes(Matrix4x4 viewProj, MeshPass pass)
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelHeight, MeshPass pass)
     {
         for (int i = 0; i < meshBatches.Length; i++) meshBatches[i].Clear();
         SetFrustum(viewProj);
+        // Pixels per world unit: at unit distance in front of a perspective camera, everywhere for an orthographic one.
+        bool perspective = cam.Projection == Projection.Perspective;
+        float pixelsPerUnit = perspective
+            ? pixelHeight / 2 / MathF.Tan(cam.FieldOfView * MathF.PI / 360f)
+            : pixelHeight / (2 * MathF.Max(cam.OrthographicSize, 1e-4f));
+        var ct = cam.Transform;
+        Vector3 eye = ct.Position, forward = ct.Forward;
         for (int i = 0; i < instanceCount; i++)
         {
             ref var inst = ref instances[i];
             if (pass == MeshPass.Moving && inst.Still) continue;
             if (pass == MeshPass.Still && !inst.Still) continue;
             if (!InFrustum(inst.Center, inst.Radius)) continue;
-            meshBatches[inst.Batch].Add(inst.Model, inst.Color);
+            float across = 2 * inst.Radius * pixelsPerUnit;
+            if (perspective) across /= MathF.Max(Vector3.Dot(inst.Center - eye, forward), 1e-3f);
+            meshBatches[across <= CoarseBelowPixels ? coarseOffset + inst.Batch : inst.Batch].Add(inst.Model, inst.Color);
         }
         Rlgl.DrawRenderBatchActive();
         var vp = Matrix4x4.Transpose(viewProj);
