@@ -8,6 +8,7 @@ public static class Program
         ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
         ["game"] = GameBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)
