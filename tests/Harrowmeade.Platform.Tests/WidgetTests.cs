@@ -141,19 +141,6 @@ public class WidgetTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1f)]
-    [InlineData(960, 720, 0.75f)]
-    [InlineData(1280, 560, 0.7777778f)]
-    [InlineData(2560, 1440, 2f)]
-    public void A_canvas_scaled_to_fit_keeps_its_whole_reference_inside_the_window(int w, int h, float expected)
-    {
-        TestScene.Host(() => { });
-        var canvas = new GameObject("c").AddComponent<Canvas>();
-        (canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.ScaleToFit) = (1280, 720, true);
-        Assert.Equal(expected, canvas.ScaleFactor(w, h), 4);
-    }
-
-    [Theory]
     [InlineData(1920, 1080, 0.5f, 1f)]
     [InlineData(960, 540, 0.5f, 0.5f)]
     [InlineData(1920, 540, 0f, 1f)]
@@ -164,5 +151,17 @@ public class WidgetTests
         var canvas = new GameObject("c").AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor(w, h), 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false, 0.6667f)]
+    [InlineData(1280, 720, true, 0.6667f)]
+    [InlineData(1280, 400, false, 0.4969f)]
+    [InlineData(1280, 400, true, 0.3704f)]
+    [InlineData(700, 1400, true, 0.3646f)]
+    public void A_canvas_that_fits_inside_never_grows_past_the_window(int w, int h, bool fit, float scale)
+    {
+        var canvas = new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080, MatchWidthOrHeight = 0.5f, FitInside = fit };
+        Assert.Equal(scale, canvas.ScaleFactor(w, h), 3);
     }
 }

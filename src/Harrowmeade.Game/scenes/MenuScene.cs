@@ -93,9 +93,9 @@ public static class MenuScene
         var menu = canvas.AddComponent<MenuController>();
         var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
         // A window is never cut off: in a narrow or a short window it shrinks to fit.
-        windows.GetComponent<Canvas>()!.ScaleToFit = true;
+        windows.GetComponent<Canvas>()!.FitInside = true;
         var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
-        overlay.GetComponent<Canvas>()!.ScaleToFit = true;
+        overlay.GetComponent<Canvas>()!.FitInside = true;
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 
@@ -123,10 +123,13 @@ public static class MenuScene
         texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
         scene.InfinityCirlceLoader = loader;
 
-        // The tutorial and the rating window are laid out on the overlay's reference, over everything else.
-        var review = ReviewWindow.Build(overlay, texts).GameObject;
+        // The tutorial and the rating window, over everything else, on a canvas that keeps them whole (their buttons
+        // in view) in a very wide or very tall window.
+        var dialogs = UiKit.CanvasRoot("MenuDialogs", 3);
+        dialogs.GetComponent<Canvas>()!.FitInside = true;
+        var review = ReviewWindow.Build(dialogs, texts).GameObject;
         hud.WindowReview = review;
-        var training = TrainingScreen.Build(overlay, texts);
+        var training = TrainingScreen.Build(dialogs, texts);
         menu.Training = training.GameObject;
         menu.ResetTraining = training.Reset;
 

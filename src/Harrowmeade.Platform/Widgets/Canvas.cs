@@ -13,18 +13,20 @@ public sealed class Canvas : Component
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>
-    /// Scale so that the whole reference rectangle fits in the window (the smaller of the width's and the height's
-    /// scale) instead of blending them: for centred windows that must never be cut off.
+    /// Never scale beyond what keeps the whole reference area on screen: for windows that must show all of
+    /// themselves (their buttons included) in a very wide or very tall window.
     /// </summary>
-    public bool ScaleToFit { get; set; }
+    public bool FitInside { get; set; }
 
     /// <summary>Canvases draw in increasing order; later ones are on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
-    public float ScaleFactor(int screenWidth, int screenHeight) =>
-        ScaleToFit && screenWidth > 0 && screenHeight > 0
-            ? MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight)
-            : ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+    public float ScaleFactor(int screenWidth, int screenHeight)
+    {
+        float scale = ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+        if (!FitInside || screenWidth <= 0 || screenHeight <= 0) return scale;
+        return MathF.Min(scale, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+    }
 
     /// <summary>The scale of a canvas with these settings; for things placed beside widgets that are not widgets.</summary>
     public static float ScaleFactor(int screenWidth, int screenHeight, float referenceWidth, float referenceHeight, float matchWidthOrHeight)
