@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harrowmeade.Game;
 
 namespace Harrowmeade;
 
@@ -14,6 +15,7 @@ public sealed class CommandLine
     public double? Seconds { get; private set; }
     public string? Screenshot { get; private set; }
     public bool ShowFps { get; private set; }
+    public string? Open { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The longest run the clock and the step counters can count exactly (about 115 days of game time).</summary>
@@ -31,6 +33,7 @@ public sealed class CommandLine
           --seconds S        stop after S seconds of game time (0 to 10000000)
           --screenshot FILE  save the last frame as PNG when the run ends (window only)
           --fps              show the frame-rate readout
+          --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
           --help             show this text
         """;
 
@@ -57,6 +60,14 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--open":
+                    c.Open = Next();
+                    if (c.Open is null || !GameEntry.MenuWindows.ContainsKey(c.Open))
+                    {
+                        error = "--open needs one of: " + string.Join(", ", GameEntry.MenuWindows.Keys);
+                        return null;
+                    }
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

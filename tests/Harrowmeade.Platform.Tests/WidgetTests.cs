@@ -152,4 +152,16 @@ public class WidgetTests
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor(w, h), 3);
     }
+
+    [Theory]
+    [InlineData(1280, 720, false, 0.6667f)]
+    [InlineData(1280, 720, true, 0.6667f)]
+    [InlineData(1280, 400, false, 0.4969f)]
+    [InlineData(1280, 400, true, 0.3704f)]
+    [InlineData(700, 1400, true, 0.3646f)]
+    public void A_canvas_that_fits_inside_never_grows_past_the_window(int w, int h, bool fit, float scale)
+    {
+        var canvas = new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080, MatchWidthOrHeight = 0.5f, FitInside = fit };
+        Assert.Equal(scale, canvas.ScaleFactor(w, h), 3);
+    }
 }

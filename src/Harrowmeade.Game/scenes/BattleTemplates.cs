@@ -223,27 +223,28 @@ public static class BattleTemplates
 
     /// <summary>
     /// "Finish" volumes: a slab under the whole field and walls far around it, so a ball that falls off leaves play.
-    /// <paramref name="fieldSize"/> is the field's extent in world units from the first platform's centre.
+    /// They stand around a field of <paramref name="worldSize"/> platforms per side until the world generation fits
+    /// them to the world it lays out.
     /// </summary>
-    public static void CreateFinishVolumes(Transform? parent, float fieldSize)
+    public static FieldBounds CreateFinishVolumes(Transform? parent, int worldSize)
     {
-        float margin = 60f;
-        float span = fieldSize + 2 * margin;
-        float mid = fieldSize * 0.5f - BattleTuning.PlatformsSize * 0.5f;
-        Volume("FinishFloor", new Vector3(mid, -8f, mid), new Vector3(span, 2f, span));
-        Volume("FinishWest", new Vector3(mid - span * 0.5f, 20f, mid), new Vector3(2f, 60f, span));
-        Volume("FinishEast", new Vector3(mid + span * 0.5f, 20f, mid), new Vector3(2f, 60f, span));
-        Volume("FinishSouth", new Vector3(mid, 20f, mid - span * 0.5f), new Vector3(span, 60f, 2f));
-        Volume("FinishNorth", new Vector3(mid, 20f, mid + span * 0.5f), new Vector3(span, 60f, 2f));
+        var holder = new GameObject("FinishVolumes", parent);
+        var bounds = holder.AddComponent<FieldBounds>();
+        bounds.Floor = Volume("FinishFloor");
+        bounds.West = Volume("FinishWest");
+        bounds.East = Volume("FinishEast");
+        bounds.South = Volume("FinishSouth");
+        bounds.North = Volume("FinishNorth");
+        bounds.Fit(worldSize, BattleTuning.PlatformsSize);
+        return bounds;
 
-        void Volume(string name, Vector3 at, Vector3 size)
+        BoxCollider Volume(string name)
         {
-            var obj = new GameObject(name, parent) { Tag = BallComponent.FinishTag };
-            obj.Transform.Position = at;
+            var obj = new GameObject(name, holder.Transform) { Tag = BallComponent.FinishTag };
             var box = obj.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Layer = BattleLayers.Finish;
-            box.Size = size;
+            return box;
         }
     }
 
@@ -251,13 +252,13 @@ public static class BattleTemplates
     /// The battle's own scene objects under <paramref name="root"/>: palette, spawner and pools, with their tuning,
     /// plus the layer matrix and the Finish volumes. The world and scene controllers get their battle values.
     /// </summary>
-    public static void BuildBattle(GameObject root, WorldController? world, SceneController? scene, float fieldSize = 1000f)
+    public static void BuildBattle(GameObject root, WorldController? world, SceneController? scene, int worldSize = 100)
     {
         BattleLayers.Configure();
         BattlePalette.AddTo(new GameObject("ColorsFraction", root.Transform));
         AddBallController(new GameObject("BallController", root.Transform));
         AddObjectPooler(new GameObject("ObjectPooler", root.Transform));
-        CreateFinishVolumes(root.Transform, fieldSize);
+        CreateFinishVolumes(root.Transform, worldSize);
         if (world is not null) ApplyTuning(world);
         if (scene is not null) ApplySpawnIntervals(scene);
     }

@@ -29,6 +29,32 @@ public static class GameEntry
         else SceneLoader.Load(GameScene);
     }
 
+    /// <summary>The menu's windows that a host can open at start (for a look, or a screenshot), by the names it accepts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> MenuWindows = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["shop"] = "WindowShop",
+        ["sandbox"] = "WindowExperimentalMode",
+        ["settings"] = "WindowSettings",
+        ["tutorial"] = "Training",
+        ["records"] = "WindowRecords",
+        ["review"] = "WindowReview",
+    };
+
+    /// <summary>Opens a menu window as its button would; false outside the menu or for an unknown name.</summary>
+    public static bool OpenMenuWindow(string name)
+    {
+        if (!MenuWindows.TryGetValue(name, out var objectName) || MenuPanels.instance is not { } panels) return false;
+        if (name == "tutorial" && MenuController.instance is { } menu)
+        {
+            menu.StartTraining();
+            return true;
+        }
+        var window = panels.Panels.FirstOrDefault(p => p.Name == objectName);
+        if (window is null) return false;
+        panels.Open(window);
+        return true;
+    }
+
     /// <summary>Game-specific pairs for the headless summary line.</summary>
     public static IEnumerable<(string Key, string Value)> Summary()
     {

@@ -70,7 +70,7 @@ public static class GameScene
         var scene = flow.AddComponent<SceneController>();
         scene.TimeLoad = TimeLoad;
         AddLevels(flow);
-        BattleTemplates.BuildBattle(root, world, scene, fieldSize: 10 * BattleTuning.PlatformsSize);
+        BattleTemplates.BuildBattle(root, world, scene, worldSize: 10);
 
         var camera = BuildCameras(options);
         scene.MainCamera = camera;

@@ -12,7 +12,7 @@ namespace Harrowmeade.Game;
 /// </summary>
 internal static class MenuSandbox
 {
-    public static readonly Vector2 WindowSize = new(1180, 650);
+    public static readonly Vector2 WindowSize = new(1180, 600);
 
     public sealed record Range(float Min, float Max);
 
@@ -91,13 +91,14 @@ internal static class MenuSandbox
         var captionLabel = UiKit.TextAt(row, "TextExperimental" + name, caption, 20, new Vector2(0, 0.5f), new Vector2(220, RowHeight), new Vector2(0, 0), TextAlignment.Left);
         captionLabel.Wrap = false;
         if (accent is Color c) captionLabel.Color = c;
-        var sliderGo = UiKit.Node("Slider" + name, row, new Vector2(0, 0.5f), new Vector2(220, 26), new Vector2(226, 0));
+        var sliderGo = UiKit.Node("Slider" + name, row, new Vector2(0, 0.5f), new Vector2(196, 26), new Vector2(226, 0));
         var slider = sliderGo.AddComponent<Slider>();
         slider.MinValue = range.Min;
         slider.MaxValue = range.Max;
         slider.FillColor = accent ?? UiKit.ButtonColor;
         slider.AddListener(_ => update());
-        var value = UiKit.TextAt(row, "Text" + name + "Number", "0", 22, new Vector2(1, 0.5f), new Vector2(80, RowHeight), Vector2.Zero, TextAlignment.Right);
+        // Wide enough for the longest value the float format writes ("2.711364").
+        var value = UiKit.TextAt(row, "Text" + name + "Number", "0", 22, new Vector2(1, 0.5f), new Vector2(104, RowHeight), Vector2.Zero, TextAlignment.Right);
         value.Wrap = false;
         return (slider, value, captionLabel);
     }

@@ -20,8 +20,10 @@ public static class MenuScene
     /// from just before the first row to beyond the last.</summary>
     public const float CameraHeight = 40f;
     public const float CameraPitch = 70f;
-    /// <summary>The camera draws into the screen's right part, so the fighting field stands clear of the menu's column.</summary>
-    public static readonly RectF CameraViewport = new(0.38f, 0, 0.62f, 1);
+    /// <summary>The camera draws right of the menu's column (its right edge plus a margin, in screen units), so the
+    /// fighting field stands clear of it; it keeps at least the 60-degree view across that shows all four columns of platforms.</summary>
+    public const float CameraViewportLeft = MenuMainScreen.Left + MenuMainScreen.ColumnWidth + 16;
+    public const float CameraHorizontalView = 60f;
 
     public static void Build(RunOptions options)
     {
@@ -52,7 +54,7 @@ public static class MenuScene
         var scene = flow.AddComponent<SceneController>();
         scene.TimeLoad = GameScene.TimeLoad;
         GameScene.AddLevels(flow);
-        BattleTemplates.BuildBattle(root, world, scene, fieldSize: WorldSize * BattleTuning.PlatformsSize);
+        BattleTemplates.BuildBattle(root, world, scene, worldSize: WorldSize);
 
         var cameraObject = new GameObject("MenuCamera");
         cameraObject.Transform.Position = new Vector3(0, CameraHeight, 0);
@@ -61,8 +63,12 @@ public static class MenuScene
         camera.FieldOfView = 55;
         camera.FarPlane = 400;
         camera.Background = new Color(0.09f, 0.11f, 0.15f);
-        camera.Viewport = CameraViewport;
         cameraObject.AddComponent<MenuCamera>();
+        var side = cameraObject.AddComponent<SideViewport>();
+        side.Camera = camera;
+        side.ColumnRight = CameraViewportLeft;
+        (side.ReferenceWidth, side.ReferenceHeight, side.MatchWidthOrHeight) = (ScreenWidth, ScreenHeight, ScreenMatch);
+        side.HorizontalFieldOfView = CameraHorizontalView;
         scene.MainCamera = cameraObject;
 
         // Balls are drawn only inside the visibility volume; the backdrop's covers the whole field for good.
@@ -73,8 +79,9 @@ public static class MenuScene
         BuildMenuHud(scene, texts);
     }
 
-    /// <summary>Reference size of the menu's screens (see <see cref="UiKit"/>).</summary>
-    public const float ScreenWidth = 1280, ScreenHeight = 720;
+    /// <summary>Reference size of the menu's screens (see <see cref="UiKit"/>). They scale with the window's height, so
+    /// the column always fits top to bottom; a wide window gives the backdrop more room.</summary>
+    public const float ScreenWidth = 1280, ScreenHeight = 720, ScreenMatch = 1;
 
     /// <summary>
     /// Three canvases: the main screen, the windows over it, and on top the coins (in view while shopping), the
@@ -82,10 +89,13 @@ public static class MenuScene
     /// </summary>
     private static void BuildMenuHud(SceneController scene, TranslateControllerMenu texts)
     {
-        var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight);
+        var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight, ScreenMatch);
         var menu = canvas.AddComponent<MenuController>();
-        var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight);
+        var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
+        // A window is never cut off: in a narrow or a short window it shrinks to fit.
+        windows.GetComponent<Canvas>()!.FitInside = true;
         var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
+        overlay.GetComponent<Canvas>()!.FitInside = true;
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 
@@ -113,10 +123,13 @@ public static class MenuScene
         texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
         scene.InfinityCirlceLoader = loader;
 
-        // The tutorial and the rating window are laid out on the overlay's reference, over everything else.
-        var review = ReviewWindow.Build(overlay, texts).GameObject;
+        // The tutorial and the rating window, over everything else, on a canvas that keeps them whole (their buttons
+        // in view) in a very wide or very tall window.
+        var dialogs = UiKit.CanvasRoot("MenuDialogs", 3);
+        dialogs.GetComponent<Canvas>()!.FitInside = true;
+        var review = ReviewWindow.Build(dialogs, texts).GameObject;
         hud.WindowReview = review;
-        var training = TrainingScreen.Build(overlay, texts);
+        var training = TrainingScreen.Build(dialogs, texts);
         menu.Training = training.GameObject;
         menu.ResetTraining = training.Reset;
 

@@ -6,7 +6,7 @@ namespace Harrowmeade.Game;
 /// <summary>The settings window: the music and sound switches, kept in the profile, and the colour-blind palette, kept apart from it.</summary>
 internal static class MenuSettings
 {
-    public static readonly Vector2 WindowSize = new(560, 380);
+    public static readonly Vector2 WindowSize = new(560, 350);
 
     /// <summary>Switch rows are this much of the game HUD's size; the next row goes <see cref="RowStep"/> further down.</summary>
     public const float SwitchScale = 0.72f;
@@ -31,12 +31,7 @@ internal static class MenuSettings
         soundsSwitch.AddListener(_ => settings.SetSounds());
 
         // The palette for colour-vision deficiencies: kept in its own settings file, applied to the backdrop at once.
-        var (visionSwitch, vision) = UiKit.Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, new Vector2(0, FirstRow + 2 * RowStep), on: false, SwitchScale);
-        vision.FontSize *= 0.9f;
-        texts.TextColourVision = vision;
-        var visionSettings = canvas.AddComponent<ColourVisionSettings>();
-        visionSettings.ToggleColourVision = visionSwitch;
-        visionSwitch.AddListener(_ => visionSettings.SetColourVision());
+        texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(0, FirstRow + 2 * RowStep), SwitchScale);
         return new Parts(window, panel, settings);
     }
 }

@@ -64,6 +64,7 @@ internal static class MenuShop
         var (button, price) = UiKit.Button(card, "ButtonBuy" + name, "100", SpriteShape.Coin, UiKit.Bottom, new Vector2(width - 48, 64), new Vector2(0, -20), buy);
         price.FontSize = 30;
         price.Color = UiKit.Gold;
+        if (button.GameObject.GetComponentInChildren<Image>() is { } coin) coin.Sprite = new Sprite("PriceCoin", SpriteShape.Coin, UiKit.Gold);
         var color = button.Color;
         var anim = button.GameObject.AddComponent<Animator>();
         // A hop of the price button, drawn through the widget's local position, and a gold flash that fades back.

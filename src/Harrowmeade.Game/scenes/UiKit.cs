@@ -32,13 +32,14 @@ internal static class UiKit
     public static float Scale(int screenWidth, int screenHeight) =>
         Canvas.ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
 
-    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = ReferenceWidth, float referenceHeight = ReferenceHeight)
+    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = ReferenceWidth, float referenceHeight = ReferenceHeight,
+        float matchWidthOrHeight = MatchWidthOrHeight)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.ReferenceWidth = referenceWidth;
         canvas.ReferenceHeight = referenceHeight;
-        canvas.MatchWidthOrHeight = MatchWidthOrHeight;
+        canvas.MatchWidthOrHeight = matchWidthOrHeight;
         canvas.SortOrder = sortOrder;
         return go;
     }
@@ -85,6 +86,21 @@ internal static class UiKit
         image.Sprite = new Sprite(name, shape, color);
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>
+    /// The colour-blind palette's switch with its settings component on the always-active canvas (the window starts
+    /// hidden, and the switch must show the stored choice from the scene's start). Returns the caption for translation.
+    /// </summary>
+    public static Label ColourVisionSwitch(GameObject canvas, GameObject panel, Vector2 offset, float scale = 1)
+    {
+        var (toggle, caption) = Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, offset, on: false, scale);
+        // The longest caption of the settings: a little smaller, so that it keeps clear of the switch.
+        caption.FontSize *= 0.9f;
+        var settings = canvas.AddComponent<ColourVisionSettings>();
+        settings.ToggleColourVision = toggle;
+        toggle.AddListener(_ => settings.SetColourVision());
+        return caption;
     }
 
     /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>

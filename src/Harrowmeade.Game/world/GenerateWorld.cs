@@ -82,6 +82,8 @@ public sealed class GenerateWorld : Component, IOnCreate
 
     public void GenerationWorld()
     {
+        // The out-of-play volumes follow the field: walls built for a 10 x 10 world would stand inside a 20 x 20 one.
+        FieldBounds.instance?.Fit(WorldSize, PlatformsSize);
         SetChancesSpawnBases();
         SpawnPlatforms();
         if (IsGame)

@@ -26,6 +26,8 @@ public sealed class AudioMixer
         public int RampLeft;
         public int RampLength;
         public bool Stopping;
+        public int FadeInLeft;
+        public int FadeInLength;
 
         public int Length => Samples?.Length ?? SilentLength;
     }
@@ -36,9 +38,13 @@ public sealed class AudioMixer
 
     public int VoiceCount { get { lock (gate) return voices.Count; } }
 
-    /// <summary>Starts a voice at the clip's first sample; returns its id. A clip without samples sounds silent for its duration.</summary>
-    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1)
+    /// <summary>
+    /// Starts a voice at the clip's first sample, rising from silence over <paramref name="fadeInSeconds"/> (for a loop,
+    /// whose first sample need not be silent); returns its id. A clip without samples sounds silent for its duration.
+    /// </summary>
+    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0)
     {
+        int fadeIn = (int)(Math.Max(0, fadeInSeconds) * SampleRate);
         ArgumentNullException.ThrowIfNull(clip);
         var v = new Voice
         {
@@ -47,6 +53,8 @@ public sealed class AudioMixer
             Step = Math.Max(0.01, pitch) * (clip.Samples is { Length: > 0 } ? clip.SampleRate : SampleRate) / (double)SampleRate,
             Gain = gain,
             Loop = loop,
+            FadeInLeft = fadeIn,
+            FadeInLength = fadeIn,
         };
         lock (gate)
         {
@@ -85,6 +93,9 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Above this the mix is bent softly toward full scale instead of clipping.</summary>
+    public const float SoftKnee = 0.9f;
+
     /// <summary>Writes the next samples of the mix (overwriting the span) and advances every voice by as many.</summary>
     public void Render(Span<float> output)
     {
@@ -96,6 +107,17 @@ public sealed class AudioMixer
                 if (!Mix(voices[i], output)) voices.RemoveAt(i);
             }
         }
+        // The sounds leave headroom for the music and two effects; a pile-up of more is bent, never clipped.
+        for (int i = 0; i < output.Length; i++) output[i] = Soften(output[i]);
+    }
+
+    /// <summary>Leaves samples up to <see cref="SoftKnee"/> alone and bends louder ones smoothly below 1.</summary>
+    public static float Soften(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= SoftKnee) return x;
+        float room = 1 - SoftKnee;
+        return MathF.CopySign(SoftKnee + room * MathF.Tanh((a - SoftKnee) / room), x);
     }
 
     /// <summary>Adds one voice into the output; false when it has ended.</summary>
@@ -111,6 +133,11 @@ public sealed class AudioMixer
                 v.Position -= length;
             }
             float gain = v.Gain;
+            if (v.FadeInLeft > 0)
+            {
+                gain *= 1 - v.FadeInLeft / (float)v.FadeInLength;
+                v.FadeInLeft--;
+            }
             if (v.Stopping)
             {
                 if (v.RampLeft <= 0) return false;

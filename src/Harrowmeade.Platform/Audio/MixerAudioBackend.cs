@@ -14,6 +14,9 @@ public sealed class MixerAudioBackend : IAudioBackend
     /// <summary>A voice cut short by a restart or a stop fades over this long: short enough to feel immediate.</summary>
     public const float OneShotRamp = 0.006f;
 
+    /// <summary>Music rises over this long when it starts, so its first sample never clicks.</summary>
+    public const float LoopStartRamp = 0.02f;
+
     /// <summary>Music fades over this long when it stops: quick, but a fade and not a cut.</summary>
     public const float LoopStopRamp = 0.15f;
 
@@ -38,7 +41,7 @@ public sealed class MixerAudioBackend : IAudioBackend
     {
         if (source.Clip is not { } clip) return;
         if (voices.TryGetValue(source, out int old)) Mixer.Stop(old, OneShotRamp);
-        voices[source] = Mixer.Play(clip, source.Volume, source.Loop, source.CurrentPitch);
+        voices[source] = Mixer.Play(clip, source.Volume, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0);
     }
 
     public void Stop(AudioSource source)

@@ -62,6 +62,7 @@ public static class RunSetup
         bool match = options.Play || options.Scene == GameEntry.GameScene;
         engine.LoadSceneNow(match ? GameEntry.MenuScene : options.Scene);
         if (match) GameEntry.StartMatch();
+        else if (options.Open is string window) GameEntry.OpenMenuWindow(window);
     }
 
     /// <summary>

@@ -73,7 +73,7 @@ internal sealed class BattleWorld
         BattlePalette.AddTo(new GameObject("ColorsFraction", battle.Transform));
         BattleTemplates.AddBallController(new GameObject("BallController", battle.Transform));
         BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), o.BallPool, o.BigBallPool, o.ExplosionPool);
-        BattleTemplates.CreateFinishVolumes(battle.Transform, 100f);
+        BattleTemplates.CreateFinishVolumes(battle.Transform, worldSize: 10);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
 

@@ -40,6 +40,15 @@ internal sealed class MenuRig
 
     public GameObject Object(string name) => Host.Engine.Objects.First(o => o.Name == name);
     public T Get<T>() where T : Component => Host.Engine.Objects.Select(o => o.GetComponent<T>()).OfType<T>().First();
+
+    /// <summary>Opens a window by its menu button and checks that it came up.</summary>
+    public GameObject OpenWindow(string button, string window)
+    {
+        Click(button);
+        var w = Object(window);
+        Assert.True(w.ActiveSelf, window + " did not open");
+        return w;
+    }
     public T On<T>(string name) where T : Component => Object(name).GetComponent<T>()!;
 
     public static List<string> History => Engine.Current.Audio.History;

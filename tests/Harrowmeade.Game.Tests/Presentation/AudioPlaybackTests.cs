@@ -133,6 +133,22 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1000, SoundNames.Purchase)]
+    [InlineData(0, SoundNames.Fail)]
+    public void A_purchase_in_the_shop_is_heard_and_a_refused_one_fails(int coins, string heardLast)
+    {
+        var rig = new MatchRig(audio: backend) { Seed = p => (p.IsSoundsPlay, p.IsNewGame, p.CoinsPlayerNumber) = (true, false, coins) };
+        rig.Load(0);
+        rig.Host.Step();
+        rig.Host.Click(CentreOf(rig, "ButtonShop"));
+        rig.Host.Step();
+        var buy = rig.Host.Engine.Objects.First(o => o.Name.StartsWith("ButtonBuy", StringComparison.Ordinal) && o.ActiveInHierarchy);
+        var r = buy.GetComponent<Button>()!.ScreenRect;
+        rig.Host.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Assert.Equal(heardLast, rig.Host.Engine.Audio.History[^1]);
+    }
+
+    [Theory]
     [InlineData(1, "ButtonPause")]
     [InlineData(1, "ButtonChat")]
     [InlineData(1, "ButtonTopPlayers")]

@@ -283,12 +283,16 @@ public class MatchTests
         Assert.Equal(3, SaveInfo.instance!.CoinsPlayerNumber);
         Assert.False(SaveInfo.instance.IsMusicsPlay);
     }
-    [Fact]
-    public void In_the_real_game_every_ball_inside_the_visibility_volume_is_drawn_from_its_first_second()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]   // the menu's backdrop world
+    public void In_the_real_scenes_every_ball_inside_the_visibility_volume_is_drawn_from_its_first_second(int scene)
     {
         var rig = new MatchRig();
-        rig.LoadMatch(worldSize: 3, player: 1, red: 1, blue: 1, orange: 1);
-        var volume = CameraControl.instance!.OcclusionColliderObject!.GetComponent<SphereCollider>()!;
+        if (scene == 1) rig.LoadMatch(worldSize: 3, player: 1, red: 1, blue: 1, orange: 1);
+        else rig.Load(0);
+        var volume = rig.Host.Engine.Objects.Where(o => o.CompareTag(Ball.MainCameraTag))
+            .Select(o => o.GetComponent<SphereCollider>()).OfType<SphereCollider>().Single();
         var born = new Dictionary<Ball, int>();
         int checkedBalls = 0;
         for (int frame = 1; frame <= 60 * 10; frame++)

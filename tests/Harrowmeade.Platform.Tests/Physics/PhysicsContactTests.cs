@@ -143,6 +143,26 @@ public class PhysicsContactTests
         Assert.Equal(0, later.Count(PhysicsEventKind.ContactBegin));
     }
 
+    [Theory]
+    [InlineData(-30f)]
+    [InlineData(-60f)]
+    [InlineData(-150f)]
+    public void Fast_ball_on_a_thin_floor_lands_on_top_instead_of_passing_through(float fall)
+    {
+        using var world = new PhysicsWorld();
+        // Top at y = 0, a tenth of a unit thick: one step of the fall carries the ball's centre past its underside.
+        world.CreateBox(-1, new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), false, 0);
+        var (body, _) = Ball(world, new Vector3(1, 0.6f, 2));
+        world.SetUseGravity(body, false);
+        world.SetVelocity(body, new Vector3(0, fall, 0));
+
+        world.Step(Dt);
+        Run(world, 20);
+
+        Assert.InRange(world.GetPosition(body).Y, 0.45f, 0.55f);
+        Assert.True(world.GetVelocity(body).Y >= -0.01f, $"still falling at {world.GetVelocity(body).Y}");
+    }
+
     [Fact]
     public void Crowd_converging_on_one_point_never_falls_through_the_floor()
     {
