@@ -10,8 +10,8 @@ internal sealed class MenuRig
     public readonly MatchRig Match = new();
 
     public HeadlessHost Host => Match.Host;
-    public MenuController Menu => MenuController.instance!;
-    public SaveInfo Profile => SaveInfo.instance!;
+    public MenuController Menu => Host.Own(MenuController.instance);
+    public SaveInfo Profile => Host.Own(SaveInfo.instance);
 
     /// <summary>The menu over a profile that has finished the tutorial and hears its sounds, changed by the seed.</summary>
     public static MenuRig Open(Action<SaveInfo>? seed = null, Action<MatchRig.Parts>? designer = null, string language = "English")

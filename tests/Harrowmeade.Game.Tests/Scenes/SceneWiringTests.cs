@@ -73,7 +73,7 @@ public sealed class SceneWiringTests
             Assert.True(unset.Contains(key.Field), key.Field + " is set now: take it off the list");
     }
 
-    private static IEnumerable<string> UnsetFields(int scene)
+    private static SortedSet<string> UnsetFields(int scene)
     {
         var rig = new MatchRig();
         rig.Load(scene);
