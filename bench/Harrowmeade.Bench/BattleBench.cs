@@ -155,6 +155,8 @@ public static class BattleBench
         BattleTemplates.CreateFinishVolumes(battle.Transform, Side * BattleTuning.PlatformsSize);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
+        // The match's timeline is kept as in the game scene, so its cost is part of the step.
+        GameScene.AddRecorder(new GameObject("MatchRecorder", root.Transform));
         var cameraObject = new GameObject("MainCamera", root.Transform);
         scene.MainCamera = cameraObject;
         var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, CameraAt(0), Quaternion.Identity, root.Transform);

@@ -12,6 +12,9 @@ public static class GameEntry
     /// <summary>Set by the command line: the computer also steers the player's army.</summary>
     public static bool Autoplay { get; set; }
 
+    /// <summary>Set by the command line: where a match's timeline goes as CSV when the match ends (none: nowhere).</summary>
+    public static string? StatsFile { get; set; }
+
     public static SceneRegistry CreateScenes() => new SceneRegistry()
         .Add(MenuScene, "Menu", global::Harrowmeade.Game.MenuScene.Build)
         .Add(GameScene, "Game", global::Harrowmeade.Game.GameScene.Build);
@@ -39,6 +42,7 @@ public static class GameEntry
         yield return ("balls_peak", (match?.BallsPeak ?? 0).ToString(inv));
         yield return ("kills", (flow?.BallsKilledInGame ?? 0).ToString(inv));
         yield return ("captures", (flow?.CapturedBases ?? 0).ToString(inv));
+        yield return ("match_seconds", (MatchRecorder.instance?.RecordedSeconds ?? 0f).ToString("0.###", inv));
     }
 
     /// <summary>True once the run has reached an end worth stopping for (a result window opened).</summary>

@@ -14,6 +14,7 @@ public static class RunSetup
         if (options.DataDir is not null) device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         DebugLog.OpenFile(device.PersistentDataPath);
         GameEntry.Autoplay = options.Autoplay;
+        GameEntry.StatsFile = options.Stats is null ? null : Path.GetFullPath(options.Stats);
         return device;
     }
 
