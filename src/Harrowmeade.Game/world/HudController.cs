@@ -55,12 +55,10 @@ public sealed class HudController : Component, IOnCreate, IOnStart
 
     private void ShowResult(GameObject? window, bool win)
     {
-        // The match's summary is taken before anything else of the window changes.
-        if (MatchRecorder.Live is { } recorder)
-        {
-            recorder.EndMatch(win);
+        // The match's summary is taken before anything else of the window changes (the defeat may be announced
+        // more than once in one step).
+        if (MatchRecorder.Live is { } recorder && recorder.EndMatch(win))
             window?.GetComponentInChildren<MatchSummary>()?.Show(recorder);
-        }
         window?.SetActive(true);
         if (TopPlayers is not null && window is not null)
         {

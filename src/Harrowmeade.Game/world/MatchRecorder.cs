@@ -139,14 +139,15 @@ public sealed class MatchRecorder : Component, IOnCreate, IOnStart, IOnFrame, IO
         if (IsRecording) CoinsPickedUp++;
     }
 
-    /// <summary>A result window opened: the last row is taken and the time stops.</summary>
-    public void EndMatch(bool win)
+    /// <summary>A result window opened: the last row is taken and the time stops. False when the match had ended already.</summary>
+    public bool EndMatch(bool win)
     {
-        if (IsEnded) return;
+        if (IsEnded) return false;
         Begin();
         IsWin = win;
         Defeat = win ? default : tookEveryBase.Kind != DefeatKind.None ? tookEveryBase : lostLastBase;
         Close();
+        return true;
     }
 
     private void Close()
