@@ -167,7 +167,7 @@ internal static class GameHud
         summary.LineThickness = 4;
         summary.GraphColumns = 150;
         summary.LegendColumns = 3;
-        summary.LegendFontSize = 24;
+        summary.LegendFontSize = 22;
 
         var outcome = UiKit.Node("TextOutcome", root, UiKit.Top, new Vector2(1300, 56), new Vector2(0, 134));
         summary.TextOutcome = outcome.AddComponent<Label>();
