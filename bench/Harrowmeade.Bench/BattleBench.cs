@@ -157,7 +157,7 @@ public static class BattleBench
         BattleTemplates.AddBallController(new GameObject("BallController", battle.Transform));
         // Pools sized for the scene, so that they are done growing before the measurement.
         BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), balls + balls / 40, BattleTuning.BigBallPoolAmount, 2048);
-        BattleTemplates.CreateFinishVolumes(battle.Transform, Side * BattleTuning.PlatformsSize);
+        BattleTemplates.CreateFinishVolumes(battle.Transform, Side);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
         // The match's timeline is kept as in the game scene, so its cost is part of the step.
@@ -193,7 +193,7 @@ public static class BattleBench
                 var baseVolume = new GameObject("Base", platform.Transform);
                 Box(baseVolume, new Vector3(BattleTuning.BaseVolumeSize, 3f, BattleTuning.BaseVolumeSize), new Vector3(0, 1.5f, 0), true, BattleLayers.Base);
             }
-            BattleTemplates.CreateFinishVolumes(root.Transform, Side * BattleTuning.PlatformsSize);
+            BattleTemplates.CreateFinishVolumes(root.Transform, Side);
             for (int p = 0; p < Armies; p++)
             {
                 for (int k = 0; k < perArmy; k++)

@@ -17,6 +17,9 @@ public static class PhysicsBench
     /// <summary>Worker threads for our world; 0 = its default.</summary>
     public static int Workers { get; set; }
 
+    /// <summary>Colliders from which a step shares its work among the workers; null = the world's own threshold.</summary>
+    public static int? ParallelFrom { get; set; }
+
     public static int Run(string[] args)
     {
         // Optional: ball counts to run, and --no-peer to skip Jitter2 while tuning.
@@ -24,6 +27,9 @@ public static class PhysicsBench
         string? w = args.FirstOrDefault(a => a.StartsWith("--workers=", StringComparison.Ordinal));
         if (w != null)
             Workers = int.Parse(w["--workers=".Length..], CultureInfo.InvariantCulture);
+        string? pf = args.FirstOrDefault(a => a.StartsWith("--parallel-from=", StringComparison.Ordinal));
+        if (pf != null)
+            ParallelFrom = int.Parse(pf["--parallel-from=".Length..], CultureInfo.InvariantCulture);
         int[] sizes = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (sizes.Length == 0)
             sizes = [1000, 5000, 10000, 20000];
@@ -49,14 +55,9 @@ public static class PhysicsBench
     private static (double Median, double P95, long AllocPerStep, int Fell, int WarmSteps) MeasureOurs(int balls, int steps)
     {
         using var runner = new PhysicsSceneRunner(balls, Workers);
-        // Steps and at least a second, so tiered compilation has finished (its allocations count too).
-        long warmUntil = Stopwatch.GetTimestamp() + Stopwatch.Frequency;
-        int warmSteps = 0;
-        for (; warmSteps < WarmupSteps || Stopwatch.GetTimestamp() < warmUntil; warmSteps++)
-        {
-            runner.Orders();
-            runner.Step();
-        }
+        if (ParallelFrom is int from)
+            runner.World.ParallelMinColliders = from;
+        int warmSteps = WarmUp(runner.Orders, runner.Step);
         var times = new double[steps];
         long allocated = 0;
         long beginsBefore = runner.ContactBegins;
@@ -75,6 +76,39 @@ public static class PhysicsBench
             $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
         Array.Sort(times);
         return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell(), warmSteps);
+    }
+
+    /// <summary>
+    /// Steps until tiered compilation has settled: at least <see cref="WarmupSteps"/> steps and a second, and
+    /// then no method compiled for half a second (a first size that is cheap would otherwise be measured
+    /// while the JIT still rewrites the step, and its allocations would count too).
+    /// </summary>
+    internal static int WarmUp(Action orders, Action step)
+    {
+        long quiet = Stopwatch.Frequency / 2;
+        long start = Stopwatch.GetTimestamp();
+        long lastChange = start;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int steps = 0;
+        // Bounded, so a JIT that never settles cannot hold the benchmark forever.
+        long giveUp = start + 30 * Stopwatch.Frequency;
+        while (true)
+        {
+            orders();
+            step();
+            steps++;
+            long now = Stopwatch.GetTimestamp();
+            long c = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (c != compiled)
+            {
+                compiled = c;
+                lastChange = now;
+            }
+            if (steps >= WarmupSteps && now - start >= Stopwatch.Frequency && now - lastChange >= quiet)
+                return steps;
+            if (now >= giveUp)
+                return steps;
+        }
     }
 
     private static (double Median, int Fell) MeasurePeer(int balls, int warmSteps, int steps)

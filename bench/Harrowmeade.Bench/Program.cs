@@ -7,6 +7,8 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
+        ["game"] = GameBench.Run,
+        ["audio"] = AudioBench.Run,
     };
 
     public static int Main(string[] args)

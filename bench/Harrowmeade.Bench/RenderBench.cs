@@ -71,9 +71,12 @@ public static class RenderBench
     /// <summary>The demo at the normal frame rate with mouse and keys, for trying the widgets by hand or by script.</summary>
     private static int Live(DesktopWindow window, FrameRenderer renderer, int balls, double seconds, string? screenshot, bool closeUp)
     {
-        using var engine = new Engine(new SceneRegistry().Add(0, "Demo", () => DemoScene.Build(balls, closeUp: closeUp)));
+        using var engine = new Engine(new SceneRegistry().Add(0, "Demo", () =>
+        {
+            DemoScene.Build(balls, closeUp: closeUp);
+            new GameObject("FPSShow").AddComponent<Harrowmeade.Game.FPSShow>();
+        }));
         window.Attach(engine);
-        renderer.ShowFps = true;
         engine.LoadSceneNow(0);
         var sw = Stopwatch.StartNew();
         while (!window.CloseRequested && sw.Elapsed.TotalSeconds < seconds)

@@ -17,6 +17,9 @@ public sealed class CommandLine
     public bool ShowFps { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>The longest run the clock and the step counters can count exactly (about 115 days of game time).</summary>
+    public const double MaxSeconds = 1e7;
+
     public const string Usage = """
         usage: Harrowmeade [options]
           (no option)        open the game window on the menu
@@ -26,7 +29,7 @@ public sealed class CommandLine
           --scene N          start at scene N (0 menu, 1 game)
           --play             start a match the way the menu's start button does
           --autoplay         let the computer steer the player's army too
-          --seconds S        stop after S seconds of game time
+          --seconds S        stop after S seconds of game time (0 to 10000000)
           --screenshot FILE  save the last frame as PNG when the run ends (window only)
           --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
@@ -74,7 +77,7 @@ public sealed class CommandLine
                     c.Scene = scene;
                     break;
                 case "--seconds":
-                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0) || double.IsInfinity(s)) { error = "--seconds needs a non-negative number"; return null; }
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s >= 0 && s <= MaxSeconds)) { error = "--seconds needs a number of seconds from 0 to 10000000"; return null; }
                     c.Seconds = s;
                     break;
                 default:

@@ -23,12 +23,13 @@ public static class DesktopRun
         using var window = new DesktopWindow(Title, 1280, 720);
         using var audio = RaylibAudioBackend.Open();
         SoundSynth.RegisterAll();
-        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir) { ShowFps = options.ShowFps };
+        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
 
         if (options.Seed is int seed) GameRandom.Seed(seed);
         var engine = new Engine(GameEntry.CreateScenes(), device, audio);
         window.Attach(engine);
+        window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
 
         // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
@@ -37,7 +38,7 @@ public static class DesktopRun
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
 
-        bool shot = false;
+        bool shot = false, tried = false;
         while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
         {
             float dt = window.BeginFrame(engine);
@@ -45,11 +46,11 @@ public static class DesktopRun
             bool last = ReachedEnd(engine, options);
             Raylib.BeginDrawing();
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
-            if (last && options.Screenshot is string path) shot = Save(path);
+            if (last && options.Screenshot is string path) { shot = Save(path); tried = true; }
             Raylib.EndDrawing();
             if (last) break;
         }
-        if (options.Screenshot is string file && !shot)
+        if (options.Screenshot is string file && !tried)
         {
             // The window was closed or the game quit: draw the final state once more to keep it.
             Raylib.BeginDrawing();
@@ -58,10 +59,12 @@ public static class DesktopRun
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
+        // The same line a headless run ends with, for scripts that drive the window.
+        bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000));
         engine.Dispose();
         DebugLog.CloseFile();
-        // A run asked for a picture fails when it could not leave one.
-        return options.Screenshot is null || shot ? 0 : 1;
+        // A run asked for a picture fails when it could not leave one, and so does one whose line was lost.
+        return (options.Screenshot is null || shot) && summary ? 0 : 1;
     }
 
     /// <summary>
@@ -74,10 +77,18 @@ public static class DesktopRun
         return engine.Clock.GameTime >= s - 1e-9 || engine.Clock.UnscaledTime >= s * 4 + 10;
     }
 
+    /// <summary>A picture that cannot be written is one line on standard error; the run still ends with its quit save.</summary>
     private static bool Save(string path)
     {
-        bool ok = FrameRenderer.SaveScreenshot(path);
-        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path);
+        string? reason = null;
+        bool ok;
+        try { ok = FrameRenderer.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ok = false;
+            reason = e.Message;
+        }
+        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path + (reason is null ? "" : ": " + reason));
         return ok;
     }
 }

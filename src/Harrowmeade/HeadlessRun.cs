@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
-using System.Text;
+using System.Runtime.InteropServices;
 using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
@@ -20,12 +19,18 @@ public static class HeadlessRun
         var wall = Stopwatch.StartNew();
         RunSetup.Start(host.Engine, options);
 
+        // Ctrl+C or a polite kill is the quit notification: the run saves, prints its line and exits 0.
+        bool interrupted = false;
+        void Interrupt(PosixSignalContext ctx) { ctx.Cancel = true; Volatile.Write(ref interrupted, true); }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+
         double seconds = options.Seconds ?? DefaultFrameCap * host.FrameTime;
         // A stopped clock (pause, result window) must not make the run endless.
         long frameCap = (long)Math.Ceiling(seconds / host.FrameTime) * 4 + 600;
         long frames = 0;
         double end = seconds;
-        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested)
+        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested && !Volatile.Read(ref interrupted))
         {
             host.Step();
             frames++;
@@ -34,17 +39,9 @@ public static class HeadlessRun
         host.Quit();
         wall.Stop();
 
-        var line = new StringBuilder();
-        void Add(string k, string v) { if (line.Length > 0) line.Append(' '); line.Append(k).Append('=').Append(v); }
-        Add("scene", host.Engine.ActiveSceneIndex.ToString(CultureInfo.InvariantCulture));
-        Add("game_seconds", host.Engine.Clock.GameTime.ToString("0.###", CultureInfo.InvariantCulture));
-        Add("frames", host.Engine.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
-        Add("physics_steps", host.Engine.PhysicsStepCount.ToString(CultureInfo.InvariantCulture));
-        Add("wall_ms", wall.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture));
-        foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
-        Console.Out.WriteLine(line.ToString());
+        int exitCode = RunSetup.PrintSummary(host.Engine, wall.ElapsedMilliseconds) ? 0 : 1;
         host.Engine.Dispose();
         DebugLog.CloseFile();
-        return 0;
+        return exitCode;
     }
 }

@@ -16,6 +16,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.DataDir is string dir && Hosting.RunSetup.DataDirProblem(dir) is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
         if (options.Headless) return HeadlessRun.Run(options);
         return DesktopRun.Run(options);
     }

@@ -30,14 +30,7 @@ public static class BuiltPrograms
     /// <summary>Runs a built program with the display set (or every display variable removed when null).</summary>
     public static Result Run(string dll, string? display, TimeSpan timeout, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (display is null) psi.Environment.Remove("DISPLAY");
-        else psi.Environment["DISPLAY"] = display;
-        // No sound card in CI: the null device keeps the audio path running without one.
-        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        var psi = StartInfo(dll, display, args);
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var p = new Process { StartInfo = psi };
@@ -54,6 +47,66 @@ public static class BuiltPrograms
         }
         p.WaitForExit();
         return new Result(p.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    /// <summary>Starts a built program and leaves it running; what it prints is read and dropped so it never blocks.</summary>
+    public static Process Launch(string dll, string display, params string[] args) => Launch(dll, display, null, args);
+
+    /// <summary>Starts a built program and leaves it running, collecting its standard output when asked to.</summary>
+    public static Process Launch(string dll, string display, StringBuilder? output, params string[] args)
+    {
+        var p = new Process { StartInfo = StartInfo(dll, display, args) };
+        p.OutputDataReceived += (_, e) => { if (output is not null && e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    private static ProcessStartInfo StartInfo(string dll, string? display, string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        // No sound card in CI: the null device keeps the audio path running without one.
+        psi.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig();
+        return psi;
+    }
+
+    /// <summary>Runs a command-line tool to its end (an X client such as xdotool) and returns its exit code and output.</summary>
+    public static Result Tool(string program, string display, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new Result(-1, output.Result, errors.Result + "\n(timed out)");
+        }
+        return new Result(p.ExitCode, output.Result, errors.Result);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>Asks a program to end as a polite kill does (SIGTERM), so it finishes its run; false if it would not.</summary>
+    public static bool Terminate(Process p, TimeSpan timeout)
+    {
+        if (p.HasExited) return true;
+        kill(p.Id, 15);
+        if (p.WaitForExit(timeout)) return true;
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return false;
     }
 
     private static string AlsaNullConfig()

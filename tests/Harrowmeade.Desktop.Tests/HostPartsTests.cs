@@ -8,28 +8,62 @@ namespace Harrowmeade.Desktop.Tests;
 public sealed class HostPartsTests
 {
     [Theory]
-    // held before, held now, pressed since the last frame → down, held, up this frame
-    [InlineData(false, true, true, true, true, false)]
-    [InlineData(true, true, false, false, true, false)]
-    [InlineData(true, false, false, false, false, true)]
-    [InlineData(false, false, true, true, false, true)]   // a click between two frames
-    [InlineData(false, false, false, false, false, false)]
-    public void Mouse_buttons_reach_the_engine_with_their_presses_and_releases(bool before, bool down, bool pressed, bool expectDown, bool expectHeld, bool expectUp)
+    // held before, held now, pressed and released since the last frame (raylib's state once a frame) -> down, held, up
+    // in this frame and the next
+    [InlineData(false, true, true, false, "D+ H+ U- | D- H+ U-")]
+    [InlineData(true, true, false, false, "D- H+ U- | D- H+ U-")]
+    [InlineData(true, false, false, true, "D- H- U+ | D- H- U-")]
+    [InlineData(false, false, true, true, "D+ H+ U- | D- H- U+")]   // a click between two frames: press now, release next
+    [InlineData(false, false, false, true, "D+ H+ U- | D- H- U+")]  // the same, as a state that shows only the release
+    [InlineData(false, false, false, false, "D- H- U- | D- H- U-")]
+    public void Mouse_buttons_read_once_a_frame_reach_the_engine_as_presses_and_releases(bool before, bool down, bool pressed, bool released, string expected)
+    {
+        var events = new ButtonEvents();
+        Frames(events, expected, before, () => events.Observe(0, down, pressed, released));
+    }
+
+    [Theory]
+    // presses (+) and releases (-) the window reported between two frames -> the engine's frames
+    [InlineData("+-", "D+ H+ U- | D- H- U+ | D- H- U-")]
+    [InlineData("+-+-", "D+ H+ U- | D- H- U+ | D+ H+ U- | D- H- U+ | D- H- U-")]
+    [InlineData("+", "D+ H+ U- | D- H+ U-")]
+    [InlineData("-", "D- H- U- | D- H- U-")]
+    public void Every_press_and_release_the_window_reports_reaches_the_engine_in_order(string reported, string expected)
+    {
+        var events = new ButtonEvents();
+        Frames(events, expected, heldBefore: false, () => { foreach (char c in reported) events.Record(0, c == '+'); });
+    }
+
+    /// <summary>Engine frames of an empty scene: the report comes before the first, one change is applied before each.</summary>
+    private static void Frames(ButtonEvents events, string expected, bool heldBefore, Action report)
     {
         var host = new HeadlessHost(new SceneRegistry().Add(0, "Empty", static () => { }));
         try
         {
             host.Load(0);
             var input = host.Input;
-            input.SetMouseButton(0, before);
-            host.Step();
-            InputFeeder.ApplyButton(input, 0, down, pressed);
-            Assert.Equal((expectDown, expectHeld, expectUp), (input.GetMouseButtonDown(0), input.GetMouseButton(0), input.GetMouseButtonUp(0)));
+            if (heldBefore)
+            {
+                events.Record(0, true);
+                events.Apply(input);
+                host.Step();
+            }
+            report();
+            var seen = new List<string>();
+            foreach (var _ in expected.Split(" | "))
+            {
+                events.Apply(input);
+                seen.Add($"D{Sign(input.GetMouseButtonDown(0))} H{Sign(input.GetMouseButton(0))} U{Sign(input.GetMouseButtonUp(0))}");
+                host.Step();
+            }
+            Assert.Equal(expected, string.Join(" | ", seen));
         }
         finally
         {
             host.Engine.Dispose();
         }
+
+        static char Sign(bool b) => b ? '+' : '-';
     }
 
     [Fact]
@@ -39,18 +73,5 @@ public sealed class HostPartsTests
         InputFeeder.ApplyKey(input, Key.Escape, down: false, pressedSinceLastFrame: true);
         Assert.True(input.GetKeyDown(Key.Escape));
         Assert.False(input.GetKey(Key.Escape));
-    }
-
-    [Theory]
-    [InlineData(0, 4, new short[] { 1, 2, 3, 4 }, 4)]
-    [InlineData(3, 4, new short[] { 4, 5, 1, 2 }, 2)]
-    [InlineData(1, 12, new short[] { 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2, 3 }, 3)]
-    public void A_looping_stream_wraps_from_the_last_sample_to_the_first(int cursor, int chunkLength, short[] expected, int nextCursor)
-    {
-        short[] loop = [1, 2, 3, 4, 5];
-        var chunk = new short[chunkLength];
-        int next = RaylibAudioBackend.CopyLooped(loop, cursor, chunk);
-        Assert.Equal(expected, chunk);
-        Assert.Equal(nextCursor, next);
     }
 }

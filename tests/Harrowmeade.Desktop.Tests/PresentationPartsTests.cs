@@ -44,41 +44,6 @@ public sealed class PresentationPartsTests
             if (key != Key.None) Assert.True(InputFeeder.KeyFor(key) is not null, $"{key} has no keyboard key");
     }
 
-    public static TheoryData<string> SoundNames() => new(SoundSynth.Names);
-
-    [Theory]
-    [MemberData(nameof(SoundNames))]
-    public void Every_sound_is_audible_unclipped_and_starts_and_ends_quietly(string name)
-    {
-        var clip = SoundSynth.Make(name);
-        var s = clip.Samples!;
-        Assert.Equal(name, clip.Name);
-        Assert.InRange(clip.Duration, 0.04f, 20f);
-        float peak = s.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
-        if (name == SoundSynth.MenuMusic)
-        {
-            // The loop joins its end to its start: the jump there is no bigger than a step inside the music.
-            float seam = MathF.Abs(s[0] - s[^1]);
-            float typical = 0;
-            for (int i = 1; i < s.Length; i++) typical = MathF.Max(typical, MathF.Abs(s[i] - s[i - 1]));
-            Assert.True(seam <= typical, $"seam {seam} against largest step {typical}");
-        }
-        else
-        {
-            Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, "a one-shot sound must not click at its ends");
-        }
-    }
-
-    [Fact]
-    public void The_sounds_differ_from_one_another()
-    {
-        var clips = SoundSynth.Names.Select(SoundSynth.Make).ToList();
-        for (int a = 0; a < clips.Count; a++)
-            for (int b = a + 1; b < clips.Count; b++)
-                Assert.False(clips[a].Samples!.AsSpan(0, Math.Min(2000, clips[a].Samples!.Length)).SequenceEqual(clips[b].Samples!.AsSpan(0, Math.Min(2000, clips[b].Samples!.Length))), $"{clips[a].Name} sounds like {clips[b].Name}");
-    }
-
     [Fact]
     public void The_sound_bank_serves_registered_clips_and_silent_stand_ins()
     {

@@ -57,6 +57,187 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.InRange(green.Value.Y - expected["green"].Y, -2.5, 2.5);
     }
 
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_the_quit_save_still_runs()
+    {
+        var data = Path.GetDirectoryName(TempFile("data/x"))!;
+        Directory.CreateDirectory(Path.GetDirectoryName(data)!);
+        var blocker = Path.Combine(Path.GetDirectoryName(data)!, "a-file");
+        File.WriteAllText(blocker, "");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--screenshot", Path.Combine(blocker, "sub", "shot.png"), "--data-dir", data);
+
+        Assert.Equal(1, r.ExitCode);
+        Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.Contains("[SaveGame] --> Save game data: " + Path.Combine(data, "Profile.bin"), r.Errors);
+    }
+
+    [SkippableFact]
+    public void A_log_on_a_full_disk_does_not_stop_the_window_run()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
+        var data = Path.GetDirectoryName(TempFile("x"))!;
+        Directory.CreateDirectory(data);
+        File.CreateSymbolicLink(Path.Combine(data, "Player.log"), "/dev/full");
+
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
+    }
+
+    [SkippableFact]
+    public void A_plain_click_on_the_pause_button_opens_the_pause_window()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the click test needs it.");
+        var shot = TempFile("pause.png");
+        var data = Path.GetDirectoryName(shot)!;
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, "--play", "--seconds", "90", "--screenshot", shot, "--data-dir", data);
+        try
+        {
+            var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+            Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+            Thread.Sleep(2500);
+            // The 96-unit pause button sits 24 units from the top-right corner of the 1920 x 1080 layout: its centre
+            // is at (1232, 48) in the 1280 x 720 window. A plain click presses and releases within a few milliseconds.
+            var click = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "mousemove", "1232", "48", "click", "1");
+            Assert.Equal(0, click.ExitCode);
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            Assert.True(BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+        }
+        Assert.True(File.Exists(shot), "no screenshot written");
+        var png = PngImage.Load(shot);
+        // The middle of the screen, where the pause window's panel lies: between its buttons and texts it is mostly the
+        // panel's own colour, which the field under it never shows over so large an area.
+        int panel = 0, all = 0;
+        for (int y = 140; y < 580; y += 4)
+            for (int x = 340; x < 940; x += 4)
+            {
+                var c = png[x, y];
+                all++;
+                if (Math.Abs(c.R - 34) <= 8 && Math.Abs(c.G - 42) <= 8 && Math.Abs(c.B - 56) <= 8) panel++;
+            }
+        Assert.True(panel > all * 4 / 10, $"the pause window is not open: {panel} of {all} pixels have its colour");
+    }
+
+    /// <summary>
+    /// A player's session in a real window: Esc pauses and resumes, a click on the minimap sends the army to that
+    /// point of the field, the wheel zooms out, and Quit in the pause window ends the game with the profile saved.
+    /// </summary>
+    [SkippableFact]
+    public void A_scripted_session_pauses_steers_from_the_minimap_zooms_and_quits_with_the_profile_saved()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the session needs it.");
+        var data = Path.GetDirectoryName(TempFile("x"))!;
+        var output = new System.Text.StringBuilder();
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, output, "--play", "--seed", "4", "--seconds", "120", "--data-dir", data);
+        void Do(params string[] args)
+        {
+            var r = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), args);
+            Assert.True(r.ExitCode == 0, string.Join(' ', args) + ": " + r.Errors);
+        }
+        DateTime started;
+        try
+        {
+            var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+            Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+            Thread.Sleep(2500);
+            started = DateTime.UtcNow;
+            Do("mousemove", "640", "300");
+            Do("key", "Escape");
+            Thread.Sleep(600);
+            Do("key", "Escape");
+            Thread.Sleep(600);
+            // The minimap is a 220-pixel square 16 pixels from the bottom-right corner of the 1280 x 720 window; a
+            // point an eighth of the way in from its top-left corner is near the field's far left corner.
+            Do("mousemove", "1071", "511", "click", "1");
+            Thread.Sleep(1200);
+            Do("mousemove", "640", "300", "click", "5", "click", "5", "click", "5");
+            Thread.Sleep(800);
+            Do("key", "Escape");
+            Thread.Sleep(600);
+            // Quit is the third button of the pause window's right column: (1290, 562) at 1920 x 1080.
+            Do("mousemove", "860", "375", "click", "1");
+            Assert.True(game.WaitForExit(30000), "Quit did not end the game");
+        }
+        finally
+        {
+            BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30));
+        }
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        string summary;
+        lock (output) summary = output.ToString();
+        log.WriteLine(summary);
+        var pairs = Regex.Matches(summary, @"(\w+)=(\S+)").ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
+        double Num(string key) => double.Parse(pairs[key], CultureInfo.InvariantCulture);
+        Assert.Equal("1", pairs["scene"]);
+        Assert.True(Num("pauses") >= 2, "Esc did not open the pause window twice");
+        Assert.Equal("4", pairs["world_size"]);
+        // A 4 x 4 field of 10-unit platforms spans -5..35 on both axes; the point clicked lies near (0, 30).
+        var target = pairs["target"].Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        Assert.InRange(target[0], -2.5, 2.5);
+        Assert.InRange(target[1], 27.5, 32.5);
+        Assert.True(Num("army_to_target") < 4 || Num("army_heading") > 0.7, "the army does not head for the minimap's point");
+        Assert.True(Num("zoom") > 1.2, "the wheel did not zoom out");
+        var profile = Path.Combine(data, "Profile.bin");
+        Assert.True(File.Exists(profile), "no profile written");
+        Assert.True(File.GetLastWriteTimeUtc(profile) >= started, "the profile was not saved on quitting");
+    }
+
+    [SkippableFact]
+    public void The_menus_achievements_button_opens_the_records_screen()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the click test needs it.");
+        var shot = TempFile("records.png");
+        var data = Path.GetDirectoryName(shot)!;
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, "--seconds", "90", "--screenshot", shot, "--data-dir", data);
+        try
+        {
+            var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+            Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+            Thread.Sleep(2500);
+            // A new profile opens the tutorial first; Esc closes it, as a player would. The keyboard focus goes to
+            // the window first (an earlier test's window may have held it), and the key is held across a few frames
+            // as a finger holds it: the game reads keys once a frame.
+            Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20),
+                "search", "--onlyvisible", "--name", "Harrowmeade", "windowfocus", "--sync", "keydown", "Escape", "sleep", "0.3", "keyup", "Escape").ExitCode);
+            Thread.Sleep(800);
+            // The 56-unit trophy button starts the last row of the menu's column, 28 units from the left and 644 from the
+            // top of the 1280 x 720 layout: its centre is at (56, 672) in a window of that size.
+            Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "mousemove", "56", "672", "click", "1").ExitCode);
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            Assert.True(BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+        }
+        var png = PngImage.Load(shot);
+        // The records panel is 1440 x 960 units in the middle of the 1920 x 1080 overlay: 960 x 640 px from (160, 40).
+        // A strip just inside its left edge has the panel's colour, where neither the menu nor the tutorial draws.
+        int panel = 0, all = 0;
+        for (int y = 120; y < 600; y += 3)
+            for (int x = 163; x < 171; x += 2)
+            {
+                var c = png[x, y];
+                all++;
+                if (Math.Abs(c.R - 34) <= 8 && Math.Abs(c.G - 42) <= 8 && Math.Abs(c.B - 56) <= 8) panel++;
+            }
+        Assert.True(panel > all * 9 / 10, $"the records screen is not open: {panel} of {all} pixels have its colour");
+        Assert.True(File.Exists(Path.Combine(data, "Profile.bin")));
+        Assert.False(File.Exists(Path.Combine(data, "Records.json"))); // opening it reads, it never writes
+    }
+
     [Fact]
     public void Without_a_display_the_game_points_to_the_headless_run_and_exits_2()
     {

@@ -145,4 +145,44 @@ public class PhysicsCallbackTests
         Assert.InRange(ball!.Transform.Position.Y, 0.9f, 1.1f);
         Assert.Single(Recorder.Journal, l => l == "contact ball floor");
     }
+    /// <summary>Brings a waiting object into play from its own physics step, as a spawner does with a pooled unit.</summary>
+    private sealed class StepSpawner : Component, IOnPhysicsStep
+    {
+        public GameObject? Waiting;
+        public int AtStep;
+        private int steps;
+
+        public void OnPhysicsStep()
+        {
+            if (++steps == AtStep) Waiting?.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void An_object_brought_into_play_during_a_step_starts_before_that_steps_contacts_reach_it()
+    {
+        var host = TestScene.Host(() =>
+        {
+            var zone = new GameObject("zone");
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(4, 4, 4);
+            zone.AddComponent<Recorder>().Id = "zone";
+            var enemy = Ball("enemy", new Vector3(0.5f, 0, 0), Vector3.Zero);
+            // Made inactive, so its creation and start come only when it is first brought into play.
+            var unit = new GameObject("unit");
+            unit.SetActive(false);
+            unit.AddComponent<Rigidbody>().UseGravity = false;
+            unit.AddComponent<SphereCollider>();
+            unit.AddComponent<Recorder>().Id = "unit";
+            var spawner = new GameObject("timer").AddComponent<StepSpawner>();
+            spawner.Waiting = unit;
+            spawner.AtStep = 3;
+        });
+        host.RunFrames(10);
+        var unitLines = Recorder.Journal.Where(l => l.Contains(" unit")).ToList();
+        Assert.Contains("enter unit zone", unitLines);
+        Assert.Contains("contact unit enemy", unitLines);
+        Assert.True(unitLines.IndexOf("start unit") < unitLines.IndexOf("enter unit zone"));
+    }
 }

@@ -34,6 +34,27 @@ public class TimeAndRandomTests
         Assert.InRange(host.Engine.PhysicsStepCount - before, 0, 1);
     }
 
+    /// <summary>
+    /// A fast clock on a slow frame: the physics steps must cover all of the frame's scaled time, or spawning and
+    /// movement (physics steps) would fall behind capture and events (frame time).
+    /// </summary>
+    [Theory]
+    [InlineData(5f, 0.1f)]
+    [InlineData(5f, 1f / 60)]
+    [InlineData(3f, 0.1f)]
+    [InlineData(1f, 0.1f)]
+    public void Physics_keeps_up_with_the_scaled_clock_on_slow_frames(float scale, float frame)
+    {
+        var host = TestScene.Host(() => { });
+        host.FrameTime = frame;
+        Time.TimeScale = scale;
+        long before = host.Engine.PhysicsStepCount;
+        double start = host.Engine.Clock.GameTime;
+        host.RunFrames(120);
+        double physicsTime = (host.Engine.PhysicsStepCount - before) * host.Engine.Clock.FixedDeltaTime;
+        Assert.InRange(host.Engine.Clock.GameTime - start - physicsTime, -1e-3, host.Engine.Clock.FixedDeltaTime + 1e-3);
+    }
+
     [Fact]
     public void Integer_range_excludes_the_maximum_and_gives_min_when_equal()
     {

@@ -85,6 +85,26 @@ public class WidgetTests
         Assert.Equal(new RectF(200, 200, 400, 200), button.ScreenRect);
     }
 
+    /// <summary>Code that slides a widget by its transform (a selection cursor gliding along a row) moves what is drawn and what is hit.</summary>
+    [Fact]
+    public void A_widget_objects_local_position_moves_it_and_its_children_on_screen()
+    {
+        var (host, button, _, clicks) = Panel();
+        var child = new GameObject("badge", button.Transform);
+        child.AddComponent<RectTransform>().Pin(new Vector2(0, 0), new Vector2(20, 20), Vector2.Zero);
+        var badge = child.AddComponent<Image>();
+
+        button.Transform.LocalPosition = new System.Numerics.Vector3(90, 30, 0);
+        host.Engine.Widgets.Layout();
+
+        Assert.Equal(new RectF(190, 130, 200, 100), button.ScreenRect);
+        Assert.Equal(new RectF(190, 130, 20, 20), badge.ScreenRect);
+        host.Click(new Vector2(120, 120));
+        Assert.Equal(0, clicks[0]);
+        host.Click(new Vector2(380, 220));
+        Assert.Equal(1, clicks[0]);
+    }
+
     [Fact]
     public void A_click_fires_only_when_released_over_the_pressed_button()
     {
@@ -131,5 +151,17 @@ public class WidgetTests
         var canvas = new GameObject("c").AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor(w, h), 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false, 0.6667f)]
+    [InlineData(1280, 720, true, 0.6667f)]
+    [InlineData(1280, 400, false, 0.4969f)]
+    [InlineData(1280, 400, true, 0.3704f)]
+    [InlineData(700, 1400, true, 0.3646f)]
+    public void A_canvas_that_fits_inside_never_grows_past_the_window(int w, int h, bool fit, float scale)
+    {
+        var canvas = new Canvas { ReferenceWidth = 1920, ReferenceHeight = 1080, MatchWidthOrHeight = 0.5f, FitInside = fit };
+        Assert.Equal(scale, canvas.ScaleFactor(w, h), 3);
     }
 }

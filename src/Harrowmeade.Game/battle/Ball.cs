@@ -33,6 +33,10 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
     // Orders read every ball's position each step; going through the object each time costs a memory trip.
     private Transform? body;
 
+    // The ball this one last fought. A ball that died is still in the scene until the step ends and still has
+    // contacts waiting in this step's delivery: only the other report of the contact it died in may still count.
+    private Ball? lastOpponent;
+
     public void OnCreate()
     {
         body = Transform;
@@ -125,6 +129,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         }
         else if (other.CompareTag(FinishTag))
         {
+            lastOpponent = null;
             OffBallRadiusVisible();
             CurrentThrongle?.RemoveBall(this);
             IsCollide = false;
@@ -143,6 +148,9 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         {
             var otherBall = other.GetComponent<Ball>();
             if (otherBall is null || otherBall.FractionBall == FractionBall) return;
+            if (!other.ActiveInHierarchy && otherBall.lastOpponent != this) return;
+            lastOpponent = otherBall;
+            otherBall.lastOpponent = this;
             if (IsVisible)
             {
                 ShowExplosion(FractionBall, Transform.Position);
@@ -158,7 +166,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
             // A coin already taken in this step is still in the scene until the step ends; it must not pay twice.
             if (!IsSteered || !other.ActiveInHierarchy) return;
             AudioController.instance?.CoinPlay();
-            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber++;
+            if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
             MatchRecorder.Live?.CoinPicked();
             HudController.instance?.UpdateCoinsInfo();
             other.SetActive(false);

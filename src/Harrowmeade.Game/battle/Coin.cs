@@ -14,7 +14,7 @@ public sealed class Coin : Component, IOnContactBegin
         if (!other.CompareTag(Ball.BallTag) || !GameObject.ActiveInHierarchy) return;
         var ball = other.GetComponent<Ball>();
         if (ball?.CurrentThrongle is not { IsPlayerControlBall: true }) return;
-        if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber++;
+        if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
         MatchRecorder.Live?.CoinPicked();
         // Removal waits for the end of the step; switching the coin off now keeps a second ball from taking it again.
         GameObject.SetActive(false);

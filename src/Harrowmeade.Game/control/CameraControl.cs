@@ -6,8 +6,10 @@ namespace Harrowmeade.Game;
 /// <summary>
 /// Drives the game camera (gliding after the steered army at a fixed height and rotation), sizes the mini camera
 /// to the field, shrinks the visibility sphere to its working radius, and colours and sizes the player cursor.
+/// The mouse wheel zooms: the game camera slides along its view direction, so the followed army stays where it was
+/// on screen and a new match starts at the scene's own offset.
 /// </summary>
-public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnPhysicsStep
+public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IOnPhysicsStep
 {
     public static CameraControl? instance;
 
@@ -28,11 +30,67 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnPhysicsSt
     public WorldController? WorldController;
     public BallController? BallController;
 
+    /// <summary>The camera that zooms: a child of this object whose view passes through the followed point.</summary>
+    public Camera? GameCamera;
+
+    /// <summary>Zoom limits as multiples of the scene's camera offset, and the change per wheel notch.</summary>
+    public float MinZoom = 1, MaxZoom = 1, ZoomStep = 0.1f;
+
+    /// <summary>How fast the camera glides to a new zoom: the share of the way covered per second is 1 - e^-ZoomSharpness.</summary>
+    public float ZoomSharpness = 14f;
+
+    /// <summary>The zoom the wheel asked for, and the one the camera stands at while it glides there.</summary>
+    public float TargetZoom { get; private set; } = 1;
+    public float Zoom { get; private set; } = 1;
+
     private SphereCollider? occlusionCollider;
+    private Vector3 cameraHome;
+    private float viewDistance;
 
     public void OnCreate() => instance = this;
 
-    public void OnStart() => occlusionCollider = OcclusionColliderObject?.GetComponent<SphereCollider>();
+    public void OnStart()
+    {
+        occlusionCollider = OcclusionColliderObject?.GetComponent<SphereCollider>();
+        if (GameCamera is null) return;
+        cameraHome = GameCamera.Transform.LocalPosition;
+        // The rig stands AdvanceTouchZ behind and its height above the followed point, and the camera looks at it.
+        viewDistance = new Vector2(Transform.Position.Y + cameraHome.Y, AdvanceTouchZ).Length();
+    }
+
+    public void OnFrame()
+    {
+        float wheel = Input.MouseWheel;
+        // Windows stop time and take the pointer; the view behind them stays as it was.
+        if (wheel != 0 && Time.TimeScale > 0 && !Engine.Current.Widgets.IsPointerOverWidget())
+            SetZoom(TargetZoom * MathF.Pow(1 + ZoomStep, -wheel));
+        if (Zoom != TargetZoom)
+        {
+            float t = 1 - MathF.Exp(-ZoomSharpness * Time.UnscaledDeltaTime);
+            Zoom = MathF.Abs(TargetZoom - Zoom) < 0.002f ? TargetZoom : Zoom + (TargetZoom - Zoom) * t;
+            PlaceGameCamera();
+        }
+    }
+
+    /// <summary>Asks for a zoom (1 is the scene's offset), kept within the limits.</summary>
+    public void SetZoom(float zoom) => TargetZoom = Math.Clamp(zoom, MathF.Min(MinZoom, MaxZoom), MathF.Max(MinZoom, MaxZoom));
+
+    /// <summary>Jumps to the asked zoom at once (tests, scene setup).</summary>
+    public void SnapZoom()
+    {
+        Zoom = TargetZoom;
+        PlaceGameCamera();
+    }
+
+    private void PlaceGameCamera()
+    {
+        if (GameCamera is null) return;
+        var forward = Vector3.Transform(Vector3.UnitZ, GameCamera.Transform.LocalRotation);
+        GameCamera.Transform.LocalPosition = cameraHome - forward * (viewDistance * (Zoom - 1));
+        // Zoomed out, the ground in view reaches farther from the focus by the same factor; the visibility
+        // sphere follows once it has shrunk, so nothing on screen is left undrawn.
+        if (IsOptimized && occlusionCollider is not null) occlusionCollider.Radius = RadiusOcclusion * MathF.Max(1, Zoom);
+    }
 
     public void OnPhysicsStep()
     {
@@ -44,7 +102,9 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnPhysicsSt
     {
         if (occlusionCollider is null) return;
         occlusionCollider.Radius -= 1;
-        if (occlusionCollider.Radius <= RadiusOcclusion) IsOptimized = true;
+        if (occlusionCollider.Radius > RadiusOcclusion) return;
+        IsOptimized = true;
+        if (Zoom > 1) occlusionCollider.Radius = RadiusOcclusion * Zoom;
     }
 
     public void MoveCamera()

@@ -6,12 +6,15 @@ namespace Harrowmeade.Game;
 /// <summary>
 /// Player steering: a held touch, or the left mouse button held over the field, casts a ray from the game camera;
 /// where it lands becomes the move target of the steered army. After release the army keeps heading for the last target.
+/// On the desktop the minimap steers too: over it the ray comes from the mini camera, so the army heads for the point
+/// of the field under the pointer there.
 /// </summary>
 public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnPhysicsStep
 {
     public static Interaction? instance;
 
-    /// <summary>The mouse reaches this far; the game camera's height keeps the whole visible field inside it.</summary>
+    /// <summary>The mouse reaches this far at the scene's camera offset; the game camera's height keeps the whole
+    /// visible field inside it. Zooming scales the reach with the view, so what is on screen stays in reach.</summary>
     public const float MouseRayDistance = 100f;
 
     public GameObject? CursorMoveBalls;
@@ -66,15 +69,28 @@ public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnP
         if ((!IsMobilePlatform && Input.GetMouseButtonDown(0) && !Engine.Current.Widgets.IsPointerOverWidget()) || MouseIsDown)
         {
             MouseIsDown = true;
-            if (Cast(Input.MousePosition, MouseRayDistance, out var hit)) InteractionObject(hit);
+            var pointer = Input.MousePosition;
+            var mini = MiniMapUnder(pointer);
+            float reach = MouseRayDistance * (CameraControl.instance?.Zoom ?? 1);
+            if (mini is not null ? CastFrom(mini, pointer, MouseRayDistance, out var hit) : Cast(pointer, reach, out hit)) InteractionObject(hit);
         }
 
         if (!IsMobilePlatform && Input.GetMouseButtonUp(0)) MouseIsDown = false;
     }
 
     /// <summary>Trigger volumes (bases, visibility, out-of-play) are not ground: the ray passes through them.</summary>
-    private bool Cast(Vector2 screenPoint, float distance, out RaycastHit hit) =>
-        Physics.Raycast(cam!.ScreenPointToRay(screenPoint), out hit, distance, hitTriggers: false);
+    private bool Cast(Vector2 screenPoint, float distance, out RaycastHit hit) => CastFrom(cam!, screenPoint, distance, out hit);
+
+    private static bool CastFrom(Camera camera, Vector2 screenPoint, float distance, out RaycastHit hit) =>
+        Physics.Raycast(camera.ScreenPointToRay(screenPoint), out hit, distance, hitTriggers: false);
+
+    /// <summary>The mini camera when the screen point lies on its picture (the camera's own viewport decides).</summary>
+    public static Camera? MiniMapUnder(Vector2 screenPoint)
+    {
+        var mini = CameraControl.instance?.MiniCamera;
+        if (mini is null || mini.IsRemoved || !mini.Enabled || !mini.GameObject.ActiveInHierarchy) return null;
+        return mini.PixelRect().Contains(screenPoint) ? mini : null;
+    }
 
     public void InteractionObject(RaycastHit raycastHit)
     {

@@ -73,6 +73,66 @@ internal static class SaveFileReader
         return state;
     }
 
+    /// <summary>
+    /// A copy of the stream in which every string object's bytes that are not valid UTF-8 are replaced, byte
+    /// for byte, by '?', so one damaged byte inside a key or value no longer makes the whole file undecodable;
+    /// lengths and offsets stay as they were. Null when there was nothing to replace. The result still has to
+    /// pass <see cref="Read"/> like any file.
+    /// </summary>
+    public static byte[]? RepairTexts(byte[] bytes, out int repairedTexts)
+    {
+        const byte BinaryObjectString = 6;
+        byte[]? copy = null;
+        repairedTexts = 0;
+        for (int i = 0; i + 6 <= bytes.Length; i++)
+        {
+            // A string object: its tag, a 32-bit id, a 7-bit encoded length, then the UTF-8 bytes.
+            if (bytes[i] != BinaryObjectString || !TryReadLength(bytes, i + 5, out int length, out int start)
+                || length > bytes.Length - start)
+            {
+                continue;
+            }
+            ReadOnlySpan<byte> text = bytes.AsSpan(start, length);
+            if (System.Text.Unicode.Utf8.IsValid(text))
+            {
+                continue;
+            }
+            copy ??= (byte[])bytes.Clone();
+            for (int at = 0; at < length;)
+            {
+                var status = System.Text.Rune.DecodeFromUtf8(text[at..], out _, out int used);
+                if (status != System.Buffers.OperationStatus.Done)
+                {
+                    copy.AsSpan(start + at, used).Fill((byte)'?');
+                }
+                at += Math.Max(used, 1);
+            }
+            repairedTexts++;
+            i = start + length - 1;
+        }
+        return copy;
+    }
+
+    private static bool TryReadLength(byte[] bytes, int at, out int length, out int end)
+    {
+        length = 0;
+        end = at;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            if (end >= bytes.Length)
+            {
+                return false;
+            }
+            byte b = bytes[end++];
+            length |= (b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                return length >= 0;
+            }
+        }
+        return false;
+    }
+
     private static bool IsNamed(TypeName type, string fullName) =>
         !type.IsArray && !type.IsConstructedGenericType && type.FullName == fullName;
 

@@ -138,6 +138,7 @@ public sealed class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOn
         YellowFractionChanceSpawnNumber = SaveSystem.GetInt(YellowFractionChanceSpawnName);
         BlueFractionChanceSpawnNumber = SaveSystem.GetInt(BlueFractionChanceSpawnName);
         PlayerFractionNumber = SaveSystem.GetInt(PlayerFractionName);
+        ProfileLimits.Apply(this);
     }
 
     /// <summary>Stores the values of a new profile and writes the file; the fields get them on the next load.</summary>

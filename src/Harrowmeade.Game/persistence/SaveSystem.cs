@@ -27,7 +27,7 @@ public static class SaveSystem
             return;
         }
         file = fileName;
-        if (File.Exists(GetPath()))
+        if (File.Exists(GetPath()) || File.Exists(SerializatorBinary.BackupPath(GetPath())))
         {
             Load();
         }
@@ -41,17 +41,61 @@ public static class SaveSystem
     public static string GetPath() => Application.PersistentDataPath + "/" + file;
 
     /// <summary>
-    /// Reads the file into the store. A file we cannot use is moved aside rather than overwritten later,
-    /// so whatever the player had is still on the disk, and the game goes on with an empty store.
+    /// Reads the file into the store. A file we cannot use is moved aside rather than overwritten later, so
+    /// whatever the player had is still on the disk, and the backup (the previous sound save) is loaded in its
+    /// place; without one the game goes on with an empty store. A file whose only faults are damaged texts is
+    /// still used when there is no backup: just those values read as text that does not parse.
     /// </summary>
     public static void Load()
     {
         string path = GetPath();
-        DataState? state;
-        string? problem;
+        string backup = SerializatorBinary.BackupPath(path);
+        if (!File.Exists(path))
+        {
+            // Only a backup: the game stopped between keeping the old save and putting the new one in place.
+            if (TryRead(backup, repair: false, out DataState? kept, out _, out _))
+            {
+                data = kept;
+                DebugLog.Write("[SaveGame] --> No save file; loading the backup: " + backup);
+            }
+            else
+            {
+                data = new DataState();
+                DebugLog.Write("[SaveGame] --> No save file and an unreadable backup " + backup + "; starting with an empty store");
+            }
+            return;
+        }
+
+        bool sound = TryRead(path, repair: true, out DataState? state, out string? problem, out int repairedTexts);
+        if (sound && repairedTexts == 0)
+        {
+            data = state;
+            DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
+            return;
+        }
+        bool hasBackup = TryRead(backup, repair: false, out DataState? previous, out _, out _);
+        if (sound && !hasBackup)
+        {
+            data = state;
+            DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
+            DebugLog.Write("[SaveGame] --> " + repairedTexts + " damaged text(s) in the save file read as values that do not parse");
+            return;
+        }
+        if (sound)
+        {
+            problem = repairedTexts + " damaged text(s)";
+        }
+        data = hasBackup ? previous : new DataState();
+        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + DataFiles.OneLine(problem) + "); "
+            + DataFiles.MoveAside(path) + (hasBackup ? "; loading the backup " + backup : "; starting with an empty store"));
+    }
+
+    private static bool TryRead(string path, bool repair, out DataState? state, out string? problem, out int repairedTexts)
+    {
+        repairedTexts = 0;
         try
         {
-            state = SerializatorBinary.LoadBinary(path);
+            state = SerializatorBinary.LoadBinary(path, repair, out repairedTexts);
             problem = state is null ? "it holds no store" : null;
         }
         catch (Exception e)
@@ -59,16 +103,7 @@ public static class SaveSystem
             state = null;
             problem = e.GetType().Name + ": " + e.Message;
         }
-
-        if (state is not null)
-        {
-            data = state;
-            DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
-            return;
-        }
-        data = new DataState();
-        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + OneLine(problem) + "); "
-            + MoveAside(path) + "; starting with an empty store");
+        return state is not null;
     }
 
     public static void ReplaceItem(string name, string item)
@@ -250,7 +285,7 @@ public static class SaveSystem
         catch (Exception e)
         {
             DebugLog.Write("[SaveGame] --> Could not write the save file " + path + " ("
-                + OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
+                + DataFiles.OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
             return;
         }
         DebugLog.Write("[SaveGame] --> Save game data: " + path);
@@ -259,10 +294,32 @@ public static class SaveSystem
     public static int intParse(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int value) ? value : 0;
 
-    public static float floatParse(string text) =>
-        float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value)
+    /// <summary>
+    /// Floats are written in the current culture, but the same save may be read under another (the player changes the
+    /// system language, or copies the file): "0,025" written under Russian would read as 25 under English. The writer
+    /// never groups digits, so a text with at most one ',' or '.' is that decimal number under any culture; anything
+    /// else is read by the current culture's rules.
+    /// </summary>
+    public static float floatParse(string text)
+    {
+        if (TryParsePlainDecimal(text, out float plain)) return plain;
+        return float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.CurrentCulture, out float value)
             ? value
             : 0f;
+    }
+
+    private static bool TryParsePlainDecimal(string text, out float value)
+    {
+        value = 0f;
+        int separators = 0;
+        foreach (char c in text)
+            if (c is ',' or '.') separators++;
+        if (separators > 1) return false;
+        string negative = CultureInfo.CurrentCulture.NumberFormat.NegativeSign;
+        var plain = text.Replace(',', '.').Replace('\u2212', '-');
+        if (negative.Length > 0 && negative != "-") plain = plain.Replace(negative, "-");
+        return float.TryParse(plain, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
 
     /// <summary>General format with at most 7 significant digits, in the device's current culture.</summary>
     internal static string FloatText(float value) => value.ToString("G7", CultureInfo.CurrentCulture);
@@ -322,26 +379,4 @@ public static class SaveSystem
     }
 
     internal static bool reportedMissingStore;
-
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string aside = path + ".unreadable-" + stamp;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
-        {
-            aside = path + ".unreadable-" + stamp + "-" + n;
-        }
-        try
-        {
-            File.Move(path, aside);
-            return "kept it as " + aside;
-        }
-        catch (Exception e)
-        {
-            return "could not move it aside (" + OneLine(e.Message) + ")";
-        }
-    }
-
-    private static string OneLine(string? text) =>
-        (text ?? "").Replace('\r', ' ').Replace('\n', ' ');
 }

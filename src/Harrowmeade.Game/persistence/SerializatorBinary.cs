@@ -4,69 +4,77 @@ namespace Harrowmeade.Game;
 public static class SerializatorBinary
 {
     /// <summary>
-    /// Writes the state to a temporary file beside <paramref name="path"/>, forces it to the disk and only then
-    /// renames it over the old file, so a crash or a full disk mid-write never leaves a half-written profile.
-    /// Throws on failure; the previous file is then untouched.
+    /// Writes the state through a temporary file and a rename (see <see cref="DataFiles.WriteReplacing"/>); the
+    /// save being replaced becomes the backup, but only a sound one: a file damaged since it was written must not
+    /// push out the last good copy. Throws on failure; the previous file and the backup are then untouched.
     /// </summary>
-    public static void SaveBinary(DataState state, string path)
-    {
-        byte[] bytes = SaveFileWriter.Write(state);
-        string temporary = path + ".tmp";
-        try
-        {
-            // The data folder may not exist yet on a fresh install or a new --data-dir.
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(bytes);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-    }
+    public static void SaveBinary(DataState state, string path) =>
+        DataFiles.WriteReplacing(path, SaveFileWriter.Write(state), keepAsBackup: IsSound);
 
     /// <summary>
     /// Reads the state back; null when the file holds another object than a <see cref="DataState"/>.
     /// Throws for a file that cannot be read, is too large or is not a well-formed save.
     /// </summary>
-    public static DataState? LoadBinary(string path)
+    public static DataState? LoadBinary(string path) => LoadBinary(path, repair: false, out _);
+
+    /// <summary>
+    /// As <see cref="LoadBinary(string)"/>; with <paramref name="repair"/>, a file that only fails on texts that
+    /// are not valid UTF-8 is read with those texts' bad bytes as '?' (so each such value reads as text that
+    /// does not parse), and <paramref name="repairedTexts"/> counts them.
+    /// </summary>
+    internal static DataState? LoadBinary(string path, bool repair, out int repairedTexts)
     {
-        byte[] bytes;
-        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+        byte[] bytes = ReadAll(path);
+        repairedTexts = 0;
+        try
         {
-            // Read no more than the bound even if the file grows while we read it.
-            long length = file.Length;
-            if (length > SaveFileReader.MaxFileBytes)
-            {
-                throw new InvalidDataException($"the file has {length} bytes, more than a save can have");
-            }
-            bytes = new byte[length];
-            file.ReadExactly(bytes);
+            return Decode(bytes);
         }
+        catch (Exception) when (repair && SaveFileReader.RepairTexts(bytes, out int count) is byte[] repaired)
+        {
+            DataState? state = Decode(repaired);
+            repairedTexts = count;
+            return state;
+        }
+    }
+
+    /// <summary>The backup kept beside a save file: the previous sound save.</summary>
+    public static string BackupPath(string path) => DataFiles.BackupPath(path);
+
+    private static DataState? Decode(byte[] bytes)
+    {
         using var stream = new MemoryStream(bytes, writable: false);
         return SaveFileReader.Read(stream);
     }
 
-    private static void TryDelete(string path)
+    private static byte[] ReadAll(string path)
+    {
+        if (!DataFiles.IsRegularWithContent(path))
+        {
+            throw new InvalidDataException("it is empty or not a regular file");
+        }
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Read no more than the bound even if the file grows while we read it.
+        long length = file.Length;
+        if (length > SaveFileReader.MaxFileBytes)
+        {
+            throw new InvalidDataException($"the file has {length} bytes, more than a save can have");
+        }
+        byte[] bytes = new byte[length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>Whether a readable save is at the path (false for none, a damaged one or one that is not a file).</summary>
+    internal static bool IsSound(string path)
     {
         try
         {
-            File.Delete(path);
+            return File.Exists(path) && Decode(ReadAll(path)) is not null;
         }
-        catch (IOException)
+        catch (Exception)
         {
-        }
-        catch (UnauthorizedAccessException)
-        {
+            return false;
         }
     }
 }

@@ -21,6 +21,9 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     public AudioSource? Click;
     public AudioSource? Success;
 
+    /// <summary>The short warning that one of the player's bases is being taken.</summary>
+    public AudioSource? UnderAttack;
+
     public bool MusicIsPlay;
     public bool SoundsIsPlay;
 
@@ -60,4 +63,5 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     public void PurchasePlay() => Play(Purchase, gameSceneOnly: false);
     public void ClickPlay() => Play(Click, gameSceneOnly: false);
     public void SuccessPlay() => Play(Success, gameSceneOnly: false);
+    public void UnderAttackPlay() => Play(UnderAttack, gameSceneOnly: true);
 }

@@ -23,9 +23,10 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     // Labels of the scene
     public Label? TextBlockExperimentMode, TextMusic, TextSounds, TextPause, TextDefeat, TextWin;
     public Label? TextStartChat, TextHint;
-    public Label? TextResume, TextMainMenu, TextSendFeedback;
+    public Label? TextResume, TextMainMenu, TextSendFeedback, TextMailFailed;
     public Label? TextNextLevel, TextReplayWin, TextMenuWin, TextReplayDefeat, TextMenuDefeat;
     public Label? TextUnnableToConnectHeading, TextUnnableToConnect, TextOk;
+    public Label? TextQuit, TextKeys, TextColourVision;
 
     public string TextBlockExperimentModeRus = "Экспериментальный режим", TextBlockExperimentModeEng = "Experimental mode";
     public string TextMusicRus = "Музыка", TextMusicEng = "Music";
@@ -39,6 +40,8 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextResumeRus = "Продолжить", TextResumeEng = "Resume";
     public string TextMainMenuRus = "Главное меню", TextMainMenuEng = "Main menu";
     public string TextSendFeedbackRus = "Написать отзыв", TextSendFeedbackEng = "Send feedback";
+    public string TextMailFailedRus = "Не удалось открыть почтовую программу. Напишите нам: " + HudController.FeedbackAddress,
+        TextMailFailedEng = "No mail program could be opened. Write to us at " + HudController.FeedbackAddress;
     // The result windows' buttons are narrow (three in a row), hence the short Russian words.
     public string TextNextLevelRus = "Дальше", TextNextLevelEng = "Next level";
     public string TextReplayWinRus = "Заново", TextReplayWinEng = "Replay";
@@ -49,6 +52,10 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextUnnableToConnectRus = "Не удаётся связаться с игровыми сервисами. Проверьте подключение и попробуйте ещё раз.",
         TextUnnableToConnectEng = "Unable to reach the game services. Check the connection and try again.";
     public string TextOkRus = "ОК", TextOkEng = "OK";
+    public string TextQuitRus = "Выйти из игры", TextQuitEng = "Quit";
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
+    public string TextKeysRus = "Esc, P — пауза и продолжение\n+ / - — скорость игры (0,5x–3x)\nКолесо мыши — приближение\nЛевая кнопка — вести армию (поле, мини-карта)\nF3 — счётчик кадров\nF11, Alt+Enter — полный экран",
+        TextKeysEng = "Esc, P — pause and resume\n+ / - — game speed (0.5x–3x)\nMouse wheel — zoom\nLeft button — lead your army (field, minimap)\nF3 — frame readout\nF11, Alt+Enter — full screen";
 
     // String slots, empty until the language is applied
     public string TextTop1 = string.Empty, TextTop2 = string.Empty, TextTop3 = string.Empty, TextTop4 = string.Empty, TextTop5 = string.Empty;
@@ -56,14 +63,16 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         YellowFractionText = string.Empty, OrangeFractionText = string.Empty, GreenFractionText = string.Empty;
     public string CalledBigArmy = string.Empty, CalledWhiteBigArmy = string.Empty, CalledBigBall = string.Empty;
     public string BaseFractionsAre = string.Empty, WasCapturedBy = string.Empty;
+    /// <summary>The HUD's player panel: "You:" before the faction's name, and the level line ({0} is a number).</summary>
+    public string TextYou = string.Empty, TextLevel = string.Empty, TextBossLevel = string.Empty, TextBossNextLevel = string.Empty, TextBossInLevels = string.Empty;
 
-    // Russian cannot agree one noun with any count ("1 база", "3 базы", "5 баз"), so its rows name the faction
-    // after the count instead: "3 — Красные".
-    public string TextTop1Rus = " — Красные", TextTop1Eng = " bases";
-    public string TextTop2Rus = " — Зелёные", TextTop2Eng = " bases";
-    public string TextTop3Rus = " — Синие", TextTop3Eng = " bases";
-    public string TextTop4Rus = " — Жёлтые", TextTop4Eng = " bases";
-    public string TextTop5Rus = " — Оранжевые", TextTop5Eng = " bases";
+    // No one noun agrees with every count ("1 база", "3 базы", "5 баз"; "1 bases"), so a row names the faction
+    // after the count instead, "3 — Красные", "3 — Red": the colour alone does not tell every player who it is.
+    public string TextTop1Rus = " — Красные", TextTop1Eng = " — Red";
+    public string TextTop2Rus = " — Зелёные", TextTop2Eng = " — Green";
+    public string TextTop3Rus = " — Синие", TextTop3Eng = " — Blue";
+    public string TextTop4Rus = " — Жёлтые", TextTop4Eng = " — Yellow";
+    public string TextTop5Rus = " — Оранжевые", TextTop5Eng = " — Orange";
     public string WhiteFractionTextRus = "Белые", WhiteFractionTextEng = "White";
     public string RedFractionTextRus = "Красные", RedFractionTextEng = "Red";
     public string BlueFractionTextRus = "Синие", BlueFractionTextEng = "Blue";
@@ -73,66 +82,27 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string CalledBigArmyRus = " призвали большую армию!", CalledBigArmyEng = " called a big army!";
     public string CalledWhiteBigArmyRus = " собрали огромную нейтральную армию!", CalledWhiteBigArmyEng = " gathered a huge neutral army!";
     public string CalledBigBallRus = " получили большой шар!", CalledBigBallEng = " got a big ball!";
-    // "База фракции Красные захвачена фракцией Зелёные": the names stand as appositions, so they need no case endings.
-    public string BaseFractionsAreRus = "База фракции ", BaseFractionsAreEng = "The base of ";
-    public string WasCapturedByRus = " захвачена фракцией", WasCapturedByEng = " was captured by";
+    // "Бой за базу: Жёлтые проиграли — её захватили Зелёные": both names stand as subjects, in the nominative
+    // plural they have; "База фракции Жёлтые захвачена фракцией Зелёные" would need them declined.
+    public string BaseFractionsAreRus = "Бой за базу: ", BaseFractionsAreEng = "The base of ";
+    public string WasCapturedByRus = " проиграли — её захватили", WasCapturedByEng = " was captured by";
+    // Only two to four levels can lie before a boss, so "уровня" is always the right form.
+    public string TextYouRus = "Вы:", TextYouEng = "You:";
+    public string TextLevelRus = "Уровень {0}", TextLevelEng = "Level {0}";
+    public string TextBossLevelRus = "Уровень с боссом", TextBossLevelEng = "Boss level";
+    public string TextBossNextLevelRus = "Босс на следующем уровне", TextBossNextLevelEng = "Boss next level";
+    public string TextBossInLevelsRus = "Босс через {0} уровня", TextBossInLevelsEng = "Boss in {0} levels";
 
     public void OnCreate() => instance = this;
 
     public void OnStart() => SetTranslate();
 
     /// <summary>Applies the device's language: Russian on a Russian device, English on every other.</summary>
-    public void SetTranslate()
-    {
-        bool rus = IsRussian();
-        string Pick(string russian, string english) => rus ? russian : english;
+    public void SetTranslate() => LanguageTexts.Apply(this, LanguageTexts.IsRussian());
 
-        Show(TextBlockExperimentMode, Pick(TextBlockExperimentModeRus, TextBlockExperimentModeEng));
-        Show(TextMusic, Pick(TextMusicRus, TextMusicEng));
-        Show(TextSounds, Pick(TextSoundsRus, TextSoundsEng));
-        Show(TextPause, Pick(TextPauseRus, TextPauseEng));
-        Show(TextDefeat, Pick(TextDefeatRus, TextDefeatEng));
-        Show(TextWin, Pick(TextWinRus, TextWinEng));
-        Show(TextStartChat, Pick(TextStartChatRus, TextStartChatEng));
-        Show(TextHint, Pick(TextHintRus, TextHintEng));
-        Show(TextResume, Pick(TextResumeRus, TextResumeEng));
-        Show(TextMainMenu, Pick(TextMainMenuRus, TextMainMenuEng));
-        Show(TextSendFeedback, Pick(TextSendFeedbackRus, TextSendFeedbackEng));
-        Show(TextNextLevel, Pick(TextNextLevelRus, TextNextLevelEng));
-        Show(TextReplayWin, Pick(TextReplayWinRus, TextReplayWinEng));
-        Show(TextMenuWin, Pick(TextMenuWinRus, TextMenuWinEng));
-        Show(TextReplayDefeat, Pick(TextReplayDefeatRus, TextReplayDefeatEng));
-        Show(TextMenuDefeat, Pick(TextMenuDefeatRus, TextMenuDefeatEng));
-        Show(TextUnnableToConnectHeading, Pick(TextUnnableToConnectHeadingRus, TextUnnableToConnectHeadingEng));
-        Show(TextUnnableToConnect, Pick(TextUnnableToConnectRus, TextUnnableToConnectEng));
-        Show(TextOk, Pick(TextOkRus, TextOkEng));
+    internal static bool IsRussian() => LanguageTexts.IsRussian();
 
-        TextTop1 = Pick(TextTop1Rus, TextTop1Eng);
-        TextTop2 = Pick(TextTop2Rus, TextTop2Eng);
-        TextTop3 = Pick(TextTop3Rus, TextTop3Eng);
-        TextTop4 = Pick(TextTop4Rus, TextTop4Eng);
-        TextTop5 = Pick(TextTop5Rus, TextTop5Eng);
-        WhiteFractionText = Pick(WhiteFractionTextRus, WhiteFractionTextEng);
-        RedFractionText = Pick(RedFractionTextRus, RedFractionTextEng);
-        BlueFractionText = Pick(BlueFractionTextRus, BlueFractionTextEng);
-        YellowFractionText = Pick(YellowFractionTextRus, YellowFractionTextEng);
-        OrangeFractionText = Pick(OrangeFractionTextRus, OrangeFractionTextEng);
-        GreenFractionText = Pick(GreenFractionTextRus, GreenFractionTextEng);
-        CalledBigArmy = Pick(CalledBigArmyRus, CalledBigArmyEng);
-        CalledWhiteBigArmy = Pick(CalledWhiteBigArmyRus, CalledWhiteBigArmyEng);
-        CalledBigBall = Pick(CalledBigBallRus, CalledBigBallEng);
-        BaseFractionsAre = Pick(BaseFractionsAreRus, BaseFractionsAreEng);
-        WasCapturedBy = Pick(WasCapturedByRus, WasCapturedByEng);
-    }
-
-    /// <summary>Asked afresh at every scene start, so a changed device language shows at the next load.</summary>
-    internal static bool IsRussian() => Application.SystemLanguage == "Russian";
-
-    /// <summary>A missing label is simply skipped; a source left empty shows an empty label.</summary>
-    internal static void Show(Label? label, string? text)
-    {
-        if (label is not null) label.Text = text ?? string.Empty;
-    }
+    internal static void Show(Label? label, string? text) => LanguageTexts.Show(label, text);
 
     /// <summary>The faction's display name; empty for no faction.</summary>
     public string GetTextNameFraction(Fractions Fraction) => Fraction switch

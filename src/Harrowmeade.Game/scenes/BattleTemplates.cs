@@ -13,6 +13,7 @@ public static class BattleTemplates
     private static readonly Material CoinMaterial = new("Coin", Color.FromHex("#FFC93C") ?? Color.White);
     private static readonly Material MarkerMaterial = new("SpawnMarker", new Color(1f, 1f, 1f), Shading.Unlit);
     private static readonly Sprite BarSprite = new("CaptureBar", SpriteShape.Square, Color.White);
+    private static readonly Sprite BadgeSprite = new("SymbolBadge", SpriteShape.Circle, FactionSymbols.BadgeBackground);
 
     public static readonly Template Ball = new("Ball", root => BuildBall(root, isBig: false));
 
@@ -58,6 +59,14 @@ public static class BattleTemplates
         var padMesh = MeshPart(root.Transform, "Pad", new Vector3(0, 0.02f, 0),
             new Vector3(BattleTuning.BaseVolumeSize - 1f, 0.05f, BattleTuning.BaseVolumeSize - 1f), MeshKind.Cylinder, NeutralMaterial);
         var towerMesh = MeshPart(root.Transform, "Tower", new Vector3(0, 0.8f, 0), new Vector3(0.6f, 1.6f, 0.6f), MeshKind.Cone, NeutralMaterial);
+
+        // A dark disc behind the owner's symbol, made first so that it is drawn first: the symbol would vanish
+        // against the pad of its own colour.
+        var badge = new GameObject("DefenderBadge", root.Transform);
+        badge.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = BadgeSprite;
+        badgeSprite.Size = new Vector2(FactionSymbols.BadgeScale, FactionSymbols.BadgeScale);
 
         var defender = new GameObject("DefenderIndicator", root.Transform);
         defender.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
@@ -135,6 +144,11 @@ public static class BattleTemplates
     public static readonly Template Army = new("Throngle", root =>
     {
         var label = new GameObject("CrowdInfo", root.Transform);
+        var badge = new GameObject("FractionBadge", label.Transform);
+        badge.Transform.LocalPosition = new Vector3(-0.55f, 0, 0);
+        var badgeSprite = badge.AddComponent<SpriteRenderer>();
+        badgeSprite.Sprite = BadgeSprite;
+        badgeSprite.Size = new Vector2(0.7f * FactionSymbols.BadgeScale, 0.7f * FactionSymbols.BadgeScale);
         var image = new GameObject("FractionImg", label.Transform);
         image.Transform.LocalPosition = new Vector3(-0.55f, 0, 0);
         var imageSprite = image.AddComponent<SpriteRenderer>();
@@ -207,27 +221,28 @@ public static class BattleTemplates
 
     /// <summary>
     /// "Finish" volumes: a slab under the whole field and walls far around it, so a ball that falls off leaves play.
-    /// <paramref name="fieldSize"/> is the field's extent in world units from the first platform's centre.
+    /// They stand around a field of <paramref name="worldSize"/> platforms per side until the world generation fits
+    /// them to the world it lays out.
     /// </summary>
-    public static void CreateFinishVolumes(Transform? parent, float fieldSize)
+    public static FieldBounds CreateFinishVolumes(Transform? parent, int worldSize)
     {
-        float margin = 60f;
-        float span = fieldSize + 2 * margin;
-        float mid = fieldSize * 0.5f - BattleTuning.PlatformsSize * 0.5f;
-        Volume("FinishFloor", new Vector3(mid, -8f, mid), new Vector3(span, 2f, span));
-        Volume("FinishWest", new Vector3(mid - span * 0.5f, 20f, mid), new Vector3(2f, 60f, span));
-        Volume("FinishEast", new Vector3(mid + span * 0.5f, 20f, mid), new Vector3(2f, 60f, span));
-        Volume("FinishSouth", new Vector3(mid, 20f, mid - span * 0.5f), new Vector3(span, 60f, 2f));
-        Volume("FinishNorth", new Vector3(mid, 20f, mid + span * 0.5f), new Vector3(span, 60f, 2f));
+        var holder = new GameObject("FinishVolumes", parent);
+        var bounds = holder.AddComponent<FieldBounds>();
+        bounds.Floor = Volume("FinishFloor");
+        bounds.West = Volume("FinishWest");
+        bounds.East = Volume("FinishEast");
+        bounds.South = Volume("FinishSouth");
+        bounds.North = Volume("FinishNorth");
+        bounds.Fit(worldSize, BattleTuning.PlatformsSize);
+        return bounds;
 
-        void Volume(string name, Vector3 at, Vector3 size)
+        BoxCollider Volume(string name)
         {
-            var obj = new GameObject(name, parent) { Tag = Game.Ball.FinishTag };
-            obj.Transform.Position = at;
+            var obj = new GameObject(name, holder.Transform) { Tag = Game.Ball.FinishTag };
             var box = obj.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Layer = BattleLayers.Finish;
-            box.Size = size;
+            return box;
         }
     }
 
@@ -235,13 +250,13 @@ public static class BattleTemplates
     /// The battle's own scene objects under <paramref name="root"/>: palette, spawner and pools, with their tuning,
     /// plus the layer matrix and the Finish volumes. The world and scene controllers get their battle values.
     /// </summary>
-    public static void BuildBattle(GameObject root, WorldController? world, SceneController? scene, float fieldSize = 1000f)
+    public static void BuildBattle(GameObject root, WorldController? world, SceneController? scene, int worldSize = 100)
     {
         BattleLayers.Configure();
         BattlePalette.AddTo(new GameObject("ColorsFraction", root.Transform));
         AddBallController(new GameObject("BallController", root.Transform));
         AddObjectPooler(new GameObject("ObjectPooler", root.Transform));
-        CreateFinishVolumes(root.Transform, fieldSize);
+        CreateFinishVolumes(root.Transform, worldSize);
         if (world is not null) ApplyTuning(world);
         if (scene is not null) ApplySpawnIntervals(scene);
     }

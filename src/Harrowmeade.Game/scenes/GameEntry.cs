@@ -43,6 +43,27 @@ public static class GameEntry
         yield return ("kills", (flow?.BallsKilledInGame ?? 0).ToString(inv));
         yield return ("captures", (flow?.CapturedBases ?? 0).ToString(inv));
         yield return ("match_seconds", (MatchRecorder.instance?.RecordedSeconds ?? 0f).ToString("0.###", inv));
+        // The desktop player's controls, for scripts that drive a window: zoom, speed, pauses, the steering target,
+        // and how the steered army heads for it (distance, and the cosine between its first ball's course and the target).
+        var keys = MatchKeys.instance is { IsRemoved: false } k ? k : null;
+        var camera = CameraControl.instance is { IsRemoved: false } c ? c : null;
+        yield return ("zoom", (camera?.Zoom ?? 1).ToString("0.##", inv));
+        yield return ("speed", MatchKeys.SpeedFactor.ToString("0.#", inv));
+        yield return ("pauses", (keys?.PauseCount ?? 0).ToString(inv));
+        if (Interaction.instance is { IsRemoved: false } steering && BallController.instance is { } balls)
+        {
+            var target = steering.PositionEndedTouch;
+            yield return ("target", target.X.ToString("0.##", inv) + "," + target.Z.ToString("0.##", inv));
+            if (balls.PlayerBalls.Count > 0 && balls.PlayerBalls[0] is { IsRemoved: false } ball)
+            {
+                var to = new System.Numerics.Vector2(target.X - ball.Transform.Position.X, target.Z - ball.Transform.Position.Z);
+                var v = ball.RigidBody?.Velocity ?? default;
+                var course = new System.Numerics.Vector2(v.X, v.Z);
+                float cos = to.Length() > 1e-3f && course.Length() > 1e-3f ? System.Numerics.Vector2.Dot(to, course) / (to.Length() * course.Length()) : 0;
+                yield return ("army_to_target", to.Length().ToString("0.##", inv));
+                yield return ("army_heading", cos.ToString("0.##", inv));
+            }
+        }
     }
 
     /// <summary>True once the run has reached an end worth stopping for (a result window opened).</summary>

@@ -13,8 +13,20 @@ internal static class GameHud
     /// <summary>How long the steering hint at the start of a match takes to fade away (seconds).</summary>
     public const float FadeOutTime = 6f;
 
-    /// <summary>Mini camera viewport: a 330-unit square 24 units from the bottom-right corner at 1920 x 1080.</summary>
-    public static readonly RectF MiniMapViewport = new(1 - 354f / 1920, 1 - 354f / 1080, 330f / 1920, 330f / 1080);
+    /// <summary>Side of the mini camera's square and its margin from the bottom-right corner, in HUD units.</summary>
+    public const float MiniMapSide = 330, MiniMapMargin = 24;
+
+    /// <summary>
+    /// Where the mini camera sits on screen, in pixels: a square in the bottom-right corner, scaled like the HUD.
+    /// A share of the window's width and height would stretch it in any window that is not 16:9, and its
+    /// orthographic view would then cut off the field's outer columns or rows.
+    /// </summary>
+    public static RectF MiniMapRect(int screenWidth, int screenHeight)
+    {
+        float scale = UiKit.Scale(screenWidth, screenHeight);
+        float side = MiniMapSide * scale, margin = MiniMapMargin * scale;
+        return new RectF(screenWidth - margin - side, screenHeight - margin - side, side, side);
+    }
 
     public static HudController Build(TranslateControllerGame texts)
     {
@@ -22,16 +34,7 @@ internal static class GameHud
         var hud = canvas.AddComponent<HudController>();
         hud.fadeOutTime = FadeOutTime;
 
-        // Coins
-        var coins = UiKit.Node("Coins", canvas, UiKit.TopLeft, new Vector2(250, 84), new Vector2(24, 24));
-        UiKit.Panel(coins, UiKit.PanelColor, 20);
-        UiKit.Icon(coins, "CoinIcon", SpriteShape.Coin, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
-        var coinText = UiKit.Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
-        hud.TextCoins = coinText.AddComponent<Label>();
-        hud.TextCoins.Text = "0";
-        hud.TextCoins.FontSize = 46;
-        hud.TextCoins.Alignment = TextAlignment.Left;
-        hud.TextCoins.Color = UiKit.Gold;
+        hud.TextCoins = UiKit.CoinsCounter(canvas, UiKit.TopLeft, new Vector2(24, 24));
 
         // Experimental-mode marker, top centre
         var block = UiKit.Node("BlockExperimentalMode", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 24));
@@ -40,21 +43,33 @@ internal static class GameHud
         block.SetActive(false);
         hud.BlockExperimentalMode = block;
 
-        // Pause button in the corner, top list under it
-        GameObject? pauseWindow = null;
-        UiKit.IconButton(canvas, "ButtonPause", SpriteShape.Pause, UiKit.TopRight, 96, new Vector2(-24, 24), () =>
-        {
-            if (pauseWindow is null || pauseWindow.ActiveSelf) return;
-            pauseWindow.SetActive(true);
-            SceneController.instance?.PauseScene();
-        });
+        // Who you are and how far the boss is, under the coins
+        BuildPlayerInfo(canvas);
+
+        // Pause button in the corner (Esc and P do the same), the game speed beside it, top list under it
+        var keys = canvas.AddComponent<MatchKeys>();
+        UiKit.IconButton(canvas, "ButtonPause", SpriteShape.Pause, UiKit.TopRight, 96, new Vector2(-24, 24), keys.OpenPause, click: true);
+        var speed = UiKit.Node("BlockSpeed", canvas, UiKit.TopRight, new Vector2(160, 96), new Vector2(-136, 24));
+        UiKit.Panel(speed, UiKit.PanelColor, 20);
+        UiKit.Icon(speed, "SpeedIcon", SpriteShape.Speed, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(14, 0));
+        var speedText = UiKit.Node("TextSpeed", speed, new Vector2(0, 0.5f), new Vector2(86, 96), new Vector2(70, 0));
+        keys.TextSpeed = speedText.AddComponent<Label>();
+        keys.TextSpeed.FontSize = 44;
+        keys.TextSpeed.Alignment = TextAlignment.Left;
+        keys.TextSpeed.Color = UiKit.Gold;
+        keys.TextSpeed.Wrap = false;
+        keys.BlockSpeed = speed;
+        speed.SetActive(false);
 
         var top = UiKit.Node("TopPlayers", canvas, UiKit.TopRight, new Vector2(380, 262), new Vector2(-24, 136));
         UiKit.Panel(top, UiKit.PanelColor, 20);
         var rows = new Label[5];
+        // Each row's faction is fixed (Red, Green, Blue, Yellow, Orange), so its symbol stands before it for good.
+        Fractions[] rowFactions = [Fractions.Red, Fractions.Green, Fractions.Blue, Fractions.Yellow, Fractions.Orange];
         for (int i = 0; i < 5; i++)
         {
-            var row = UiKit.Node("Top" + (i + 1), top, UiKit.TopLeft, new Vector2(340, 46), new Vector2(24, 18 + i * 46));
+            UiKit.FactionSymbol(top, "TopSymbol" + (i + 1), rowFactions[i], UiKit.TopLeft, 40, new Vector2(20, 21 + i * 46));
+            var row = UiKit.Node("Top" + (i + 1), top, UiKit.TopLeft, new Vector2(300, 46), new Vector2(72, 18 + i * 46));
             var label = row.AddComponent<Label>();
             label.FontSize = 36;
             label.Alignment = TextAlignment.Left;
@@ -64,6 +79,11 @@ internal static class GameHud
         }
         (hud.Top1, hud.Top2, hud.Top3, hud.Top4, hud.Top5) = (rows[0], rows[1], rows[2], rows[3], rows[4]);
         hud.TopPlayers = top;
+        // The top list folds away to give the field more room; its button stays beside where it was.
+        var topToggle = PanelToggleButton(canvas, "ButtonTopPlayers", UiKit.TopRight, new Vector2(-24 - 380 - 10, 136));
+        var topHide = topToggle.Button.GameObject.AddComponent<ButtonSetActive>();
+        (topHide.Object, topHide.TextButton) = (top, topToggle.Caption);
+        topToggle.Button.AddListener(topHide.SetActive);
 
         // Chat log, bottom-left; the newest lines stay in view
         var chat = UiKit.Node("Chat", canvas, UiKit.BottomLeft, new Vector2(780, 250), new Vector2(24, -24));
@@ -71,6 +91,10 @@ internal static class GameHud
         hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
         texts.TextStartChat = hud.TextChat;
+        var chatToggle = PanelToggleButton(canvas, "ButtonChat", UiKit.BottomLeft, new Vector2(24 + 780 + 10, -24));
+        var chatHide = chatToggle.Button.GameObject.AddComponent<ButtonHide>();
+        (chatHide.ObjectHide, chatHide.TextHide) = (chat, chatToggle.Caption);
+        chatToggle.Button.AddListener(chatHide.SetActive);
 
         // Steering hint, fading out
         var hintGo = UiKit.Node("Hint", canvas, UiKit.Bottom, new Vector2(900, 60), new Vector2(0, -380));
@@ -83,23 +107,59 @@ internal static class GameHud
         texts.TextHint = hint;
 
         // Windows, drawn over the rest
-        pauseWindow = BuildPauseWindow(canvas, texts);
+        keys.WindowPause = BuildPauseWindow(canvas, texts, keys);
+        hud.TextMailFailed = texts.TextMailFailed;
         hud.WindowWin = BuildResultWindow(canvas, "WindowWin", "Victory!", win: true, out var win);
         (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
         hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeat);
         (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
-        var connection = BuildConnectionWindow(canvas);
+        var connection = UiKit.ConnectionWindow(canvas);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
     }
 
-    private static GameObject BuildPauseWindow(GameObject canvas, TranslateControllerGame texts)
+    /// <summary>A small square button with an arrow text, for a panel that can be folded away (the panel starts shown).</summary>
+    private static (Button Button, Label Caption) PanelToggleButton(GameObject canvas, string name, Vector2 anchor, Vector2 offset)
     {
-        var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(700, 720));
+        var (button, caption) = UiKit.Button(canvas, name, ">", null, anchor, new Vector2(60, 60), offset, static () => { },
+            UiKit.QuietButtonColor.WithAlpha(0.85f), click: true);
+        caption.FontSize = 34;
+        return (button, caption);
+    }
+
+    /// <summary>"You: Green" with the faction's symbol, and the level with the distance to the boss level.</summary>
+    private static void BuildPlayerInfo(GameObject canvas)
+    {
+        var panel = UiKit.Node("PlayerInfo", canvas, UiKit.TopLeft, new Vector2(500, 112), new Vector2(24, 124));
+        UiKit.Panel(panel, UiKit.PanelColor, 20);
+        var info = panel.AddComponent<PlayerInfo>();
+        info.FractionSymbol = UiKit.FactionSymbol(panel, "FractionSymbol", Fractions.NoBody, new Vector2(0, 0.5f), 72, new Vector2(16, 0));
+        var you = UiKit.Node("TextYou", panel, UiKit.TopLeft, new Vector2(390, 56), new Vector2(100, 8));
+        info.TextYou = you.AddComponent<Label>();
+        info.TextYou.FontSize = 36;
+        info.TextYou.Alignment = TextAlignment.Left;
+        info.TextYou.Color = UiKit.TextColor;
+        info.TextYou.Wrap = false;
+        var level = UiKit.Node("TextLevel", panel, UiKit.TopLeft, new Vector2(390, 44), new Vector2(100, 60));
+        info.TextLevel = level.AddComponent<Label>();
+        info.TextLevel.FontSize = 28;
+        info.TextLevel.Alignment = TextAlignment.Left;
+        info.TextLevel.Color = UiKit.TextColor.Scaled(0.82f);
+        info.TextLevel.Wrap = false;
+    }
+
+    /// <summary>
+    /// Settings and the key list on the left, the ways on (resume, menu, quit, feedback) on the right.
+    /// Quit is a desktop button: a phone leaves a game its own way.
+    /// </summary>
+    private static GameObject BuildPauseWindow(GameObject canvas, TranslateControllerGame texts, MatchKeys keys)
+    {
+        var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(1240, 760));
         texts.TextPause = UiKit.Heading(panel, "TextPause", "Pause");
-        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(0, 160), on: true);
-        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(0, 250), on: true);
+        const float Left = -300, Right = 330;
+        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(Left, 150), on: true);
+        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(Left, 232), on: true);
         texts.TextMusic = music;
         texts.TextSounds = sounds;
         // The settings sit on the always-active canvas: the window starts hidden, and the switches must show the
@@ -109,16 +169,39 @@ internal static class GameHud
         settings.ToggleSounds = soundsSwitch;
         musicSwitch.AddListener(_ => settings.SetMusic());
         soundsSwitch.AddListener(_ => settings.SetSounds());
-        (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, new Vector2(440, 88), new Vector2(0, 360), () =>
-        {
-            window.SetActive(false);
-            SceneController.instance?.PlayScene();
-        });
-        (_, texts.TextMainMenu) = UiKit.Button(panel, "ButtonMenu", "Main menu", SpriteShape.Home, UiKit.Top, new Vector2(440, 88), new Vector2(0, 464),
-            () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor);
+
+        var (visionSwitch, vision) = UiKit.Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, new Vector2(Left, 314), on: false);
+        vision.FontSize = 32;
+        texts.TextColourVision = vision;
+        var visionSettings = canvas.AddComponent<ColourVisionSettings>();
+        visionSettings.ToggleColourVision = visionSwitch;
+        visionSwitch.AddListener(_ => visionSettings.SetColourVision());
+
+        var keyList = UiKit.Node("TextKeys", panel, UiKit.Top, new Vector2(540, 300), new Vector2(Left, 410));
+        UiKit.Panel(keyList, UiKit.PanelColor.WithAlpha(0.5f), 16);
+        texts.TextKeys = UiKit.Text(keyList, "TextKeysText", "", 27, TextAlignment.TopLeft, inset: 18);
+
+        var buttonSize = new Vector2(440, 88);
+        (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, buttonSize, new Vector2(Right, 150), keys.ClosePause, click: true);
+        (_, texts.TextMainMenu) = UiKit.Button(panel, "ButtonMenu", "Main menu", SpriteShape.Home, UiKit.Top, buttonSize, new Vector2(Right, 254),
+            () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor, click: true);
         window.AddComponent<BackMenu>();
-        (_, texts.TextSendFeedback) = UiKit.Button(panel, "ButtonFeedback", "Send feedback", SpriteShape.Mail, UiKit.Top, new Vector2(440, 88), new Vector2(0, 568),
-            () => HudController.instance?.SendMail(), UiKit.QuietButtonColor);
+        if (!Application.IsMobilePlatform)
+        {
+            // Leaving through the engine's quit runs the same quit steps as closing the window: the profile is saved.
+            (_, texts.TextQuit) = UiKit.Button(panel, "ButtonQuit", "Quit", SpriteShape.Cross, UiKit.Top, buttonSize, new Vector2(Right, 358),
+                Application.Quit, UiKit.QuietButtonColor, click: true);
+        }
+        (_, texts.TextSendFeedback) = UiKit.Button(panel, "ButtonFeedback", "Send feedback", SpriteShape.Mail, UiKit.Top, buttonSize, new Vector2(Right, 462),
+            () => HudController.instance?.SendMail(), UiKit.QuietButtonColor, click: true);
+        // Under the feedback button, hidden until the mail could not be opened.
+        var mailFailed = UiKit.Node("TextMailFailed", panel, UiKit.Top, new Vector2(540, 80), new Vector2(Right, 560));
+        var mailFailedText = mailFailed.AddComponent<Label>();
+        mailFailedText.Text = "No mail program could be opened.";
+        mailFailedText.FontSize = 24;
+        mailFailedText.Color = UiKit.Gold;
+        mailFailed.SetActive(false);
+        texts.TextMailFailed = mailFailedText;
         return window;
     }
 
@@ -147,8 +230,9 @@ internal static class GameHud
         for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
+            // Next level starts a match, which clicks by itself.
             (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
-                new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color);
+                new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
         }
         labels = win
             ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
@@ -211,19 +295,6 @@ internal static class GameHud
             label.Color = UiKit.TextColor.WithAlpha(0.75f);
             return label;
         }
-    }
-
-    internal static (GameObject Window, Label Heading, Label Text, Label Ok) BuildConnectionWindow(GameObject canvas)
-    {
-        var (window, panel) = UiKit.Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
-        var heading = UiKit.Heading(panel, "TextUnnableToConnectHeading", "No connection");
-        var body = UiKit.Node("TextUnnableToConnect", panel, UiKit.Centre, new Vector2(600, 140), new Vector2(0, -10));
-        var text = body.AddComponent<Label>();
-        text.Text = "Unable to reach the game services. Check the connection and try again.";
-        text.FontSize = 32;
-        text.Color = UiKit.TextColor;
-        var (_, ok) = UiKit.Button(panel, "ButtonClose", "OK", SpriteShape.Check, UiKit.Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false));
-        return (window, heading, text, ok);
     }
 
     /// <summary>The sign-in indicator: two radial fills in the middle of the screen, hidden until a sign-in wait starts.</summary>

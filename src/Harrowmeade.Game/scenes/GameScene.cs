@@ -30,11 +30,17 @@ public static class GameScene
     public const float AdvanceTouchZ = -16f;
     /// <summary>The camera covers an eighth of the way per 1/30 s: it glides after the army without jerking.</summary>
     public const float FollowSharpness = 0.12f;
+    /// <summary>The wheel brings the camera to 0.6 of its distance (a close look at a fight) or takes it to 1.6 (about
+    /// two and a half times the ground in view); each notch changes the distance by a tenth.</summary>
+    public const float MinZoom = 0.6f, MaxZoom = 1.6f, ZoomStep = 0.1f;
     /// <summary>Working radius of the visibility sphere around the focus point: it covers the whole visible ground
     /// (the far corners are about 50 units away), so nothing on screen is hidden and little off screen is drawn.</summary>
     public const float RadiusOcclusion = 52f;
     /// <summary>The sphere starts large enough to cover a 10 x 10 field, so every platform is seen once, then shrinks by 1 per step.</summary>
     public const float StartRadiusOcclusion = 160f;
+
+    /// <summary>The alert for a base under attack sounds at most once in this many seconds, however many bases fall.</summary>
+    public const float UnderAttackSoundInterval = 4f;
 
     // Scene flow
     /// <summary>Sign-in checks once a second; the delayed sign-in comes 3 seconds after the scene starts (mobile only).</summary>
@@ -49,6 +55,7 @@ public static class GameScene
         var root = new GameObject("Game");
         var texts = new GameObject("TranslateControllerGame").AddComponent<TranslateControllerGame>();
         SceneAudio.Build(root, game: true);
+        ScreenSetup.Build();
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
         world.PlayerFraction = ScenePlayerFraction;
@@ -63,10 +70,15 @@ public static class GameScene
         var scene = flow.AddComponent<SceneController>();
         scene.TimeLoad = TimeLoad;
         AddLevels(flow);
-        BattleTemplates.BuildBattle(root, world, scene, fieldSize: 10 * BattleTuning.PlatformsSize);
+        BattleTemplates.BuildBattle(root, world, scene, worldSize: 10);
 
         var camera = BuildCameras();
         scene.MainCamera = camera;
+
+        // Drawn live over the minimap and the screen's edges: view outline, base symbols, attacked bases.
+        new GameObject("MiniMapMarks").AddComponent<MiniMapMarks>();
+        var alert = new GameObject("UnderAttackAlert").AddComponent<UnderAttackAlert>();
+        alert.SoundInterval = UnderAttackSoundInterval;
 
         var hud = GameHud.Build(texts);
         scene.InfinityCirlceLoader = GameHud.BuildLoader(hud.GameObject);
@@ -116,6 +128,10 @@ public static class GameScene
         camera.FarPlane = 400;
         camera.Background = new Color(0.09f, 0.11f, 0.15f);
         var steering = cameraObject.AddComponent<Interaction>();
+        control.GameCamera = camera;
+        control.MinZoom = MinZoom;
+        control.MaxZoom = MaxZoom;
+        control.ZoomStep = ZoomStep;
 
         var focus = new Vector3(0, -CameraHeight, -AdvanceTouchZ);
         var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, rig.Transform.Position + focus, Quaternion.Identity, rig.Transform);
@@ -146,7 +162,7 @@ public static class GameScene
         var miniCamera = mini.AddComponent<Camera>();
         miniCamera.Projection = Projection.Orthographic;
         miniCamera.OrthographicSize = 20;
-        miniCamera.Viewport = GameHud.MiniMapViewport;
+        miniCamera.PixelViewport = GameHud.MiniMapRect;
         miniCamera.Depth = 1;
         miniCamera.Framed = true;
         miniCamera.NearPlane = 0.1f;

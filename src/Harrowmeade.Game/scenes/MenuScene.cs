@@ -6,7 +6,7 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// The menu scene (index 0): a backdrop world that fights on its own behind the menu and starts anew when one faction
-/// owns every base. Until the main menu's own screens exist, a title and a start button stand in for them.
+/// owns every base, with the main menu's screens over it.
 /// </summary>
 public static class MenuScene
 {
@@ -20,6 +20,10 @@ public static class MenuScene
     /// from just before the first row to beyond the last.</summary>
     public const float CameraHeight = 40f;
     public const float CameraPitch = 70f;
+    /// <summary>The camera draws right of the menu's column (its right edge plus a margin, in screen units), so the
+    /// fighting field stands clear of it; it keeps at least the 60-degree view across that shows all four columns of platforms.</summary>
+    public const float CameraViewportLeft = MenuMainScreen.Left + MenuMainScreen.ColumnWidth + 16;
+    public const float CameraHorizontalView = 60f;
 
     public static void Build()
     {
@@ -27,6 +31,7 @@ public static class MenuScene
         var root = new GameObject("Menu");
         var texts = new GameObject("TranslateControllerMenu").AddComponent<TranslateControllerMenu>();
         SceneAudio.Build(root, game: false);
+        ScreenSetup.Build();
 
         var world = new GameObject("WorldController").AddComponent<WorldController>();
         world.PlayerFraction = GameScene.ScenePlayerFraction;
@@ -49,7 +54,7 @@ public static class MenuScene
         var scene = flow.AddComponent<SceneController>();
         scene.TimeLoad = GameScene.TimeLoad;
         GameScene.AddLevels(flow);
-        BattleTemplates.BuildBattle(root, world, scene, fieldSize: WorldSize * BattleTuning.PlatformsSize);
+        BattleTemplates.BuildBattle(root, world, scene, worldSize: WorldSize);
 
         var cameraObject = new GameObject("MenuCamera");
         cameraObject.Transform.Position = new Vector3(0, CameraHeight, 0);
@@ -59,6 +64,11 @@ public static class MenuScene
         camera.FarPlane = 400;
         camera.Background = new Color(0.09f, 0.11f, 0.15f);
         cameraObject.AddComponent<MenuCamera>();
+        var side = cameraObject.AddComponent<SideViewport>();
+        side.Camera = camera;
+        side.ColumnRight = CameraViewportLeft;
+        (side.ReferenceWidth, side.ReferenceHeight, side.MatchWidthOrHeight) = (ScreenWidth, ScreenHeight, ScreenMatch);
+        side.HorizontalFieldOfView = CameraHorizontalView;
         scene.MainCamera = cameraObject;
 
         // Balls are drawn only inside the visibility volume; the backdrop's covers the whole field for good.
@@ -69,33 +79,57 @@ public static class MenuScene
         BuildMenuHud(scene, texts);
     }
 
+    /// <summary>Reference size of the menu's screens (see <see cref="UiKit"/>). They scale with the window's height, so
+    /// the column always fits top to bottom; a wide window gives the backdrop more room.</summary>
+    public const float ScreenWidth = 1280, ScreenHeight = 720, ScreenMatch = 1;
+
+    /// <summary>
+    /// Three canvases: the main screen, the windows over it, and on top the coins (in view while shopping), the
+    /// connection window and the sign-in indicator, built as the game scene builds them.
+    /// </summary>
     private static void BuildMenuHud(SceneController scene, TranslateControllerMenu texts)
     {
-        var canvas = UiKit.CanvasRoot("MenuCanvas", 0);
-        var hud = canvas.AddComponent<HudController>();
+        var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight, ScreenMatch);
+        var menu = canvas.AddComponent<MenuController>();
+        var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
+        var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
+        var hud = overlay.AddComponent<HudController>();
+        var panels = overlay.AddComponent<MenuPanels>();
 
-        var title = UiKit.Node("Title", canvas, UiKit.Top, new Vector2(1200, 160), new Vector2(0, 60));
-        var titleText = title.AddComponent<Label>();
-        titleText.Text = "Harrowmeade";
-        titleText.FontSize = 120;
-        titleText.Color = UiKit.TextColor;
+        RecordsScreen? records = null;
+        var targets = new MenuMainScreen.Targets
+        {
+            Shop = MenuShop.Build(windows, menu, texts),
+            Sandbox = MenuSandbox.Build(windows, menu, texts),
+            Settings = MenuSettings.Build(windows, menu, texts).Window,
+            // A device shows the game services' screens; the desktop, which has none, its own records screen.
+            Achievements = () => RecordsPanel.OpenAchievements(records),
+            Leaderboard = () => RecordsPanel.OpenLeaderboard(records),
+        };
+        MenuMainScreen.Build(canvas, menu, texts, targets);
 
-        var coins = UiKit.Node("Coins", canvas, UiKit.TopLeft, new Vector2(250, 84), new Vector2(24, 24));
-        UiKit.Panel(coins, UiKit.PanelColor, 20);
-        UiKit.Icon(coins, "CoinIcon", SpriteShape.Coin, UiKit.Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
-        var coinText = UiKit.Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
-        hud.TextCoins = coinText.AddComponent<Label>();
-        hud.TextCoins.FontSize = 46;
-        hud.TextCoins.Alignment = TextAlignment.Left;
-        hud.TextCoins.Color = UiKit.Gold;
-
-        (_, texts.TextStartGame) = UiKit.Button(canvas, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.Bottom, new Vector2(420, 120), new Vector2(0, -60),
-            () => SceneController.instance?.StartScene(1));
-
-        var connection = GameHud.BuildConnectionWindow(canvas);
+        menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
+        // Coins for a rewarded video, under the counter, on a device with an advertising client only.
+        if (Application.IsMobilePlatform) RewardedVideoOffer.Build(overlay, UiKit.TopRight, new Vector2(-24, 120));
+        records = RecordsPanel.Build(overlay);
+        var connection = UiKit.ConnectionWindow(overlay);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
 
-        scene.InfinityCirlceLoader = GameHud.BuildLoader(canvas);
+        var loader = GameHud.BuildLoader(overlay);
+        texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
+        scene.InfinityCirlceLoader = loader;
+
+        // The tutorial and the rating window, over everything else, on a canvas that keeps them whole (their buttons
+        // in view) in a very wide or very tall window.
+        var dialogs = UiKit.CanvasRoot("MenuDialogs", 3);
+        dialogs.GetComponent<Canvas>()!.FitInside = true;
+        var review = ReviewWindow.Build(dialogs, texts).GameObject;
+        hud.WindowReview = review;
+        var training = TrainingScreen.Build(dialogs, texts);
+        menu.Training = training.GameObject;
+        menu.ResetTraining = training.Reset;
+
+        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, records.GameObject, review, training.GameObject, connection.Window];
     }
 }

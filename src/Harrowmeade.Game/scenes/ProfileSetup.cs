@@ -9,9 +9,14 @@ public static class ProfileSetup
     public static SaveInfo Build()
     {
         new GameObject("SaveSystemSetup").AddComponent<SaveSystemSetup>();
-        var profile = new GameObject("SaveInfo").AddComponent<SaveInfo>();
+        // The profile loads itself when it is created, so its keys must be set first. Inside a scene build creation
+        // waits for the whole tree anyway; outside one (tools, tests) the object stays inactive until they are.
+        var go = new GameObject("SaveInfo");
+        go.SetActive(false);
+        var profile = go.AddComponent<SaveInfo>();
         // Both scenes must use the same keys, or one scene would not find what the other saved.
         profile.UseStandardKeyNames();
+        go.SetActive(true);
         return profile;
     }
 }

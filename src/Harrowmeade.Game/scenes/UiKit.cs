@@ -4,7 +4,11 @@ using Harrowmeade.Platform.Widgets;
 
 namespace Harrowmeade.Game;
 
-/// <summary>The few widget shapes both scenes are built from, in 1920 x 1080 canvas units.</summary>
+/// <summary>
+/// The few widget shapes both scenes are built from. Sizes are in canvas units: the game's HUD and the menu's overlay
+/// use a 1920 x 1080 reference, the menu's screens a 1280 x 720 one (their rows follow the faction buttons' spacing,
+/// which would be too small to read on the finer reference).
+/// </summary>
 internal static class UiKit
 {
     public static readonly Color PanelColor = new(0.08f, 0.10f, 0.14f, 0.78f);
@@ -19,13 +23,23 @@ internal static class UiKit
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
-    public static GameObject CanvasRoot(string name, int sortOrder)
+    public static readonly Color DimTextColor = new(0.72f, 0.76f, 0.84f);
+
+    /// <summary>The HUD's canvases are laid out at 1920 x 1080 and scaled halfway between the window's width and height.</summary>
+    public const float ReferenceWidth = 1920, ReferenceHeight = 1080, MatchWidthOrHeight = 0.5f;
+
+    /// <summary>The scale of a 1920 x 1080 canvas in a window of this size.</summary>
+    public static float Scale(int screenWidth, int screenHeight) =>
+        Canvas.ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+
+    public static GameObject CanvasRoot(string name, int sortOrder, float referenceWidth = ReferenceWidth, float referenceHeight = ReferenceHeight,
+        float matchWidthOrHeight = MatchWidthOrHeight)
     {
         var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
-        canvas.ReferenceWidth = 1920;
-        canvas.ReferenceHeight = 1080;
-        canvas.MatchWidthOrHeight = 0.5f;
+        canvas.ReferenceWidth = referenceWidth;
+        canvas.ReferenceHeight = referenceHeight;
+        canvas.MatchWidthOrHeight = matchWidthOrHeight;
         canvas.SortOrder = sortOrder;
         return go;
     }
@@ -74,15 +88,32 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A button with an icon on its left and a caption; the caption label is returned for translation.</summary>
+    /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>
+    public static FactionSymbolImage FactionSymbol(GameObject parent, string name, Fractions fraction, Vector2 anchor, float size, Vector2 offset)
+    {
+        var disc = Icon(parent, name, SpriteShape.Circle, Color.White, anchor, new Vector2(size, size), offset);
+        disc.Color = FactionSymbols.BadgeBackground;
+        float inner = size / FactionSymbols.BadgeScale;
+        var symbol = Icon(disc.GameObject, name + "Symbol", FactionSymbols.Shape(fraction), Color.White, Centre, new Vector2(inner, inner), Vector2.Zero);
+        var image = symbol.GameObject.AddComponent<FactionSymbolImage>();
+        image.Fraction = fraction;
+        image.Image = symbol;
+        return image;
+    }
+
+    /// <summary>
+    /// A button with an icon on its left and a caption; the caption label is returned for translation. With
+    /// <paramref name="click"/> it requests the click sound before its action: for controls whose action does not
+    /// click by itself (the menu's panels, a match start and the tutorial's pages do).
+    /// </summary>
     public static (Button Button, Label Caption) Button(GameObject parent, string name, string caption, SpriteShape? icon,
-        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null)
+        Vector2 anchor, Vector2 size, Vector2 offset, Action onClick, Color? color = null, bool click = false)
     {
         var go = Node(name, parent, anchor, size, offset);
         var button = go.AddComponent<Button>();
         button.Color = color ?? ButtonColor;
         button.CornerRadius = 14;
-        button.AddListener(onClick);
+        button.AddListener(Clicking(onClick, click));
         float textInset = 0;
         if (icon is SpriteShape shape)
         {
@@ -106,30 +137,35 @@ internal static class UiKit
         return (button, label);
     }
 
-    /// <summary>An icon-only square button.</summary>
-    public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick)
+    private static Action Clicking(Action onClick, bool click) => click
+        ? () => { AudioController.instance?.ClickPlay(); onClick(); }
+        : onClick;
+
+    /// <summary>An icon-only square button; <paramref name="click"/> as for <see cref="Button"/>.</summary>
+    public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick,
+        bool click = false)
     {
         var go = Node(name, parent, anchor, new Vector2(size, size), offset);
         var button = go.AddComponent<Button>();
         button.Color = QuietButtonColor.WithAlpha(0.9f);
         button.CornerRadius = size * 0.25f;
-        button.AddListener(onClick);
+        button.AddListener(Clicking(onClick, click));
         Icon(go, name + "Icon", icon, TextColor, Centre, new Vector2(size * 0.55f, size * 0.55f), Vector2.Zero);
         return button;
     }
 
     /// <summary>A 0/1 switch with its caption on the left.</summary>
-    public static (Slider Switch, Label Caption) Switch(GameObject parent, string name, string caption, SpriteShape icon, Vector2 offset, bool on)
+    public static (Slider Switch, Label Caption) Switch(GameObject parent, string name, string caption, SpriteShape icon, Vector2 offset, bool on, float scale = 1)
     {
-        var row = Node(name, parent, Top, new Vector2(520, 72), offset);
-        Icon(row, name + "Icon", icon, TextColor, new Vector2(0, 0.5f), new Vector2(48, 48), new Vector2(0, 0));
-        var captionGo = Node(name + "Caption", row, new Vector2(0, 0.5f), new Vector2(300, 72), new Vector2(68, 0));
+        var row = Node(name, parent, Top, new Vector2(520, 72) * scale, offset);
+        Icon(row, name + "Icon", icon, TextColor, new Vector2(0, 0.5f), new Vector2(48, 48) * scale, new Vector2(0, 0));
+        var captionGo = Node(name + "Caption", row, new Vector2(0, 0.5f), new Vector2(300, 72) * scale, new Vector2(68, 0) * scale);
         var label = captionGo.AddComponent<Label>();
         label.Text = caption;
-        label.FontSize = 36;
+        label.FontSize = 36 * scale;
         label.Alignment = TextAlignment.Left;
         label.Color = TextColor;
-        var sliderGo = Node(name + "Switch", row, new Vector2(1, 0.5f), new Vector2(120, 56), Vector2.Zero);
+        var sliderGo = Node(name + "Switch", row, new Vector2(1, 0.5f), new Vector2(120, 56) * scale, Vector2.Zero);
         var slider = sliderGo.AddComponent<Slider>();
         slider.IsSwitch = true;
         slider.WholeNumbers = true;
@@ -151,13 +187,63 @@ internal static class UiKit
         return (window, panel);
     }
 
-    public static Label Heading(GameObject panel, string name, string text)
+    public static Label Heading(GameObject panel, string name, string text, float scale = 1)
     {
-        var go = Node(name, panel, Top, new Vector2(640, 96), new Vector2(0, 28));
+        var go = Node(name, panel, Top, new Vector2(640, 96) * scale, new Vector2(0, 28) * scale);
         var label = go.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 64;
+        label.FontSize = 64 * scale;
         label.Alignment = TextAlignment.Center;
+        label.Color = TextColor;
+        return label;
+    }
+
+    /// <summary>The coin count with its coin, as both scenes show it in a corner.</summary>
+    public static Label CoinsCounter(GameObject canvas, Vector2 anchor, Vector2 offset)
+    {
+        var coins = Node("Coins", canvas, anchor, new Vector2(250, 84), offset);
+        Panel(coins, PanelColor, 20);
+        Icon(coins, "CoinIcon", SpriteShape.Coin, Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
+        var coinText = Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
+        var label = coinText.AddComponent<Label>();
+        label.Text = "0";
+        label.FontSize = 46;
+        label.Alignment = TextAlignment.Left;
+        label.Color = Gold;
+        return label;
+    }
+
+    /// <summary>The window that says the game services cannot be reached; its OK button closes it.</summary>
+    public static (GameObject Window, Label Heading, Label Text, Label Ok) ConnectionWindow(GameObject canvas)
+    {
+        var (window, panel) = Window(canvas, "WindowUnableToConnect", new Vector2(700, 420));
+        var heading = Heading(panel, "TextUnnableToConnectHeading", "No connection");
+        var body = Node("TextUnnableToConnect", panel, Centre, new Vector2(600, 140), new Vector2(0, -10));
+        var text = body.AddComponent<Label>();
+        text.Text = "Unable to reach the game services. Check the connection and try again.";
+        text.FontSize = 32;
+        text.Color = TextColor;
+        var (_, ok) = Button(panel, "ButtonClose", "OK", SpriteShape.Check, Bottom, new Vector2(260, 84), new Vector2(0, -32), () => window.SetActive(false),
+            click: true);
+        return (window, heading, text, ok);
+    }
+
+    /// <summary>The square close button in a window's top-right corner: the visible way back.</summary>
+    public static Button CloseButton(GameObject panel, Action onClick, float size = 44)
+    {
+        var button = IconButton(panel, panel.Name + "Close", SpriteShape.Cross, TopRight, size, new Vector2(-size * 0.35f, size * 0.35f), onClick);
+        return button;
+    }
+
+    /// <summary>A label pinned in its parent, in the text colour.</summary>
+    public static Label TextAt(GameObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 offset,
+        TextAlignment alignment = TextAlignment.Center)
+    {
+        var go = Node(name, parent, anchor, size, offset);
+        var label = go.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
         label.Color = TextColor;
         return label;
     }

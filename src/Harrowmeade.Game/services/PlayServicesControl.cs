@@ -9,14 +9,14 @@ namespace Harrowmeade.Game;
 /// </summary>
 public static class PlayServicesControl
 {
-    // Identifiers assigned by the game-services project.
-    public static readonly string Invader1 = "CgkI_harrowmeade_invader_1";
-    public static readonly string Invader2 = "CgkI_harrowmeade_invader_2";
-    public static readonly string Invader3 = "CgkI_harrowmeade_invader_3";
-    public static readonly string Commander1 = "CgkI_harrowmeade_commander_1";
-    public static readonly string Commander2 = "CgkI_harrowmeade_commander_2";
-    public static readonly string Commander3 = "CgkI_harrowmeade_commander_3";
-    public static readonly string BestCommanderLeaderboard = "CgkI_harrowmeade_best_commander";
+    // Identifiers assigned by the game-services project (configured in ServiceAccounts).
+    public static readonly string Invader1 = ServiceAccounts.Invader1;
+    public static readonly string Invader2 = ServiceAccounts.Invader2;
+    public static readonly string Invader3 = ServiceAccounts.Invader3;
+    public static readonly string Commander1 = ServiceAccounts.Commander1;
+    public static readonly string Commander2 = ServiceAccounts.Commander2;
+    public static readonly string Commander3 = ServiceAccounts.Commander3;
+    public static readonly string BestCommanderLeaderboard = ServiceAccounts.BestCommanderLeaderboard;
 
     private static IGameServicesClient Client => Engine.Current.Device.GameServices;
 

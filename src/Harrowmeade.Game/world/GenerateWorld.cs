@@ -50,7 +50,7 @@ public sealed class GenerateWorld : Component, IOnCreate
         if (profile is null) return;
         if (profile.IsExperimentalMode)
         {
-            WorldSize = profile.ExperimentalWorldSize;
+            WorldSize = ProfileLimits.WorldSize(profile.ExperimentalWorldSize);
             if (WorldController.instance is { } world) world.ChanceSpawnBigArmyThrongle = profile.ExperimentalProbalityOfEvents;
             PlayerPlatformsChance = profile.ExperimentalChanceSpawnPlayer;
             WhitePlatformsChance = profile.ExperimentalChanceSpawnWhite;
@@ -61,7 +61,7 @@ public sealed class GenerateWorld : Component, IOnCreate
             YellowPlatformsChance = profile.ExperimentalChanceSpawnYellow;
             return;
         }
-        WorldSize = profile.WorldSizeNumber;
+        WorldSize = ProfileLimits.WorldSize(profile.WorldSizeNumber);
         PlayerPlatformsChance = profile.PlayerFractionChanceSpawnNumber;
         WhitePlatformsChance = profile.WhiteFractionChanceSpawnNumber;
         RedPlatformsChance = profile.RedFractionChanceSpawnNumber;
@@ -82,6 +82,8 @@ public sealed class GenerateWorld : Component, IOnCreate
 
     public void GenerationWorld()
     {
+        // The out-of-play volumes follow the field: walls built for a 10 x 10 world would stand inside a 20 x 20 one.
+        FieldBounds.instance?.Fit(WorldSize, PlatformsSize);
         SetChancesSpawnBases();
         SpawnPlatforms();
         if (IsGame)
@@ -115,6 +117,7 @@ public sealed class GenerateWorld : Component, IOnCreate
 
         void Add(Fractions fraction, int weight)
         {
+            weight = ProfileLimits.SpawnChance(weight);
             for (int i = 0; i < weight; i++) FractionsPlatformsChances.Add(fraction);
         }
     }

@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The scene's overlay: coins, chat log, top list, the result windows (which stop time), the review request,
 /// the connection window and the feedback mail link. The menu uses only coins, review and connection.
 /// </summary>
-public sealed class HudController : Component, IOnCreate, IOnStart
+public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
 {
     public static HudController? instance;
 
@@ -29,6 +29,11 @@ public sealed class HudController : Component, IOnCreate, IOnStart
     public GameObject? WindowReview;
     public GameObject? WindowUnableToConnect;
     public float fadeOutTime;
+
+    /// <summary>Shown when the feedback mail could not be opened: without it the button would seem to do nothing.</summary>
+    public Label? TextMailFailed;
+
+    private int mailFailuresBefore = -1;
 
     public void OnCreate() => instance = this;
 
@@ -88,7 +93,18 @@ public sealed class HudController : Component, IOnCreate, IOnStart
     {
         string subject = MyEscapeURL("My Subject");
         string body = MyEscapeURL("");
+        TextMailFailed?.GameObject.SetActive(false);
+        mailFailuresBefore = Application.FailedUrlOpens;
         Application.OpenUrl("mailto:" + FeedbackAddress + "?subject=" + subject + "&body=" + body);
+        OnFrame();
+    }
+
+    /// <summary>The opener may report its failure frames later; the message then shows in the window the button is in.</summary>
+    public void OnFrame()
+    {
+        if (mailFailuresBefore < 0 || Application.FailedUrlOpens <= mailFailuresBefore) return;
+        mailFailuresBefore = -1;
+        TextMailFailed?.GameObject.SetActive(true);
     }
 
     /// <summary>Form-encodes the text as UTF-8 and writes spaces as %20 (a typed "+" stays %2B).</summary>

@@ -43,6 +43,7 @@ public sealed class MatchSummary : Component, IOnFrame
 
     private MatchRecorder? recorder;
     private int shownRevision = -1;
+    private int shownPalette = -1;
     private readonly List<Image> segments = new();
     private int segmentsUsed;
     private readonly List<GameObject> legendEntries = new();
@@ -56,13 +57,22 @@ public sealed class MatchSummary : Component, IOnFrame
         TranslateControllerGame.Show(TextGraphTitle, rus ? TextGraphTitleRus : TextGraphTitleEng);
         TranslateControllerGame.Show(TextOutcome, Outcome(source, rus));
         ShowValues(source);
-        DrawGraph(source.Rows);
-        DrawLegend(source.Rows);
+        DrawTimeline(source);
     }
 
     public void OnFrame()
     {
-        if (recorder is not null && recorder.Revision != shownRevision) ShowValues(recorder);
+        if (recorder is null) return;
+        if (recorder.Revision != shownRevision) ShowValues(recorder);
+        // The colour-vision switch recolours the palette; the lines and the legend follow it.
+        if (BattlePalette.Version != shownPalette) DrawTimeline(recorder);
+    }
+
+    private void DrawTimeline(MatchRecorder source)
+    {
+        shownPalette = BattlePalette.Version;
+        DrawGraph(source.Rows);
+        DrawLegend(source.Rows);
     }
 
     private void ShowValues(MatchRecorder source)
@@ -225,12 +235,11 @@ public sealed class MatchSummary : Component, IOnFrame
             var entry = new GameObject("Legend" + f, Legend.Transform);
             entry.AddComponent<RectTransform>().Pin(Vector2.Zero, new Vector2(cellWidth, cellHeight),
                 new Vector2(k % perRow * cellWidth, k / perRow * cellHeight));
-            var swatchGo = new GameObject("Swatch", entry.Transform);
-            swatchGo.AddComponent<RectTransform>().Pin(new Vector2(0, 0.5f), new Vector2(fontSize * 0.8f, fontSize * 0.8f), Vector2.Zero);
-            var swatch = swatchGo.AddComponent<Image>();
-            swatch.Color = FactionColor(f);
-            swatch.CornerRadius = fontSize * 0.15f;
-            swatch.RaycastTarget = false;
+            // The faction's symbol on its dark disc, as the top list and the army labels show it.
+            float disc = fontSize * 1.05f, inner = disc / FactionSymbols.BadgeScale;
+            var badge = LegendImage(entry, "Badge", new Vector2(0, 0.5f), disc, new Sprite("SymbolBadge", SpriteShape.Circle, FactionSymbols.BadgeBackground));
+            LegendImage(badge, "Symbol", new Vector2(0.5f, 0.5f), inner,
+                ColorsFraction.instance?.GetImageFraction(f) ?? FactionSymbols.Sprite(f, "Symbol" + f, FactionColor(f)));
             var nameGo = new GameObject("Name", entry.Transform);
             nameGo.AddComponent<RectTransform>().Pin(new Vector2(0, 0.5f), new Vector2(cellWidth - fontSize * 1.2f, cellHeight), new Vector2(fontSize * 1.2f, 0));
             var name = nameGo.AddComponent<Label>();
@@ -241,6 +250,16 @@ public sealed class MatchSummary : Component, IOnFrame
             name.Color = TextStatsCaptions?.Color ?? Color.White;
             legendEntries.Add(entry);
         }
+    }
+
+    private static GameObject LegendImage(GameObject parent, string name, Vector2 anchor, float size, Sprite sprite)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.AddComponent<RectTransform>().Pin(anchor, new Vector2(size, size), Vector2.Zero);
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return go;
     }
 
     /// <summary>The faction's colour as its balls show it.</summary>

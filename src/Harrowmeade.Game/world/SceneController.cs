@@ -45,6 +45,9 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
     /// <summary>Bases captured by the player's faction in this match.</summary>
     public int CapturedBases;
 
+    /// <summary>The level number this match was started with, the level its stored world settings were made for.</summary>
+    public int MatchLevelNumber { get; private set; }
+
     public void OnCreate() => instance = this;
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
@@ -53,6 +56,7 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnStart()
     {
+        MatchLevelNumber = SaveInfo.instance?.LevelNumber ?? 0;
         if (Application.IsMobilePlatform) InitAuth();
         if (IsExperimentalMatch) Time.TimeScale = SaveInfo.instance!.ExperimentalTimeScale;
     }
@@ -65,36 +69,52 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
             AudioController.instance?.ClickPlay();
             LevelController.instance?.SetSettingsLevelGeneration();
         }
-        else if (IsGame && Application.IsMobilePlatform)
+        else if (IsGame)
         {
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
-            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            // The records screen's own file, fed with the same counters; the report below is untouched by it.
+            PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);
+            if (Application.IsMobilePlatform)
+            {
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+                PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+                PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            }
         }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
     }
 
-    /// <summary>Replays with the settings stored for the last start: no save, no report, no new level settings.</summary>
+    /// <summary>
+    /// Replays the level: with the settings stored for the last start while the level number is still the one they
+    /// were made for, else (after a win raised it) with the current level's own, so no level, and no boss, is ever
+    /// played on another level's world. Experimental matches always replay their own settings. What changed during
+    /// the match (coins, the switches) is saved first, as every other scene change does. Nothing is reported.
+    /// </summary>
     public void Restart()
     {
         Time.TimeScale = 1;
+        var profile = SaveInfo.instance;
+        if (IsGame && profile is { IsExperimentalMode: false } && profile.LevelNumber != MatchLevelNumber && LevelController.instance is { } levels)
+            levels.SetSettingsLevelGeneration();
+        profile?.SaveAllDatas();
         SceneLoader.Load(1);
         // The load happens at the end of the frame, so this still looks at the scene being left.
-        if (SceneLoader.ActiveIndex == 1 && SaveInfo.instance is { IsExperimentalMode: true } profile)
+        if (SceneLoader.ActiveIndex == 1 && profile is { IsExperimentalMode: true })
             Time.TimeScale = profile.ExperimentalTimeScale;
     }
 
     public void PauseScene() => Time.TimeScale = 0;
 
+    /// <summary>Time runs again at the match's scale, times the speed the player picked with the speed keys.</summary>
     public void PlayScene()
     {
         Time.TimeScale = 1;
         if (IsExperimentalMatch) Time.TimeScale = SaveInfo.instance!.ExperimentalTimeScale;
+        Time.TimeScale *= MatchKeys.SpeedFactor;
     }
 
     public void InitAuth()

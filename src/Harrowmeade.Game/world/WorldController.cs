@@ -230,7 +230,7 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
             DebugLog.Write("Player Win!");
             audio?.WinLevelPlay();
             var profile = SaveInfo.instance;
-            if (profile is not null && !profile.IsExperimentalMode) profile.LevelNumber++;
+            if (profile is not null && !profile.IsExperimentalMode) profile.LevelNumber = ProfileLimits.Increment(profile.LevelNumber);
             HudController.instance?.SetWindowWin();
             profile?.SaveAllDatas();
         }

@@ -8,6 +8,15 @@ public sealed class AudioSource : Component, IOnStart
     public bool PlayOnLoad { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Playback speed: 1 plays the clip as it is, 2 an octave up and twice as fast.</summary>
+    public float Pitch { get; set; } = 1f;
+
+    /// <summary>Each play draws its pitch from Pitch × (1 ± this), so a sound heard often does not repeat itself exactly.</summary>
+    public float PitchVariation { get; set; }
+
+    /// <summary>The pitch of the latest play.</summary>
+    public float CurrentPitch { get; internal set; } = 1f;
+
     public bool IsPlaying => Engine.Current.Audio.IsPlaying(this);
 
     public void Play() => Engine.Current.Audio.Play(this);
@@ -20,6 +29,9 @@ public sealed class AudioSource : Component, IOnStart
 
     internal override void EngineActiveChanged(bool active)
     {
-        if (!active && Engine.IsRunning) Engine.Current.Audio.Stop(this);
+        if (active || !Engine.IsRunning) return;
+        // Removal comes with the end of the scene: what is under way may finish. A deactivated source falls silent.
+        if (IsRemoved) Engine.Current.Audio.Release(this);
+        else Engine.Current.Audio.Stop(this);
     }
 }

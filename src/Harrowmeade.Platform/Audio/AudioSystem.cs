@@ -1,8 +1,12 @@
 namespace Harrowmeade.Platform;
 
-/// <summary>The engine's side of sound: forwards sources to the backend and stops those whose objects left.</summary>
+/// <summary>The engine's side of sound: forwards sources to the backend and lets go of those whose objects left.</summary>
 public sealed class AudioSystem(IAudioBackend backend)
 {
+    // Pitch variation has its own generator: sounds must not take draws from the game's shared one, or a match would
+    // play differently with sound on and off.
+    private readonly Random pitchRandom = new(1);
+
     public IAudioBackend Backend { get; } = backend;
 
     /// <summary>Every source ever played, for tests and tools: clip names in play order.</summary>
@@ -13,10 +17,13 @@ public sealed class AudioSystem(IAudioBackend backend)
         if (s.Clip is null) return;
         History.Add(s.Clip.Name);
         if (History.Count > 1000) History.RemoveRange(0, 500);
+        float v = s.PitchVariation;
+        s.CurrentPitch = v > 0 ? s.Pitch * (1 + v * (float)(pitchRandom.NextDouble() * 2 - 1)) : s.Pitch;
         Backend.Play(s);
     }
 
     internal void Stop(AudioSource s) => Backend.Stop(s);
+    internal void Release(AudioSource s) => Backend.Release(s);
     internal bool IsPlaying(AudioSource s) => Backend.IsPlaying(s);
     internal void Update(float dt) => Backend.Update(dt);
 }

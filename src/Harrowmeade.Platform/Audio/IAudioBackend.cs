@@ -4,7 +4,13 @@ namespace Harrowmeade.Platform;
 public interface IAudioBackend
 {
     void Play(AudioSource source);
+
+    /// <summary>The source was stopped or deactivated: it falls silent (a device may fade it out quickly).</summary>
     void Stop(AudioSource source);
+
+    /// <summary>The source's object was removed (its scene ended): a one-shot may play on to its end, a loop ends.</summary>
+    void Release(AudioSource source);
+
     bool IsPlaying(AudioSource source);
     void Update(float unscaledDeltaTime);
 }

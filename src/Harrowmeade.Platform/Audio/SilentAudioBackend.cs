@@ -16,6 +16,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Stop(AudioSource source) => remaining.Remove(source);
 
+    public void Release(AudioSource source) => remaining.Remove(source);
+
     public bool IsPlaying(AudioSource source) => remaining.TryGetValue(source, out var t) && t > 0;
 
     public void Update(float dt)

@@ -21,6 +21,12 @@ public interface IOnTriggerBegin { void OnTriggerBegin(GameObject other); }
 /// <summary>A trigger overlap ended. Not sent when either object is deactivated or removed.</summary>
 public interface IOnTriggerEnd { void OnTriggerEnd(GameObject other); }
 
+/// <summary>
+/// Removal step: the object leaves the scene, removed or unloaded with it. The object is still in place; the
+/// moment to let go of anything that outlives the scene, such as handlers on a device client.
+/// </summary>
+public interface IOnRemove { void OnRemove(); }
+
 public interface IOnFocusLost { void OnFocusLost(); }
 
 public interface IOnPause { void OnPause(); }

@@ -164,6 +164,7 @@ public sealed class GameObject
         {
             if (wasActive) components[i].EngineActiveChanged(false);
             components[i].EngineRemoved();
+            if (components[i] is IOnRemove removal) removal.OnRemove();
         }
         Scene.ObjectRemoved(this);
     }

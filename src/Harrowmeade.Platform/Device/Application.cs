@@ -13,6 +13,9 @@ public static class Application
     public static string PersistentDataPath => Device.PersistentDataPath;
 
     public static void OpenUrl(string url) => Device.UrlOpener(url);
+
+    /// <summary>How many links could not be opened so far in this run (see <see cref="DeviceInfo.FailedUrlOpens"/>).</summary>
+    public static int FailedUrlOpens => Device.FailedUrlOpens;
     public static string EscapeUrl(string text) => DeviceInfo.EscapeUrl(text);
 
     public static void Quit() => Engine.Current.RequestQuit();

@@ -37,28 +37,42 @@ public static class DebugLog
             {
                 file = null;
                 filePath = null;
-                if (EchoToConsole) Console.Error.WriteLine("Player.log unavailable: " + e.Message);
+                if (EchoToConsole)
+                {
+                    try { Console.Error.WriteLine("Player.log unavailable: " + e.Message); }
+                    catch (IOException) { }
+                }
             }
         }
     }
 
+    /// <summary>Closes Player.log. Lines the disk had no room for are dropped; closing never throws.</summary>
     public static void CloseFile()
     {
         lock (Gate)
         {
-            file?.Dispose();
+            var closing = file;
             file = null;
             filePath = null;
+            if (closing is null) return;
+            // A full disk fails the writer's last flush; the writer still releases the file when that throws.
+            try { closing.Dispose(); }
+            catch (IOException) { }
         }
     }
 
+    /// <summary>Logs one line. A log that cannot be written (full disk, closed console) never stops the game.</summary>
     public static void Write(string message)
     {
         lock (Gate)
         {
             recent.Add(message);
             if (recent.Count > 500) recent.RemoveRange(0, recent.Count - 500);
-            if (EchoToConsole) Console.Error.WriteLine(message);
+            if (EchoToConsole)
+            {
+                try { Console.Error.WriteLine(message); }
+                catch (IOException) { }
+            }
             try { file?.WriteLine(message); }
             catch (IOException) { }
         }

@@ -13,6 +13,9 @@ namespace Harrowmeade.Platform;
 public class DeviceInfo
 {
     private string? dataPath;
+    private int failedUrlOpens;
+
+    public DeviceInfo() => UrlOpener = url => OpenWithSystem(url, ReportUrlOpenFailed);
 
     public bool IsMobilePlatform { get; set; }
 
@@ -37,8 +40,19 @@ public class DeviceInfo
     /// <summary>The device's game-services client; the desktop has none that signs in.</summary>
     public IGameServicesClient GameServices { get; set; } = new OfflineGameServicesClient();
 
+    /// <summary>The device's advertising client; the desktop has none, so no video is ever ready.</summary>
+    public IAdvertisingClient Advertising { get; set; } = new NoAdvertisingClient();
+
     /// <summary>Receives URLs the game opens; the default hands them to the operating system's opener.</summary>
-    public Action<string> UrlOpener { get; set; } = OpenWithSystem;
+    public Action<string> UrlOpener { get; set; }
+
+    /// <summary>
+    /// Links that could not be opened (no opener, no program for the link, a refused link). The opener may find out
+    /// only when its process ends, on another thread, so the game reads the count and tells the player.
+    /// </summary>
+    public int FailedUrlOpens => Volatile.Read(ref failedUrlOpens);
+
+    public void ReportUrlOpenFailed() => Interlocked.Increment(ref failedUrlOpens);
 
     public string PersistentDataPath
     {
@@ -59,12 +73,18 @@ public class DeviceInfo
         }
     }
 
-    /// <summary>The URL goes to the opener as one argument, never through a shell, so no part of it is run as a command.</summary>
-    public static void OpenWithSystem(string url)
+    public static void OpenWithSystem(string url) => OpenWithSystem(url, null);
+
+    /// <summary>
+    /// The URL goes to the opener as one argument, never through a shell, so no part of it is run as a command.
+    /// <paramref name="failed"/> hears of a link that could not be opened, possibly later and on another thread.
+    /// </summary>
+    public static void OpenWithSystem(string url, Action? failed)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https" && uri.Scheme != "mailto"))
         {
             DebugLog.Write("Refused to open a link that is not http, https or mailto");
+            failed?.Invoke();
             return;
         }
         string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
@@ -72,11 +92,23 @@ public class DeviceInfo
         {
             var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
+            var process = new Process { StartInfo = psi, EnableRaisingEvents = true };
+            process.Exited += (_, _) =>
+            {
+                // xdg-open and open end with a non-zero code when no program takes the link; explorer's code says nothing.
+                if (!OperatingSystem.IsWindows() && process.ExitCode != 0)
+                {
+                    DebugLog.Write("Could not open link: " + opener + " ended with code " + process.ExitCode.ToString(CultureInfo.InvariantCulture));
+                    failed?.Invoke();
+                }
+                process.Dispose();
+            };
+            process.Start();
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             DebugLog.Write("Could not open link: " + e.Message);
+            failed?.Invoke();
         }
     }
 

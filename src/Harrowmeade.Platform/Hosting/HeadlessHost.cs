@@ -13,10 +13,11 @@ public sealed class HeadlessHost
     /// <summary>Unscaled seconds per frame.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
 
-    public HeadlessHost(SceneRegistry scenes, DeviceInfo? device = null, int? seed = null)
+    /// <summary>Without an audio backend, sources only keep time (<see cref="SilentAudioBackend"/>).</summary>
+    public HeadlessHost(SceneRegistry scenes, DeviceInfo? device = null, int? seed = null, IAudioBackend? audio = null)
     {
         if (seed is int s) GameRandom.Seed(s);
-        Engine = new Engine(scenes, device ?? new DeviceInfo { NetworkReachableOverride = false });
+        Engine = new Engine(scenes, device ?? new DeviceInfo { NetworkReachableOverride = false }, audio);
     }
 
     public InputState Input => Engine.Input;

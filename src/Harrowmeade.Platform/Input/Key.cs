@@ -8,4 +8,6 @@ public enum Key
     Up, Down, Left, Right,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    /// <summary>The main row's minus and equals (the plus key without Shift), and the keypad's plus and minus.</summary>
+    Minus, Equal, KeypadPlus, KeypadMinus,
 }

@@ -30,6 +30,12 @@ public sealed class Camera : Component
     public float FarPlane { get; set; } = 1000f;
     public RectF Viewport { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>
+    /// When set, places the camera on screen in pixels for a given screen size, in place of <see cref="Viewport"/>:
+    /// for views that must keep their shape whatever the window's (a square map in a wide or a tall window).
+    /// </summary>
+    public Func<int, int, RectF>? PixelViewport { get; set; }
+
     /// <summary>Cameras are drawn in increasing depth; a later one draws over an earlier one in its viewport.</summary>
     public int Depth { get; set; }
 
@@ -53,9 +59,10 @@ public sealed class Camera : Component
         ? Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfView * MathF.PI / 180f, aspect, NearPlane, FarPlane)
         : Matrix4x4.CreateOrthographicLeftHanded(2 * OrthographicSize * aspect, 2 * OrthographicSize, NearPlane, FarPlane);
 
-    /// <summary>The viewport in screen pixels.</summary>
+    /// <summary>The viewport in screen pixels; drawing and picking both go through here.</summary>
     public RectF PixelRect(int screenWidth, int screenHeight) =>
-        new(Viewport.X * screenWidth, Viewport.Y * screenHeight, Viewport.Width * screenWidth, Viewport.Height * screenHeight);
+        PixelViewport?.Invoke(screenWidth, screenHeight)
+        ?? new(Viewport.X * screenWidth, Viewport.Y * screenHeight, Viewport.Width * screenWidth, Viewport.Height * screenHeight);
 
     public RectF PixelRect() => PixelRect(Screen.Width, Screen.Height);
 

@@ -12,15 +12,29 @@ public sealed class Canvas : Component
     /// <summary>0 follows the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Never scale beyond what keeps the whole reference area on screen: for windows that must show all of
+    /// themselves (their buttons included) in a very wide or very tall window.
+    /// </summary>
+    public bool FitInside { get; set; }
+
     /// <summary>Canvases draw in increasing order; later ones are on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
     public float ScaleFactor(int screenWidth, int screenHeight)
     {
+        float scale = ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+        if (!FitInside || screenWidth <= 0 || screenHeight <= 0) return scale;
+        return MathF.Min(scale, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+    }
+
+    /// <summary>The scale of a canvas with these settings; for things placed beside widgets that are not widgets.</summary>
+    public static float ScaleFactor(int screenWidth, int screenHeight, float referenceWidth, float referenceHeight, float matchWidthOrHeight)
+    {
         if (screenWidth <= 0 || screenHeight <= 0) return 1;
-        float lw = MathF.Log2(screenWidth / ReferenceWidth);
-        float lh = MathF.Log2(screenHeight / ReferenceHeight);
-        float m = Math.Clamp(MatchWidthOrHeight, 0, 1);
+        float lw = MathF.Log2(screenWidth / referenceWidth);
+        float lh = MathF.Log2(screenHeight / referenceHeight);
+        float m = Math.Clamp(matchWidthOrHeight, 0, 1);
         return MathF.Pow(2, lw + (lh - lw) * m);
     }
 

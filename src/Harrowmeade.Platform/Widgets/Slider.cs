@@ -17,6 +17,9 @@ public sealed class Slider : Widget
     public bool IsSwitch { get; set; }
     public Color FillColor { get; set; } = new(0.3f, 0.7f, 1f);
 
+    /// <summary>False for a bar that only shows a value (a progress bar): no knob is drawn.</summary>
+    public bool ShowHandle { get; set; } = true;
+
     public float MinValue { get => minValue; set { minValue = value; Set(this.value); } }
     public float MaxValue { get => maxValue; set { maxValue = value; Set(this.value); } }
     public bool WholeNumbers { get => wholeNumbers; set { wholeNumbers = value; Set(this.value); } }

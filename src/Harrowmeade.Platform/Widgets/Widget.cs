@@ -1,6 +1,9 @@
 namespace Harrowmeade.Platform.Widgets;
 
-/// <summary>Something drawn on a canvas. Its rectangle comes from the <see cref="RectTransform"/> on its object.</summary>
+/// <summary>
+/// Something drawn on a canvas. Its rectangle comes from the <see cref="RectTransform"/> on its object, moved by the
+/// object's local position (canvas units, y down), so sliding a widget is a matter of setting its transform.
+/// </summary>
 public abstract class Widget : Component
 {
     public Color Color { get; set; } = Color.White;

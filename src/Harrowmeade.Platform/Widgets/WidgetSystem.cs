@@ -67,6 +67,10 @@ public sealed class WidgetSystem
         if (!go.ActiveInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
         var rect = rt?.Compute(parentRect) ?? parentRect;
+        // The object's own local position moves the laid-out rectangle (and everything under it) in canvas units,
+        // x to the right and y down like the canvas, so code can slide a widget without touching its layout.
+        var lp = t.LocalPosition;
+        if (lp.X != 0 || lp.Y != 0) rect = new RectF(rect.X + lp.X, rect.Y + lp.Y, rect.Width, rect.Height);
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {

@@ -1,29 +1,56 @@
+using Harrowmeade.Game;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Audio;
 
 /// <summary>
-/// The game's music loop and effects, synthesised at start-up from tones, noise and envelopes.
-/// The music is written into its buffer modulo its length, so note tails that run past the end
-/// continue at the start and the loop has no seam.
+/// The game's music loop and effects, synthesised at start-up from tones, noise and envelopes, each balanced to a
+/// loudness of its own and capped in peak, so the music and any two effects together stay below full scale.
+/// The music is written into its buffer modulo its length, so note tails that run past the end continue at the
+/// start and the loop has no seam.
 /// </summary>
 public static class SoundSynth
 {
     public const int Rate = 44100;
 
-    // The names the game's scenes ask the sound bank for.
-    public const string MenuMusic = "BackGroundMenuMusic";
-    public const string Kill = "KillBall";
-    public const string Win = "WinLevel";
-    public const string Fail = "Fail";
-    public const string Coin = "Coin";
-    public const string Event = "EventArmy";
-    public const string Select = "Select";
-    public const string Purchase = "Purchase";
-    public const string Click = "Click";
-    public const string Success = "Success";
+    // The names, from the one list the scenes use too.
+    public const string MenuMusic = SoundNames.MenuMusic;
+    public const string Kill = SoundNames.KillBall;
+    public const string Win = SoundNames.WinLevel;
+    public const string Fail = SoundNames.Fail;
+    public const string Coin = SoundNames.Coin;
+    public const string Event = SoundNames.EventArmy;
+    public const string Select = SoundNames.Select;
+    public const string Purchase = SoundNames.Purchase;
+    public const string Click = SoundNames.Click;
+    public const string Success = SoundNames.Success;
+    public const string UnderAttack = SoundNames.UnderAttack;
 
-    public static readonly string[] Names = [MenuMusic, Kill, Win, Fail, Coin, Event, Select, Purchase, Click, Success];
+    public static readonly string[] Names = SoundNames.All;
+
+    /// <summary>No clip peaks above these, so music + two effects ≤ 0.30 + 2 × 0.33 = 0.96 of full scale.</summary>
+    public const float MusicPeakCap = 0.30f;
+    public const float EffectPeakCap = 0.33f;
+
+    /// <summary>
+    /// Loudness of each sound (dB of full scale, <see cref="SoundMeter.Loudness"/>): the rarer and the more it means,
+    /// the louder. A victory stands above everything; kills, a dozen a second in a fight, sit under the music.
+    /// </summary>
+    public static float TargetLoudness(string name) => name switch
+    {
+        MenuMusic => -26.5f,
+        Kill => -27f,
+        Click => -26f,
+        Coin => -24f,
+        Select => -20f,
+        Fail => -21f,
+        Purchase => -23f,
+        Success => -21f,
+        Event => -20f,
+        UnderAttack => -22f,
+        Win => -18f,
+        _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
+    };
 
     /// <summary>Makes every clip and puts it in the sound bank.</summary>
     public static void RegisterAll()
@@ -45,19 +72,23 @@ public static class SoundSynth
             Purchase => PurchaseSound(),
             Click => ClickSound(),
             Success => SuccessSound(),
+            UnderAttack => UnderAttackSound(),
             _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
         };
-        Normalize(s, name == MenuMusic ? 0.55f : 0.8f);
+        bool loop = name == MenuMusic;
+        RemoveDc(s, loop);
+        if (!loop) FadeEnds(s);
+        Balance(s, TargetLoudness(name), loop ? MusicPeakCap : EffectPeakCap, limit: !loop);
         return new AudioClip(name, s.Length / (float)Rate, s, Rate);
     }
 
-    private static float Freq(int midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
+    private static float Freq(float midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
 
     private enum Wave { Sine, Triangle, SoftSquare, Saw }
 
-    private static float Osc(Wave w, float phase)
+    private static float Osc(Wave w, double phase)
     {
-        float p = phase - MathF.Floor(phase);
+        float p = (float)(phase - Math.Floor(phase));
         return w switch
         {
             Wave.Sine => MathF.Sin(p * MathF.Tau),
@@ -68,163 +99,276 @@ public static class SoundSynth
         };
     }
 
-    /// <summary>Adds a note with an attack/decay envelope; writes wrap around when <paramref name="wrap"/> is set.</summary>
+    /// <summary>
+    /// Adds a note: attack, hold for <paramref name="length"/>, release, with a natural decay over the note (set by
+    /// <paramref name="decay"/>, per second). Writes wrap around when <paramref name="wrap"/> is set.
+    /// </summary>
     private static void Note(float[] buf, float start, float length, float freq, float amp, Wave wave,
-        float attack = 0.005f, float release = 0.1f, float glideTo = 0, bool wrap = false, float vibrato = 0)
+        float attack = 0.005f, float release = 0.1f, float glideTo = 0, bool wrap = false, float vibrato = 0, float decay = -1)
     {
         int s0 = (int)(start * Rate);
         int n = (int)((length + release) * Rate);
+        float k = decay >= 0 ? decay : 1.5f / MathF.Max(length, 0.05f);
         double phase = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)Rate;
             float env = t < attack ? t / attack : t < length ? 1 : MathF.Max(0, 1 - (t - length) / release);
-            // Exponential-ish decay over the note keeps plucks and chimes natural.
-            env *= MathF.Exp(-t * 1.5f / MathF.Max(length, 0.05f));
-            float f = glideTo > 0 ? freq + (glideTo - freq) * MathF.Min(1, t / MathF.Max(length, 1e-3f)) : freq;
-            if (vibrato > 0) f *= 1 + vibrato * MathF.Sin(t * MathF.Tau * 5.5f);
+            env *= MathF.Exp(-t * k);
+            float f = glideTo > 0 ? freq * MathF.Pow(glideTo / freq, MathF.Min(1, t / MathF.Max(length, 1e-3f))) : freq;
+            if (vibrato > 0) f *= 1 + vibrato * MathF.Sin(t * MathF.Tau * 5.5f) * MathF.Min(1, t * 4);
             phase += f / Rate;
             int idx = s0 + i;
             if (wrap) idx %= buf.Length;
             else if (idx >= buf.Length) break;
-            buf[idx] += Osc(wave, (float)phase) * amp * env;
+            buf[idx] += Osc(wave, phase) * amp * env;
         }
     }
 
-    private static void Noise(float[] buf, float start, float length, float amp, float decay, float lowpass, int seed)
+    /// <summary>A two-operator FM bell: inharmonic partials that ring out, like struck metal.</summary>
+    private static void Bell(float[] buf, float start, float freq, float amp, float ratio, float index, float decay)
+    {
+        int s0 = (int)(start * Rate);
+        for (int i = 0; s0 + i < buf.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Exp(-t * decay) * MathF.Min(1, t / 0.001f);
+            if (env < 1e-4f) break;
+            float mod = MathF.Sin(MathF.Tau * freq * ratio * t) * index * env;
+            buf[s0 + i] += MathF.Sin(MathF.Tau * freq * t + mod) * amp * env;
+        }
+    }
+
+    /// <summary>Noise shaped by a band (one-pole low-pass minus a slower one) and an exponential decay.</summary>
+    private static void Noise(float[] buf, float start, float length, float amp, float decay, float low, float high, int seed, bool wrap = false)
     {
         var rng = new Random(seed);
         int s0 = (int)(start * Rate);
         int n = (int)(length * Rate);
-        float y = 0;
-        float a = Math.Clamp(lowpass, 0.01f, 1f);
-        for (int i = 0; i < n && s0 + i < buf.Length; i++)
+        float aHigh = Coefficient(high), aLow = Coefficient(low);
+        float yh = 0, yl = 0;
+        for (int i = 0; i < n; i++)
         {
+            int idx = s0 + i;
+            if (wrap) idx %= buf.Length;
+            else if (idx >= buf.Length) break;
             float t = i / (float)Rate;
             float x = (float)(rng.NextDouble() * 2 - 1);
-            y += (x - y) * a;
-            buf[s0 + i] += y * amp * MathF.Exp(-t * decay);
+            yh += (x - yh) * aHigh;
+            yl += (yh - yl) * aLow;
+            float env = MathF.Exp(-t * decay) * MathF.Min(1, t / 0.0005f);
+            buf[idx] += (yh - yl) * amp * env;
         }
     }
+
+    /// <summary>The one-pole smoothing factor for a cut-off frequency.</summary>
+    private static float Coefficient(float hz) => 1 - MathF.Exp(-MathF.Tau * hz / Rate);
 
     private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
 
+    /// <summary>About 120 ms: a crack of noise, a thump, and a short falling tone. Its pitch varies per play (the scene's source).</summary>
     private static float[] KillSound()
     {
-        var b = Buffer(0.25f);
-        Note(b, 0, 0.12f, 520, 0.7f, Wave.Sine, 0.002f, 0.08f, glideTo: 130);
-        Noise(b, 0, 0.12f, 0.5f, 40, 0.35f, 11);
+        var b = Buffer(0.12f);
+        Noise(b, 0, 0.04f, 1.6f, 110, 400, 5000, 11);
+        Note(b, 0, 0.05f, 170, 0.9f, Wave.Sine, 0.001f, 0.03f, glideTo: 60, decay: 30);
+        Note(b, 0.004f, 0.07f, 520, 0.35f, Wave.Triangle, 0.002f, 0.03f, glideTo: 180, decay: 25);
         return b;
     }
 
-    private static float[] CoinSound()
-    {
-        var b = Buffer(0.5f);
-        Note(b, 0, 0.07f, Freq(83), 0.45f, Wave.SoftSquare, 0.002f, 0.03f);
-        Note(b, 0.07f, 0.3f, Freq(88), 0.45f, Wave.SoftSquare, 0.002f, 0.12f);
-        Note(b, 0.07f, 0.3f, Freq(100), 0.12f, Wave.Sine, 0.002f, 0.12f);
-        return b;
-    }
-
+    /// <summary>A dry tick, like a switch: a noise snap over a short wooden knock.</summary>
     private static float[] ClickSound()
     {
-        var b = Buffer(0.06f);
-        Note(b, 0, 0.02f, 1900, 0.6f, Wave.Sine, 0.0005f, 0.02f);
-        Noise(b, 0, 0.015f, 0.25f, 300, 0.8f, 5);
+        var b = Buffer(0.035f);
+        Noise(b, 0, 0.006f, 0.6f, 600, 1500, 9000, 5);
+        Note(b, 0, 0.01f, 2400, 0.35f, Wave.Sine, 0.0003f, 0.012f, decay: 260);
+        Note(b, 0, 0.012f, 720, 0.5f, Wave.Sine, 0.0003f, 0.015f, decay: 180);
         return b;
     }
 
+    /// <summary>The classic pick-up: two bright notes, a fourth apart.</summary>
+    private static float[] CoinSound()
+    {
+        var b = Buffer(0.36f);
+        Note(b, 0, 0.06f, Freq(83), 0.45f, Wave.SoftSquare, 0.002f, 0.02f);
+        Note(b, 0.065f, 0.2f, Freq(88), 0.45f, Wave.SoftSquare, 0.002f, 0.08f);
+        Note(b, 0.065f, 0.2f, Freq(100), 0.1f, Wave.Sine, 0.002f, 0.08f);
+        return b;
+    }
+
+    /// <summary>A base taken: a drum hit under a bright, full chord that rises, with a shimmer on top.</summary>
     private static float[] SelectSound()
     {
-        var b = Buffer(0.22f);
-        Note(b, 0, 0.1f, 660, 0.55f, Wave.Triangle, 0.003f, 0.08f, glideTo: 990);
-        Note(b, 0, 0.1f, 1320, 0.12f, Wave.Sine, 0.003f, 0.08f, glideTo: 1980);
+        var b = Buffer(0.6f);
+        Note(b, 0, 0.08f, 120, 0.3f, Wave.Sine, 0.001f, 0.06f, glideTo: 55, decay: 18);
+        Noise(b, 0, 0.08f, 0.15f, 40, 300, 3000, 21);
+        int[] chord = [55, 62, 67, 71, 74];
+        foreach (int n in chord)
+            Note(b, 0.02f, 0.3f, Freq(n), 0.14f, Wave.Saw, 0.01f, 0.25f, glideTo: Freq(n + 2), decay: 3);
+        Note(b, 0.06f, 0.25f, Freq(86), 0.07f, Wave.Sine, 0.02f, 0.2f, vibrato: 0.01f);
+        Lowpass(b, Coefficient(3500));
         return b;
     }
 
-    private static float[] PurchaseSound()
-    {
-        var b = Buffer(0.75f);
-        int[] notes = [72, 76, 79, 84];
-        for (int i = 0; i < notes.Length; i++) Note(b, i * 0.06f, 0.25f, Freq(notes[i]), 0.35f, Wave.SoftSquare, 0.002f, 0.15f);
-        Note(b, 0.24f, 0.35f, Freq(96), 0.15f, Wave.Sine, 0.002f, 0.2f);
-        Noise(b, 0.22f, 0.3f, 0.08f, 12, 0.9f, 7);
-        return b;
-    }
-
-    private static float[] SuccessSound()
-    {
-        var b = Buffer(0.9f);
-        int[] notes = [67, 71, 74, 79];
-        for (int i = 0; i < notes.Length; i++)
-        {
-            Note(b, i * 0.09f, 0.4f, Freq(notes[i]), 0.35f, Wave.Triangle, 0.003f, 0.25f);
-            Note(b, i * 0.09f, 0.4f, Freq(notes[i] + 12), 0.08f, Wave.Sine, 0.003f, 0.25f);
-        }
-        return b;
-    }
-
-    private static float[] WinSound()
-    {
-        var b = Buffer(2.0f);
-        (float t, int n, float len)[] fanfare = [(0, 60, 0.14f), (0.15f, 64, 0.14f), (0.3f, 67, 0.14f), (0.45f, 72, 0.9f)];
-        foreach (var (t, n, len) in fanfare)
-        {
-            Note(b, t, len, Freq(n), 0.3f, Wave.Saw, 0.01f, 0.3f);
-            Note(b, t, len, Freq(n), 0.3f, Wave.Triangle, 0.01f, 0.3f);
-        }
-        foreach (int n in new[] { 64, 67, 76 }) Note(b, 0.45f, 0.9f, Freq(n), 0.15f, Wave.Triangle, 0.02f, 0.4f, vibrato: 0.004f);
-        Lowpass(b, 0.25f);
-        return b;
-    }
-
+    /// <summary>A refusal or a loss: two low, buzzy notes falling a fourth; short, because it also answers a refused purchase.</summary>
     private static float[] FailSound()
     {
-        var b = Buffer(1.5f);
-        (float t, int n, float len)[] line = [(0, 67, 0.25f), (0.28f, 63, 0.25f), (0.56f, 60, 0.7f)];
-        foreach (var (t, n, len) in line)
-        {
-            Note(b, t, len, Freq(n), 0.4f, Wave.Triangle, 0.01f, 0.25f, vibrato: 0.006f);
-            Note(b, t, len, Freq(n - 12), 0.2f, Wave.Sine, 0.01f, 0.25f);
-        }
+        var b = Buffer(0.45f);
+        Note(b, 0, 0.12f, Freq(55), 0.5f, Wave.Saw, 0.004f, 0.04f, decay: 2);
+        Note(b, 0, 0.12f, Freq(55) * 1.01f, 0.4f, Wave.SoftSquare, 0.004f, 0.04f, decay: 2);
+        Note(b, 0.17f, 0.2f, Freq(50), 0.5f, Wave.Saw, 0.004f, 0.07f, decay: 2, glideTo: Freq(49));
+        Note(b, 0.17f, 0.2f, Freq(50) * 1.01f, 0.4f, Wave.SoftSquare, 0.004f, 0.07f, decay: 2, glideTo: Freq(49));
+        Lowpass(b, Coefficient(1800));
         return b;
     }
 
+    /// <summary>A cash register: a low knock, two struck bells and the rattle of coins in the drawer.</summary>
+    private static float[] PurchaseSound()
+    {
+        var b = Buffer(0.55f);
+        Note(b, 0, 0.03f, 300, 0.2f, Wave.Triangle, 0.001f, 0.02f, glideTo: 150, decay: 40);
+        Bell(b, 0.03f, 1568, 0.35f, 1.41f, 2.5f, 4);
+        Bell(b, 0.11f, 2093, 0.35f, 1.41f, 2.5f, 3.5f);
+        for (int i = 0; i < 6; i++) Noise(b, 0.14f + i * 0.035f, 0.03f, 0.3f - i * 0.03f, 150, 3000, 11000, 40 + i);
+        return b;
+    }
+
+    /// <summary>A quick sparkle: a run up the pentatonic scale on soft chimes, ending on an open chord.</summary>
+    private static float[] SuccessSound()
+    {
+        var b = Buffer(0.75f);
+        int[] run = [72, 74, 76, 79, 81, 84];
+        for (int i = 0; i < run.Length; i++)
+        {
+            Note(b, i * 0.045f, 0.12f, Freq(run[i]), 0.22f, Wave.Triangle, 0.002f, 0.1f, decay: 8);
+            Note(b, i * 0.045f, 0.12f, Freq(run[i] + 12), 0.06f, Wave.Sine, 0.002f, 0.1f, decay: 10);
+        }
+        foreach (int n in new[] { 79, 84, 88 }) Note(b, 0.27f, 0.3f, Freq(n), 0.12f, Wave.Sine, 0.005f, 0.15f, decay: 4);
+        return b;
+    }
+
+    /// <summary>A brass fanfare over timpani and a cymbal swell: the match is won.</summary>
+    private static float[] WinSound()
+    {
+        var b = Buffer(1.9f);
+        (float t, int n, float len)[] fanfare = [(0, 60, 0.12f), (0.13f, 60, 0.12f), (0.26f, 60, 0.12f), (0.4f, 67, 0.3f), (0.72f, 65, 0.12f), (0.86f, 67, 0.12f), (1.0f, 72, 0.6f)];
+        foreach (var (t, n, len) in fanfare)
+        {
+            Note(b, t, len, Freq(n), 0.28f, Wave.Saw, 0.015f, 0.2f, vibrato: len > 0.3f ? 0.004f : 0, decay: 0.8f);
+            Note(b, t, len, Freq(n - 12), 0.18f, Wave.Saw, 0.015f, 0.2f, decay: 0.8f);
+        }
+        foreach (int n in new[] { 64, 67, 76 }) Note(b, 1.0f, 0.6f, Freq(n), 0.12f, Wave.Saw, 0.03f, 0.3f, vibrato: 0.004f, decay: 0.8f);
+        foreach (float t in new[] { 0f, 0.4f, 1.0f }) Note(b, t, 0.2f, Freq(36), 0.3f, Wave.Sine, 0.002f, 0.2f, glideTo: Freq(34), decay: 6);
+        Noise(b, 0.98f, 0.9f, 0.18f, 3.5f, 4000, 14000, 9);
+        Lowpass(b, Coefficient(4000));
+        return b;
+    }
+
+    /// <summary>A base of the player's under attack: two quick falling alarm pips, urgent but short enough not to mask the battle.</summary>
+    private static float[] UnderAttackSound()
+    {
+        var b = Buffer(0.4f);
+        foreach (float t in new[] { 0f, 0.17f })
+        {
+            Note(b, t, 0.1f, Freq(t == 0 ? 81 : 76), 0.3f, Wave.SoftSquare, 0.004f, 0.04f, decay: 4);
+            Note(b, t, 0.1f, Freq(t == 0 ? 81 : 76) * 1.5f, 0.08f, Wave.Sine, 0.004f, 0.04f, decay: 6);
+        }
+        Lowpass(b, Coefficient(3000));
+        return b;
+    }
+
+    /// <summary>A war horn called twice over a drum roll: someone has raised a big army.</summary>
     private static float[] EventSound()
     {
-        var b = Buffer(1.0f);
-        Note(b, 0, 0.3f, Freq(69), 0.35f, Wave.Saw, 0.04f, 0.1f);
-        Note(b, 0, 0.3f, Freq(76), 0.25f, Wave.Saw, 0.04f, 0.1f);
-        Note(b, 0.35f, 0.4f, Freq(74), 0.35f, Wave.Saw, 0.04f, 0.2f);
-        Note(b, 0.35f, 0.4f, Freq(81), 0.25f, Wave.Saw, 0.04f, 0.2f);
-        Lowpass(b, 0.18f);
+        var b = Buffer(1.05f);
+        for (int i = 0; i < 8; i++) Noise(b, i * 0.06f, 0.06f, 0.5f * (0.5f + i / 16f), 35, 100, 900, 60 + i);
+        Note(b, 0, 0.3f, Freq(45), 0.35f, Wave.Saw, 0.06f, 0.08f, vibrato: 0.006f, decay: 0.5f);
+        Note(b, 0, 0.3f, Freq(52), 0.25f, Wave.Saw, 0.06f, 0.08f, vibrato: 0.006f, decay: 0.5f);
+        Note(b, 0.42f, 0.45f, Freq(45), 0.35f, Wave.Saw, 0.06f, 0.15f, glideTo: Freq(47), vibrato: 0.006f, decay: 0.5f);
+        Note(b, 0.42f, 0.45f, Freq(52), 0.25f, Wave.Saw, 0.06f, 0.15f, glideTo: Freq(54), vibrato: 0.006f, decay: 0.5f);
+        Lowpass(b, Coefficient(1400));
         return b;
     }
 
-    /// <summary>Four bars of C - Am - F - G at 96 beats a minute: soft pad, plucked arpeggio and bass.</summary>
+    // The music: sixteen bars at 96 beats a minute (40 s), an A and a B part, with a melody, a pad, a plucked
+    // arpeggio, a bass with overtones that small speakers can play, and soft hats.
+
+    private const float Bpm = 96;
+
+    private static readonly int[][] Chords =
+    [
+        [60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62], [60, 64, 67], [57, 60, 64], [53, 57, 62], [55, 59, 62],
+        [53, 57, 60], [55, 59, 62], [52, 55, 59], [57, 60, 64], [53, 57, 60], [55, 59, 62], [60, 64, 67], [55, 59, 62],
+    ];
+
+    private static readonly int[] BassRoots = [36, 33, 41, 43, 36, 33, 38, 43, 41, 43, 40, 33, 41, 43, 36, 43];
+
+    /// <summary>The tune: (beat in the bar, note, beats long) per bar.</summary>
+    private static readonly (float Beat, int Note, float Len)[][] Melody =
+    [
+        [(0, 76, 1), (1, 79, 1), (2, 81, 0.5f), (2.5f, 79, 0.5f), (3, 76, 1)],
+        [(0, 72, 1.5f), (1.5f, 74, 0.5f), (2, 76, 2)],
+        [(0, 81, 1), (1, 79, 0.5f), (1.5f, 77, 0.5f), (2, 76, 1), (3, 72, 1)],
+        [(0, 74, 3), (3, 67, 1)],
+        [(0, 76, 0.5f), (0.5f, 79, 0.5f), (1, 84, 1), (2, 83, 0.5f), (2.5f, 81, 0.5f), (3, 79, 1)],
+        [(0, 81, 1), (1, 76, 1), (2, 72, 1), (3, 76, 1)],
+        [(0, 77, 1), (1, 76, 0.5f), (1.5f, 74, 0.5f), (2, 69, 1), (3, 74, 1)],
+        [(0, 74, 2), (2, 71, 1), (3, 67, 1)],
+        [(0, 84, 1.5f), (1.5f, 81, 0.5f), (2, 77, 2)],
+        [(0, 83, 1.5f), (1.5f, 79, 0.5f), (2, 74, 2)],
+        [(0, 76, 1), (1, 79, 1), (2, 83, 1), (3, 79, 1)],
+        [(0, 81, 3), (3, 84, 1)],
+        [(0, 81, 1), (1, 84, 1), (2, 77, 1), (3, 81, 1)],
+        [(0, 79, 1), (1, 83, 1), (2, 86, 1), (3, 83, 1)],
+        [(0, 84, 2), (2, 79, 1), (3, 76, 1)],
+        [(0, 74, 1), (1, 76, 0.5f), (1.5f, 77, 0.5f), (2, 79, 2)],
+    ];
+
     private static float[] Music()
     {
-        const float Bpm = 96;
         float beat = 60 / Bpm;
-        var b = new float[(int)MathF.Round(16 * beat * Rate)];
-        int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-        int[] bass = [36, 33, 29, 31];
-        for (int bar = 0; bar < 4; bar++)
+        int bars = Chords.Length;
+        int length = (int)MathF.Round(bars * 4 * beat * Rate);
+        var pad = new float[length];
+        var bass = new float[length];
+        var lead = new float[length];
+        var hats = new float[length];
+        for (int bar = 0; bar < bars; bar++)
         {
             float t0 = bar * 4 * beat;
-            foreach (int n in chords[bar])
+            var chord = Chords[bar];
+            foreach (int n in chord)
             {
-                Note(b, t0, 4 * beat - 0.1f, Freq(n), 0.07f, Wave.Triangle, 0.35f, 0.8f, wrap: true, vibrato: 0.002f);
-                Note(b, t0, 4 * beat - 0.1f, Freq(n) * 1.003f, 0.05f, Wave.Sine, 0.35f, 0.8f, wrap: true);
+                Note(pad, t0, 4 * beat - 0.1f, Freq(n), 0.06f, Wave.Triangle, 0.3f, 0.7f, wrap: true, vibrato: 0.002f, decay: 0.2f);
+                Note(pad, t0, 4 * beat - 0.1f, Freq(n) * 1.004f, 0.04f, Wave.Saw, 0.3f, 0.7f, wrap: true, decay: 0.2f);
             }
-            Note(b, t0, 1.6f * beat, Freq(bass[bar]), 0.22f, Wave.Sine, 0.01f, 0.3f, wrap: true);
-            Note(b, t0 + 2 * beat, 1.6f * beat, Freq(bass[bar]), 0.18f, Wave.Sine, 0.01f, 0.3f, wrap: true);
-            int[] arp = [chords[bar][0] + 12, chords[bar][1] + 12, chords[bar][2] + 12, chords[bar][1] + 12];
+            int[] arp = [chord[0] + 12, chord[1] + 12, chord[2] + 12, chord[1] + 12];
             for (int i = 0; i < 8; i++)
-                Note(b, t0 + i * beat / 2, 0.18f, Freq(arp[i % 4]), 0.09f, Wave.SoftSquare, 0.004f, 0.25f, wrap: true);
+                Note(pad, t0 + i * beat / 2, 0.12f, Freq(arp[i % 4]), 0.05f, Wave.SoftSquare, 0.004f, 0.2f, wrap: true, decay: 6);
+
+            // Bass: a saw for its overtones (heard where the fundamental is not), an octave above under it, on a
+            // root-root-fifth-octave figure.
+            int root = BassRoots[bar];
+            (float b, int n, float l)[] figure = [(0, root, 0.8f), (1.5f, root, 0.35f), (2, root + 7, 0.8f), (3.5f, root + 12, 0.35f)];
+            foreach (var (b, n, l) in figure)
+            {
+                Note(bass, t0 + b * beat, l * beat, Freq(n), 0.3f, Wave.Saw, 0.006f, 0.08f, wrap: true, decay: 2.5f);
+                Note(bass, t0 + b * beat, l * beat, Freq(n + 12), 0.12f, Wave.Triangle, 0.006f, 0.08f, wrap: true, decay: 2.5f);
+            }
+
+            foreach (var (b, n, l) in Melody[bar])
+            {
+                Note(lead, t0 + b * beat, l * beat * 0.92f, Freq(n), 0.13f, Wave.Triangle, 0.01f, 0.18f, wrap: true, vibrato: 0.004f, decay: 0.6f);
+                Note(lead, t0 + b * beat, l * beat * 0.92f, Freq(n), 0.03f, Wave.SoftSquare, 0.01f, 0.18f, wrap: true, decay: 1.2f);
+            }
+
+            for (int i = 0; i < 4; i++) Noise(hats, t0 + (i + 0.5f) * beat, 0.04f, 0.12f, 90, 6000, 16000, 100 + bar * 4 + i, wrap: true);
         }
-        LowpassLoop(b, 0.3f);
-        return b;
+        LowpassLoop(pad, Coefficient(2500));
+        LowpassLoop(bass, Coefficient(1100));
+        LowpassLoop(lead, Coefficient(5000));
+        for (int i = 0; i < length; i++) pad[i] += bass[i] + lead[i] + hats[i];
+        return pad;
     }
 
     private static void Lowpass(float[] b, float a)
@@ -241,22 +385,69 @@ public static class SoundSynth
         for (int i = 0; i < b.Length; i++) { y += (b[i] - y) * a; b[i] = y; }
     }
 
-    private static void Normalize(float[] s, float peak)
+    /// <summary>A DC blocker (a high-pass near 10 Hz); on the loop it runs twice around so it joins without a step.</summary>
+    private static void RemoveDc(float[] b, bool loop)
     {
-        float max = 0;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max < 1e-6f) return;
-        float k = peak / max;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
-        // Short fades at both ends of one-shot sounds avoid clicks; the music loop needs none.
-        if (s.Length < Rate * 4)
+        const float r = 0.9986f;
+        float x1 = 0, y1 = 0;
+        if (loop)
         {
-            int fade = Math.Min(64, s.Length / 4);
-            for (int i = 0; i < fade; i++)
-            {
-                s[i] *= i / (float)fade;
-                s[^(i + 1)] *= i / (float)fade;
-            }
+            for (int i = 0; i < b.Length; i++) { float y = b[i] - x1 + r * y1; x1 = b[i]; y1 = y; }
         }
+        for (int i = 0; i < b.Length; i++) { float y = b[i] - x1 + r * y1; x1 = b[i]; b[i] = y; y1 = y; }
+        if (loop) return;
+        float mean = SoundMeter.Mean(b);
+        for (int i = 0; i < b.Length; i++) b[i] -= mean;
+    }
+
+    /// <summary>
+    /// Scales to the loudness target; where peaks then pass the cap, a limiter (on one-shots) turns them down, and a
+    /// last scale keeps whatever is left under the cap.
+    /// </summary>
+    private static void Balance(float[] s, float targetDb, float peakCap, bool limit)
+    {
+        // Limiting lowers the loud parts the measure listens to, so scaling and limiting take turns until they agree.
+        for (int round = 0; round < (limit ? 4 : 1); round++)
+        {
+            float loudness = SoundMeter.Loudness(s, Rate);
+            if (float.IsNegativeInfinity(loudness)) return;
+            float k = MathF.Pow(10, (targetDb - loudness) / 20);
+            for (int i = 0; i < s.Length; i++) s[i] *= k;
+            if (limit) for (int pass = 0; pass < 3; pass++) Limit(s, peakCap);
+        }
+        float peak = SoundMeter.Peak(s);
+        if (peak > peakCap)
+        {
+            float down = peakCap / peak;
+            for (int i = 0; i < s.Length; i++) s[i] *= down;
+        }
+    }
+
+    /// <summary>
+    /// A look-ahead limiter: the gain falls smoothly during the 2 ms before a peak that would pass the ceiling and
+    /// recovers over about 50 ms, so loud hits are tamed without a click and the rest keeps its level.
+    /// </summary>
+    private static void Limit(float[] s, float ceiling)
+    {
+        int look = (int)(0.002f * Rate);
+        var need = new float[s.Length];
+        for (int i = 0; i < s.Length; i++) need[i] = MathF.Min(1, ceiling / MathF.Max(1e-9f, MathF.Abs(s[i])));
+        float attack = 1 - MathF.Exp(-3f / look), release = 1 - MathF.Exp(-1 / (0.05f * Rate));
+        float g = 1;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float target = 1;
+            for (int j = i, end = Math.Min(s.Length, i + look); j < end; j++) target = MathF.Min(target, need[j]);
+            g += (target - g) * (target < g ? attack : release);
+            s[i] *= g;
+        }
+    }
+
+    /// <summary>Short fades at both ends of a one-shot: it starts and ends at silence, without a click.</summary>
+    private static void FadeEnds(float[] s)
+    {
+        int fadeIn = Math.Min(32, s.Length / 4), fadeOut = Math.Min(256, s.Length / 4);
+        for (int i = 0; i < fadeIn; i++) s[i] *= i / (float)fadeIn;
+        for (int i = 0; i < fadeOut; i++) s[^(i + 1)] *= i / (float)fadeOut;
     }
 }

@@ -5,7 +5,7 @@ namespace Harrowmeade.Hosting;
 
 /// <summary>
 /// The raylib window around an engine: size, frame pacing, full screen on F11 or Alt+Enter,
-/// and the focus-lost and pause notifications when the window loses focus or is minimised.
+/// F3 for the frame readout, and the focus-lost and pause notifications when the window loses focus or is minimised.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -36,6 +36,9 @@ public sealed class DesktopWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>Runs when the player presses F3 (the game shows or hides its frame readout).</summary>
+    public Action? FrameReadoutKey { get; set; }
+
     /// <summary>
     /// Ties the window to the engine's device. A scene asking for a resolution (a phone's full-screen rule)
     /// keeps the desktop window as the player left it: full screen is the player's choice here.
@@ -59,6 +62,7 @@ public sealed class DesktopWindow : IDisposable
         }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen(e);
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) FrameReadoutKey?.Invoke();
 
         bool focused = Raylib.IsWindowFocused();
         bool minimized = Raylib.IsWindowMinimized();

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Harrowmeade.Hosting;
 
 /// <summary>
-/// Copies the window's mouse, wheel and keys into the engine's input before each frame.
+/// Copies the window's mouse, wheel and keys into the engine's input before each frame; button presses and
+/// releases go through <see cref="ButtonEvents"/>, so none is lost between two frames.
 /// GLFW reports no touches on the desktop (raylib only mirrors the mouse as a touch), so none are fed:
 /// the game would otherwise see every click twice.
 /// </summary>
@@ -12,13 +13,18 @@ public sealed class InputFeeder
 {
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
     private readonly (Key Key, KeyboardKey Raylib)[] keys;
+    private readonly Dictionary<KeyboardKey, Key> byRaylib = new();
 
     public InputFeeder()
     {
         var list = new List<(Key, KeyboardKey)>();
         foreach (var k in Enum.GetValues<Key>())
         {
-            if (KeyFor(k) is KeyboardKey rk) list.Add((k, rk));
+            if (KeyFor(k) is KeyboardKey rk)
+            {
+                list.Add((k, rk));
+                byRaylib[rk] = k;
+            }
         }
         keys = list.ToArray();
     }
@@ -27,6 +33,8 @@ public sealed class InputFeeder
     public static KeyboardKey? KeyFor(Key key)
     {
         if (key == Key.None) return null;
+        if (key == Key.KeypadPlus) return KeyboardKey.KpAdd;
+        if (key == Key.KeypadMinus) return KeyboardKey.KpSubtract;
         string name = key.ToString();
         if (name.StartsWith("Digit", StringComparison.Ordinal))
         {
@@ -36,11 +44,26 @@ public sealed class InputFeeder
         return Enum.TryParse<KeyboardKey>(name, out var rk) ? rk : null;
     }
 
+    private readonly ButtonEvents buttons = new();
+    private bool? hooked;
+
+    /// <summary>Whether presses and releases come as they happen (true) or from raylib's state once a frame.</summary>
+    public bool HearsEveryClick => hooked == true;
+
     public void Feed(InputState input)
     {
+        if (hooked is null)
+        {
+            hooked = MouseButtonHook.TryInstall(buttons, out var problem);
+            if (!hooked.Value) DebugLog.Write("Mouse buttons are read once a frame (" + problem + "); very short clicks may be missed");
+        }
         input.SetPointer(Raylib.GetMousePosition());
-        for (int b = 0; b < Buttons.Length; b++)
-            ApplyButton(input, b, Raylib.IsMouseButtonDown(Buttons[b]), Raylib.IsMouseButtonPressed(Buttons[b]));
+        if (!hooked.Value)
+        {
+            for (int b = 0; b < Buttons.Length; b++)
+                buttons.Observe(b, Raylib.IsMouseButtonDown(Buttons[b]), Raylib.IsMouseButtonPressed(Buttons[b]), Raylib.IsMouseButtonReleased(Buttons[b]));
+        }
+        buttons.Apply(input);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
         for (int i = 0; i < keys.Length; i++)
@@ -48,16 +71,10 @@ public sealed class InputFeeder
             var (key, rk) = keys[i];
             ApplyKey(input, key, Raylib.IsKeyDown(rk), Raylib.IsKeyPressed(rk));
         }
-    }
-
-    /// <summary>
-    /// The window's state of a button after its events: held now, and whether it went down since the last frame.
-    /// A click shorter than a frame (down and up between two frames) still reaches the game as a press and a release.
-    /// </summary>
-    public static void ApplyButton(InputState input, int button, bool down, bool pressedSinceLastFrame)
-    {
-        if (!down && pressedSinceLastFrame) input.SetMouseButton(button, true);
-        input.SetMouseButton(button, down);
+        // A key pressed and released between two frames leaves no trace in raylib's key state, only in its queue of
+        // presses; every press in it counts for this frame.
+        for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
+            if (byRaylib.TryGetValue(rk, out var key)) input.TapKey(key);
     }
 
     public static void ApplyKey(InputState input, Key key, bool down, bool pressedSinceLastFrame)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Harrowmeade.Game;
 using Harrowmeade.Platform;
 
@@ -14,15 +16,80 @@ public static class RunSetup
         if (options.DataDir is not null) device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         DebugLog.OpenFile(device.PersistentDataPath);
         GameEntry.Autoplay = options.Autoplay;
+        ScreenSetup.ShowFrameReadout = options.ShowFps;
         GameEntry.StatsFile = options.Stats is null ? null : Path.GetFullPath(options.Stats);
         return device;
     }
 
-    /// <summary>Loads the first scene and, for --play, starts a match the way the menu does.</summary>
+    /// <summary>
+    /// Null when the folder given by --data-dir exists or could be made; otherwise why not. A run that could
+    /// never save must not look like one that did.
+    /// </summary>
+    public static string? DataDirProblem(string dir)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "--data-dir " + dir + " is not a usable path: " + e.Message;
+        }
+        if (File.Exists(full)) return "--data-dir " + dir + " is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "--data-dir " + dir + " cannot be created: " + e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Loads the first scene; --play, and --scene 1, start a match the way the menu's start button does, from the
+    /// menu: the game scene alone has no level settings to play on a new profile.
+    /// </summary>
     public static void Start(Engine engine, CommandLine options)
     {
         engine.MakeCurrent();
-        engine.LoadSceneNow(options.Scene);
-        if (options.Play) GameEntry.StartMatch();
+        bool match = options.Play || options.Scene == GameEntry.GameScene;
+        engine.LoadSceneNow(match ? GameEntry.MenuScene : options.Scene);
+        if (match) GameEntry.StartMatch();
+    }
+
+    /// <summary>
+    /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk):
+    /// the run and its save are done, only the line is lost, and a script waiting for it must hear so.
+    /// </summary>
+    public static bool PrintSummary(Engine engine, long wallMs)
+    {
+        try
+        {
+            Console.Out.WriteLine(SummaryLine(engine, wallMs));
+            return true;
+        }
+        catch (IOException e)
+        {
+            DebugLog.Write("Could not write the summary line: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The one summary line both runs print at their end: engine counters, then the game's own pairs.</summary>
+    public static string SummaryLine(Engine engine, long wallMs)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var line = new StringBuilder();
+        void Add(string k, string v) { if (line.Length > 0) line.Append(' '); line.Append(k).Append('=').Append(v); }
+        Add("scene", engine.ActiveSceneIndex.ToString(inv));
+        Add("game_seconds", engine.Clock.GameTime.ToString("0.###", inv));
+        Add("frames", engine.Clock.FrameCount.ToString(inv));
+        Add("physics_steps", engine.PhysicsStepCount.ToString(inv));
+        Add("wall_ms", wallMs.ToString(inv));
+        foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
+        return line.ToString();
     }
 }

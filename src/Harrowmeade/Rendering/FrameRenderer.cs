@@ -10,7 +10,7 @@ namespace Harrowmeade.Rendering;
 
 /// <summary>
 /// Draws one engine frame into the window: every active camera in depth order (framed ones through an
-/// offscreen picture with a border), then the widgets, the overlay labels and the frame-rate readout.
+/// offscreen picture with a border), then the widgets and the overlay labels (among them the frame-rate readout).
 /// Needs a window with a GL context.
 /// </summary>
 public sealed class FrameRenderer : IDisposable
@@ -22,15 +22,10 @@ public sealed class FrameRenderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> staleTargets = new();
-    private readonly char[] fpsText = new char[48];
-    private float smoothedFrame = 1f / 60;
 
     public FontAtlas Font { get; }
     public WorldPainter World { get; }
     public WidgetPainter Widgets { get; }
-
-    /// <summary>Show the frame-time readout in the upper right quarter.</summary>
-    public bool ShowFps { get; set; }
 
     public FrameRenderer(string assetsDir)
     {
@@ -73,16 +68,48 @@ public sealed class FrameRenderer : IDisposable
         }
         DropUnusedTargets();
 
+        DrawMarks(engine.OverlayCommands.Marks);
         Widgets.Draw(engine.Widgets.DrawList);
 
         var labels = engine.OverlayCommands.Labels;
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
+            if (l.Plate.A > 0)
+            {
+                float pad = MathF.Max(2, l.FontSize * 0.3f);
+                float w = Font.Measure(l.Text, l.FontSize);
+                Raylib.DrawRectangleRec(new Rectangle(l.Position.X - pad, l.Position.Y, w + 2 * pad, l.FontSize * 1.2f), FontAtlas.ToRaylib(l.Plate));
+            }
             Font.Draw(l.Text, l.Position, l.FontSize, FontAtlas.ToRaylib(l.Color));
         }
+    }
 
-        if (ShowFps) DrawFps(screenWidth, screenHeight, frameSeconds);
+    private void DrawMarks(IReadOnlyList<Overlay.MarkCommand> marks)
+    {
+        for (int i = 0; i < marks.Count; i++)
+        {
+            var m = marks[i];
+            if (m.Color.A <= 0) continue;
+            if (m.Clip is RectF clip)
+            {
+                if (clip.Width < 1 || clip.Height < 1) continue;
+                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
+            var color = FontAtlas.ToRaylib(m.Color);
+            if (m.Shape is SpriteShape shape)
+            {
+                var tex = sprites.Get(shape);
+                var r = m.Rect;
+                var dest = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(r.Width / 2, r.Height / 2), m.Angle * 180 / MathF.PI, color);
+            }
+            else
+            {
+                Raylib.DrawLineEx(m.From, m.To, MathF.Max(1, m.Width), color);
+            }
+            if (m.Clip is not null) Raylib.EndScissorMode();
+        }
     }
 
     private RenderTexture2D Target(Camera cam, int w, int h)
@@ -108,20 +135,6 @@ public sealed class FrameRenderer : IDisposable
             Raylib.UnloadRenderTexture(targets[cam]);
             targets.Remove(cam);
         }
-    }
-
-    private void DrawFps(int screenWidth, int screenHeight, float frameSeconds)
-    {
-        if (frameSeconds > 0) smoothedFrame += (frameSeconds - smoothedFrame) * 0.1f;
-        float size = MathF.Max(14, 2 * screenHeight / 100f);
-        float fps = smoothedFrame > 0 ? 1 / smoothedFrame : 0;
-        fpsText.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{smoothedFrame * 1000:0.0} ms ({fps:0.} fps)", out int n);
-        var text = new ReadOnlySpan<char>(fpsText, 0, n);
-        float w = Font.Measure(text, size);
-        var pos = new Vector2(screenWidth / 2, 0);
-        // A light plate keeps the dark blue readout legible over the dark field.
-        Raylib.DrawRectangleRec(new Rectangle(pos.X - 6, 0, w + 12, size * 1.25f), new RlColor((byte)235, (byte)238, (byte)245, (byte)200));
-        Font.Draw(text, pos + new Vector2(0, size * 0.1f), size, new RlColor((byte)0, (byte)0, (byte)128, (byte)255));
     }
 
     /// <summary>Saves what has been drawn so far this frame (call before EndDrawing).</summary>

@@ -192,6 +192,7 @@ public sealed class WidgetPainter
         var track = new RectF(r.X, r.Y + (r.Height - trackH) / 2, r.Width, trackH);
         RoundedRect(track, trackH / 2, trackColor);
         if (t > 0) RoundedRect(track with { Width = MathF.Max(trackH, track.Width * t) }, trackH / 2, s.FillColor.WithAlpha(s.FillColor.A * alpha));
+        if (!s.ShowHandle) return;
         float knobR = MathF.Max(trackH, r.Height * 0.45f);
         var knob = new Vector2(r.X + r.Width * t, r.Y + r.Height / 2);
         Raylib.DrawCircleV(knob + new Vector2(0, 2), knobR, Rl(shadow));

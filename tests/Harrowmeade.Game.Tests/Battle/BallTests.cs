@@ -115,6 +115,46 @@ public sealed class BallTests
     }
 
     [Fact]
+    public void ABallKilledInOneContactOfAStepKillsNoOneElseInThatStep()
+    {
+        var w = RedBlue();
+        var red = w.PlaceBall(w.ArmyAt(0), new Vector3(5, 0.5f, 5));
+        var left = w.PlaceBall(w.ArmyAt(2), new Vector3(3, 0.5f, 5));
+        var right = w.PlaceBall(w.ArmyAt(2), new Vector3(7, 0.5f, 5));
+        // Both blue balls reach the red one in the same step.
+        left.RigidBody!.Velocity = new Vector3(5, 0, 0);
+        right.RigidBody!.Velocity = new Vector3(-5, 0, 0);
+        for (int s = 0; s < 30 && red.GameObject.ActiveSelf; s++) w.Steps(1);
+        Assert.False(red.GameObject.ActiveSelf);
+        Assert.Equal(1, new[] { left, right }.Count(b => b.GameObject.ActiveSelf));
+        Assert.Single(w.ArmyAt(2).ListThrongle.Intersect(new[] { left, right }));
+    }
+
+    [Fact]
+    public void BallsThatArmiesSpawnInsideTheVisibilityVolumeAreDrawnFromTheirFirstSecond()
+    {
+        // No test code places a ball here: every ball comes from its army's own spawn timer inside a physics step,
+        // many of them pooled objects used for the first time.
+        var w = BattleWorld.Create(new BattleWorld.Options { WithCamera = true, PlayerFraction = Fractions.Yellow, BallPool = 10 });
+        w.Generate(3, (i, j) => (i + j) % 2 == 0 ? Fractions.Red : Fractions.Blue);
+        var firstSeen = new Dictionary<Ball, int>();
+        int checkedBalls = 0;
+        for (int s = 1; s <= 50 * 8; s++)
+        {
+            w.Steps(1);
+            foreach (var ball in w.BallsInPlay())
+            {
+                firstSeen.TryAdd(ball, s);
+                if (s - firstSeen[ball] < 2) continue;
+                checkedBalls++;
+                Assert.True(ball.IsVisible && ball.MeshRenderer!.Enabled, $"step {s}: a ball spawned at step {firstSeen[ball]} inside the volume is not drawn");
+            }
+            foreach (var gone in firstSeen.Keys.Where(b => !b.GameObject.ActiveSelf).ToList()) firstSeen.Remove(gone);
+        }
+        Assert.True(checkedBalls > 100, $"only {checkedBalls} ball checks");
+    }
+
+    [Fact]
     public void AVisibleFightShowsBothExplosionsAndPlaysTheKillSound()
     {
         var w = RedBlue(withCamera: true);

@@ -18,7 +18,6 @@ internal sealed class BattleWorld
     public SaveInfo Profile => SaveInfo.instance!;
     public List<Platform> Platforms { get; } = new();
 
-    private static readonly string DataFolder = Path.Combine(Path.GetTempPath(), "harrowmeade-battle-tests");
 
     public sealed class Options
     {
@@ -39,26 +38,20 @@ internal sealed class BattleWorld
         options ??= new Options();
         DebugLog.EchoToConsole = false;
         var registry = new SceneRegistry().Add(0, "Battle", () => BuildScene(options));
-        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = DataFolder, SystemLanguage = "English" };
+        // Every battle starts from a new profile in a folder of its own, as on a first run of the game.
+        Persistence.StoreScope.NewProcess();
+        var folder = Path.Combine(Path.GetTempPath(), "harrowmeade-battle-" + Guid.NewGuid().ToString("N"));
+        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = folder, SystemLanguage = "English" };
         var host = new HeadlessHost(registry, device, seed);
         host.Load(0);
-        AudioController.instance!.SoundsIsPlay = true;
-        // The profile store is shared by the whole test process; every battle starts from a plain profile.
-        var p = SaveInfo.instance!;
-        p.LevelNumber = 1;
-        p.CoinsPlayerNumber = 0;
-        p.IsExperimentalMode = false;
-        p.BallSpeedIncreaseNumber = 0;
-        p.ReducedSpawnBallsTimeNumber = 0;
-        p.ReducedCaptureTimeNumber = 0;
         return new BattleWorld { Host = host };
     }
 
     private static void BuildScene(Options o)
     {
         var root = new GameObject("Battle");
+        ProfileSetup.Build();
         var controllers = new GameObject("Controllers", root.Transform);
-        controllers.AddComponent<SaveInfo>();
         controllers.AddComponent<TranslateControllerGame>();
         var audio = controllers.AddComponent<AudioController>();
         audio.KillBall = Sound(controllers, "Kill");
@@ -80,7 +73,7 @@ internal sealed class BattleWorld
         BattlePalette.AddTo(new GameObject("ColorsFraction", battle.Transform));
         BattleTemplates.AddBallController(new GameObject("BallController", battle.Transform));
         BattleTemplates.AddObjectPooler(new GameObject("ObjectPooler", battle.Transform), o.BallPool, o.BigBallPool, o.ExplosionPool);
-        BattleTemplates.CreateFinishVolumes(battle.Transform, 100f);
+        BattleTemplates.CreateFinishVolumes(battle.Transform, worldSize: 10);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
 

@@ -19,14 +19,14 @@ public sealed class WorldControllerTests
         Assert.Equal(2, w.World.RedBasesCaptures.Count);
         Assert.Single(w.World.WhiteBasesCaptures);
         var hud = HudController.instance!;
-        Assert.Equal("<#E91300>2 bases</color>", hud.Top1!.Text);
-        Assert.Equal("<#13E900>0 bases</color>", hud.Top2!.Text);
-        Assert.Equal("<#00A3E9>1 bases </color>", hud.Top3!.Text);
-        Assert.Equal("<#FFF200>0 bases</color>", hud.Top4!.Text);
-        Assert.Equal("<#E9651A>0 bases</color>", hud.Top5!.Text);
+        Assert.Equal("<#E91300>2 — Red</color>", hud.Top1!.Text);
+        Assert.Equal("<#13E900>0 — Green</color>", hud.Top2!.Text);
+        Assert.Equal("<#00A3E9>1 — Blue </color>", hud.Top3!.Text);
+        Assert.Equal("<#FFF200>0 — Yellow</color>", hud.Top4!.Text);
+        Assert.Equal("<#E9651A>0 — Orange</color>", hud.Top5!.Text);
         w.Base(3).CapturedBase(Fractions.Green);
         Assert.Empty(w.World.WhiteBasesCaptures);
-        Assert.Equal("<#13E900>1 bases</color>", hud.Top2.Text);
+        Assert.Equal("<#13E900>1 — Green</color>", hud.Top2.Text);
     }
 
     [Fact]

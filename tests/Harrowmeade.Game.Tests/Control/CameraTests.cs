@@ -175,4 +175,38 @@ public class CameraTests
             Assert.InRange(distance, 0, Interaction.MouseRayDistance);
         }
     }
+    /// <summary>The real mini camera: a square in the corner whatever the window's shape, showing every base of the field.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void The_mini_camera_stays_square_in_its_corner_and_shows_the_whole_field(int width, int height)
+    {
+        var rig = new World.MatchRig();
+        rig.Device.ScreenWidth = width;
+        rig.Device.ScreenHeight = height;
+        rig.LoadMatch(worldSize: 4, player: 1, red: 1, blue: 1);
+        var mini = CameraControl.instance!.MiniCamera!;
+        var rect = mini.PixelRect(width, height);
+        Assert.Equal(rect.Width, rect.Height, 3);
+        float margin = width - rect.Right;
+        Assert.Equal(margin, height - rect.Bottom, 3);
+        Assert.InRange(margin, 0.01f, rect.Width);
+        // The same share of the HUD's scale in every window: 330 of 1920 x 1080 units.
+        Assert.Equal(GameHud.MiniMapSide * UiKit.Scale(width, height), rect.Width, 3);
+
+        float half = rig.Generator.PlatformsSize / 2f;
+        foreach (var b in rig.World.AllBaseCaptures)
+        {
+            var p = b.Transform.Position;
+            foreach (var edge in new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, half), new Vector3(-half, 0, half), new Vector3(half, 0, -half) })
+            {
+                var s = mini.WorldToScreenPoint(p + edge, width, height);
+                Assert.InRange(s.X, rect.X - 0.5f, rect.Right + 0.5f);
+                Assert.InRange(s.Y, rect.Y - 0.5f, rect.Bottom + 0.5f);
+            }
+        }
+    }
 }

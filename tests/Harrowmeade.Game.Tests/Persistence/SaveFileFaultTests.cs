@@ -280,15 +280,19 @@ public class SaveFileFaultTests
     }
 
     [Fact]
-    public void A_successful_save_leaves_only_the_save_file()
+    public void A_successful_save_leaves_the_save_file_and_the_previous_one_as_its_backup()
     {
         using var scope = new StoreScope();
         SaveSystem.Initialize("Profile.bin");
         SaveSystem.SetInt("Level", 1);
 
         SaveSystem.SaveToDisk();
+        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        byte[] first = File.ReadAllBytes(scope.SavePath);
+        SaveSystem.SetInt("Level", 2);
         SaveSystem.SaveToDisk();
 
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal(new[] { "Profile.bin", "Profile.bin.bak" }, scope.FilesInFolder());
+        Assert.Equal(first, File.ReadAllBytes(scope.SavePath + ".bak"));
     }
 }

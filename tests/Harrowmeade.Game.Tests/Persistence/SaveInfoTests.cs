@@ -41,6 +41,23 @@ public class SaveInfoTests
     private static string FileText(StoreScope scope, string key) => FileRecords(scope).Single(r => r.Key == key).Text;
 
     [Fact]
+    public void A_profile_set_up_outside_a_scene_reads_its_own_keys_and_starts_as_a_new_profile()
+    {
+        using var scope = new StoreScope();
+        _ = scope.Engine;
+        var profile = ProfileSetup.Build();
+        Assert.Equal(
+            (1, true, true, 2, 6f, 1f, 50),
+            (profile.LevelNumber, profile.IsMusicsPlay, profile.IsSoundsPlay, profile.ExperimentalWorldSize,
+             profile.ExperimentalSpeedBalls, profile.ExperimentalTimeScale, profile.ExperimentalChanceSpawnRed));
+        profile.LevelNumber = 9;
+        profile.SaveAllDatas();
+
+        StoreScope.NewProcess();
+        Assert.Equal(9, ProfileSetup.Build().LevelNumber);
+    }
+
+    [Fact]
     public void The_first_run_writes_a_new_profile_in_order_and_the_fields_read_it_back()
     {
         using var scope = new StoreScope();
@@ -241,6 +258,7 @@ public class SaveInfoTests
         second.Quit();
 
         Assert.Equal(written, File.ReadAllBytes(scope.SavePath));
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal(written, File.ReadAllBytes(scope.SavePath + ".bak"));
+        Assert.Equal(new[] { "Profile.bin", "Profile.bin.bak" }, scope.FilesInFolder());
     }
 }

@@ -55,7 +55,7 @@ public class SaveSystemTests
     [InlineData(" 42 ", 42, 42f, false)]
     [InlineData("-7", -7, -7f, false)]
     [InlineData("+7", 7, 7f, false)]
-    [InlineData("1,000", 0, 1000f, false)]
+    [InlineData("1,000", 0, 1f, false)]   // a lone comma is a decimal comma: the writer never groups digits
     [InlineData("1e3", 0, 1000f, false)]
     [InlineData("true", 0, 0f, false)]
     [InlineData("abc", 0, 0f, false)]
@@ -318,6 +318,48 @@ public class ValueTextTests
     }
 
     [Theory]
+    // written under, read under, value
+    [InlineData("ru-RU", "en-US", 0.025f)]
+    [InlineData("de-DE", "en-US", 0.025f)]
+    [InlineData("de-DE", "en-US", -2.5f)]
+    [InlineData("en-US", "de-DE", 0.025f)]
+    [InlineData("en-US", "ru-RU", 6f)]
+    [InlineData("fr-FR", "en-GB", 1f / 3f)]
+    [InlineData("sv-SE", "en-US", -0.5f)]
+    [InlineData("en-US", "sv-SE", -0.5f)]
+    [InlineData("de-DE", "en-US", 12345678f)]
+    [InlineData("ru-RU", "de-DE", 0.00001f)]
+    public void A_float_written_under_one_culture_reads_back_under_another(string written, string read, float value)
+    {
+        using var scope = new StoreScope(written);
+        SaveSystem.Initialize("Profile.bin");
+        SaveSystem.SetFloat("f", value);
+        SaveSystem.SetVector3("v", new Vector3(value, 1.5f, -value));
+        SaveSystem.SaveToDisk();
+        // Seven significant digits: what the writing culture reads back is the value the text holds.
+        float f = SaveSystem.GetFloat("f");
+        var v = SaveSystem.GetVector3("v");
+        Assert.InRange(f - value, -Math.Abs(value) * 1e-6f, Math.Abs(value) * 1e-6f);
+
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(read);
+        StoreScope.NewProcess();
+        SaveSystem.Initialize("Profile.bin");
+        Assert.Equal(f, SaveSystem.GetFloat("f"));
+        Assert.Equal(v, SaveSystem.GetVector3("v"));
+    }
+
+    [Theory]
+    [InlineData("en-US", "1,234.5", 1234.5f)]   // grouped text is left to the culture's rules
+    [InlineData("de-DE", "1.234,5", 1234.5f)]
+    [InlineData("en-US", "1.2.3", 0f)]
+    [InlineData("en-US", "x", 0f)]
+    public void Float_texts_with_more_than_one_separator_follow_the_current_culture(string culture, string text, float expected)
+    {
+        using var scope = new StoreScope(culture);
+        Assert.Equal(expected, SaveSystem.floatParse(text));
+    }
+
+    [Theory]
     [InlineData("en-US")]
     [InlineData("sv-SE")]
     [InlineData("ar-SA")]
@@ -333,14 +375,14 @@ public class ValueTextTests
     }
 
     [Fact]
-    public void A_comma_culture_reads_a_dot_text_through_its_digit_grouping()
+    public void A_comma_culture_reads_a_dot_text_as_the_decimal_it_is()
     {
-        // The store reads under the culture it wrote with; a dot is a group separator in German.
+        // The writer never groups digits, so a lone dot is a decimal point even where it groups digits (German).
         using var scope = new StoreScope("de-DE");
         SaveSystem.Initialize("Profile.bin");
         SaveSystem.SetString("f", "2.5");
 
-        Assert.Equal(25f, SaveSystem.GetFloat("f"));
+        Assert.Equal(2.5f, SaveSystem.GetFloat("f"));
         Assert.Equal(0, SaveSystem.GetInt("f"));
     }
 }

@@ -63,6 +63,10 @@ public partial class TranslationTests
     [GeneratedRegex("[A-Za-z]")]
     private static partial Regex Latin();
 
+    /// <summary>Key caps and speed factors ("Esc", "Alt+Enter", "F3", "2x") read the same in every language.</summary>
+    [GeneratedRegex(@"\b(Esc|Alt|Enter|P|F\d+)\b|(?<=\d)x\b")]
+    private static partial Regex KeyNames();
+
     /// <summary>A label that the localisation does not know keeps its English build-time text; none may be left.</summary>
     [Theory]
     [InlineData(1)]
@@ -74,14 +78,15 @@ public partial class TranslationTests
         rig.Load(scene);
         var english = rig.Host.Engine.Objects
             .Select(o => o.GetComponent<Label>()).OfType<Label>()
-            .Select(l => Visible(l.Text))
-            .Where(t => t != "Harrowmeade" && Latin().IsMatch(t))
+            .Select(l => KeyNames().Replace(Visible(l.Text), "").Replace(HudController.FeedbackAddress, "", StringComparison.Ordinal))
+            // The game's and the studio's names are written in Latin letters in every language; a mail address has no language.
+            .Where(t => Latin().IsMatch(t.Replace("Harrowmeade", "", StringComparison.Ordinal).Replace("Quintavel", "", StringComparison.Ordinal)))
             .ToList();
         Assert.Empty(english);
     }
 
     [Theory]
-    [InlineData("Russian", "База фракции {0} захвачена фракцией {1}")]
+    [InlineData("Russian", "Бой за базу: {0} проиграли — её захватили {1}")]
     [InlineData("English", "The base of {0} was captured by {1}")]
     public void A_capture_after_the_start_posts_a_chat_line_in_the_device_language(string language, string sentence)
     {
@@ -107,7 +112,7 @@ public partial class TranslationTests
 
     [Theory]
     [InlineData("Russian", new[] { "{0} — Красные", "{0} — Зелёные", "{0} — Синие ", "{0} — Жёлтые", "{0} — Оранжевые" })]
-    [InlineData("English", new[] { "{0} bases", "{0} bases", "{0} bases ", "{0} bases", "{0} bases" })]
+    [InlineData("English", new[] { "{0} — Red", "{0} — Green", "{0} — Blue ", "{0} — Yellow", "{0} — Orange" })]
     public void The_top_list_posted_by_the_world_generation_already_carries_the_wording(string language, string[] rows)
     {
         var rig = GameIn(language);

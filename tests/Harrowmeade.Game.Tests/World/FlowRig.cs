@@ -27,6 +27,8 @@ internal sealed class FlowRig
     {
         DebugLog.EchoToConsole = false;
         Persistence.StoreScope.NewProcess();
+        // These scenes have no match observer; one left by another test's engine must not lend them its level.
+        MatchObserver.instance = null;
         TimeLoad = timeLoad;
         var device = new DeviceInfo { IsMobilePlatform = mobile, NetworkReachableOverride = reachable, GameServices = Services, PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-flow-" + Guid.NewGuid().ToString("N")) };
         var scenes = new SceneRegistry().Add(0, "Menu", () => Build(false)).Add(1, "Game", () => Build(true));

@@ -75,6 +75,40 @@ public class HudTests
         Assert.Equal(["mailto:" + HudController.FeedbackAddress + "?subject=My%20Subject&body="], opened);
     }
 
+    [Theory]
+    // language, frames before the opener reports its failure (-1: it opens the mail)
+    [InlineData("English", 0, "No mail program could be opened")]
+    [InlineData("English", 5, "No mail program could be opened")]
+    [InlineData("Russian", 3, "Не удалось открыть почтовую программу")]
+    [InlineData("English", -1, "")]
+    public void Feedback_that_cannot_reach_a_mail_program_says_so_in_the_pause_window(string language, int failAfter, string message)
+    {
+        var rig = new MatchRig();
+        rig.Device.SystemLanguage = language;
+        int frames = -1;
+        rig.Device.UrlOpener = _ =>
+        {
+            frames = 0;
+            if (failAfter == 0) rig.Device.ReportUrlOpenFailed();
+        };
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1);
+        var label = rig.Hud.TextMailFailed!;
+        Assert.False(label.GameObject.ActiveInHierarchy);
+        rig.Flow.PauseScene();
+        rig.Hud.SendMail();
+        for (int i = 0; i < 10; i++)
+        {
+            if (failAfter > 0 && frames++ == failAfter) rig.Device.ReportUrlOpenFailed();
+            rig.Host.Step();
+        }
+        Assert.Equal(message != "", label.GameObject.ActiveSelf);
+        if (message != "")
+        {
+            Assert.StartsWith(message, label.Text, StringComparison.Ordinal);
+            Assert.EndsWith(HudController.FeedbackAddress, label.Text, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void Coins_show_the_profile_count()
     {

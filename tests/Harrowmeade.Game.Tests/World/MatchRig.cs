@@ -24,7 +24,7 @@ internal sealed class MatchRig
         public T Get<T>() where T : Component => Objects.Select(o => o.GetComponent<T>()).OfType<T>().First();
     }
 
-    public MatchRig(int seed = 11, bool mobile = false)
+    public MatchRig(int seed = 11, bool mobile = false, IAudioBackend? audio = null)
     {
         DebugLog.EchoToConsole = false;
         DebugLog.ClearRecent();
@@ -41,7 +41,7 @@ internal sealed class MatchRig
         var scenes = new SceneRegistry()
             .Add(0, "Menu", () => { MenuBuilds++; MenuScene.Build(); Tweak(false); })
             .Add(1, "Game", () => { GameBuilds++; GameScene.Build(); Tweak(true); });
-        Host = new HeadlessHost(scenes, Device, seed);
+        Host = new HeadlessHost(scenes, Device, seed, audio);
     }
 
     private void Tweak(bool game)

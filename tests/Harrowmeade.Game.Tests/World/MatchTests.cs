@@ -74,11 +74,11 @@ public class MatchTests
     {
         var rig = new MatchRig();
         rig.LoadMatch(worldSize: 1, player: 1);
-        Assert.Equal("<#E91300>0 bases</color>", rig.Hud.Top1!.Text);
-        Assert.Equal("<#13E900>1 bases</color>", rig.Hud.Top2!.Text);
-        Assert.Equal("<#00A3E9>0 bases </color>", rig.Hud.Top3!.Text);
-        Assert.Equal("<#FFF200>0 bases</color>", rig.Hud.Top4!.Text);
-        Assert.Equal("<#E9651A>0 bases</color>", rig.Hud.Top5!.Text);
+        Assert.Equal("<#E91300>0 — Red</color>", rig.Hud.Top1!.Text);
+        Assert.Equal("<#13E900>1 — Green</color>", rig.Hud.Top2!.Text);
+        Assert.Equal("<#00A3E9>0 — Blue </color>", rig.Hud.Top3!.Text);
+        Assert.Equal("<#FFF200>0 — Yellow</color>", rig.Hud.Top4!.Text);
+        Assert.Equal("<#E9651A>0 — Orange</color>", rig.Hud.Top5!.Text);
     }
 
     [Fact]
@@ -230,5 +230,87 @@ public class MatchTests
         Assert.Equal("25", summary["bases"]);
         Assert.Equal("running", summary["result"]);
         Assert.Equal("none", summary["winner"]);
+    }
+    [Theory]
+    // experimental, world size expected on the replay
+    [InlineData(false, 5)]
+    [InlineData(true, 1)]
+    public void Replay_after_a_win_plays_the_raised_levels_own_world(bool experimental, int replaySize)
+    {
+        var rig = new MatchRig();
+        // Level 4 on a one-platform world of the player's: won at once, and the win raises the level to 5, a boss level.
+        rig.LoadMatch(worldSize: 1, player: 5, red: 5, more: p =>
+        {
+            p.LevelNumber = 4;
+            p.IsExperimentalMode = experimental;
+            p.ExperimentalWorldSize = 1;
+            p.ExperimentalChanceSpawnPlayer = 1;
+        });
+        Assert.True(rig.RunToResult(10));
+        Assert.Equal("win", MatchObserver.Result());
+        int level = experimental ? 4 : 5;
+        Assert.Equal(level, SaveInfo.instance!.LevelNumber);
+
+        rig.Flow.Restart();
+        rig.Host.Step();
+        Assert.Equal(2, rig.GameBuilds);
+        Assert.Equal(level, MatchObserver.instance!.Level);
+        Assert.Equal(replaySize, rig.Generator.WorldSize);
+        if (experimental) return;
+        // The boss duel: the player's colour and one other, no White.
+        var colours = rig.Owners.Distinct().ToList();
+        Assert.Equal(2, colours.Count);
+        Assert.DoesNotContain(Fractions.White, colours);
+
+        // Replaying a level that was not won keeps its world settings.
+        int size = SaveInfo.instance!.WorldSizeNumber;
+        SaveInfo.instance.WorldSizeNumber = 3;
+        rig.Flow.Restart();
+        rig.Host.Step();
+        Assert.Equal(3, rig.Generator.WorldSize);
+        Assert.NotEqual(3, size);
+    }
+
+    [Fact]
+    public void Replay_keeps_the_coins_picked_up_during_the_match()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1);
+        SaveInfo.instance!.CoinsPlayerNumber += 3;
+        SaveInfo.instance.IsMusicsPlay = false;
+        rig.Flow.Restart();
+        rig.Host.Step();
+        Assert.Equal(3, SaveInfo.instance!.CoinsPlayerNumber);
+        Assert.False(SaveInfo.instance.IsMusicsPlay);
+    }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]   // the menu's backdrop world
+    public void In_the_real_scenes_every_ball_inside_the_visibility_volume_is_drawn_from_its_first_second(int scene)
+    {
+        var rig = new MatchRig();
+        if (scene == 1) rig.LoadMatch(worldSize: 3, player: 1, red: 1, blue: 1, orange: 1);
+        else rig.Load(0);
+        var volume = rig.Host.Engine.Objects.Where(o => o.CompareTag(Ball.MainCameraTag))
+            .Select(o => o.GetComponent<SphereCollider>()).OfType<SphereCollider>().Single();
+        var born = new Dictionary<Ball, int>();
+        int checkedBalls = 0;
+        for (int frame = 1; frame <= 60 * 10; frame++)
+        {
+            rig.Host.Step();
+            float radius = volume.Radius * volume.Transform.LossyScale.X;
+            var centre = volume.Transform.Position;
+            foreach (var pooled in ObjectPooler.instance!.pooledObjects.Concat(ObjectPooler.instance.BigBallPooledObjects))
+            {
+                var ball = pooled.GetComponent<Ball>()!;
+                if (!pooled.ActiveInHierarchy) { born.Remove(ball); continue; }
+                born.TryAdd(ball, frame);
+                // A margin for the ball's own size and the volume shrinking by a step.
+                if (frame - born[ball] < 2 || Vector3.Distance(ball.Transform.Position, centre) > radius - 3) continue;
+                checkedBalls++;
+                Assert.True(ball.IsVisible && ball.MeshRenderer!.Enabled, $"frame {frame}: a ball in play since frame {born[ball]} is inside the volume but not drawn");
+            }
+        }
+        Assert.True(checkedBalls > 500, $"only {checkedBalls} checks");
     }
 }

@@ -58,4 +58,37 @@ public class PlayServicesTests
         Assert.Equal("SignOut", rig.Services.Calls[^1]);
         Assert.Contains(DebugLog.Recent, l => l.StartsWith("[SaveGame] --> Save game data", StringComparison.Ordinal));
     }
+
+    /// <summary>
+    /// A device whose client answers the sign-in only after the wait has checked twice: the third check finds the
+    /// player signed in, the indicator goes, and no new wait starts.
+    /// </summary>
+    [Fact]
+    public void A_sign_in_answered_later_ends_the_wait_at_the_third_check()
+    {
+        var rig = new FlowRig(mobile: true, timeLoad: 1f);
+        rig.Services.DeferSignIn = true;
+        rig.Load(0);
+        rig.Host.RunGameSeconds(3.1);
+        Assert.True(rig.LoaderShown);
+        Assert.Equal(0, rig.Controller!.TimeError);
+        Assert.True(rig.Host.RunUntil(() => rig.Controller.TimeError == 2, 200));
+        Assert.True(rig.LoaderShown);
+        int asked = rig.Services.AuthTimes.Count;
+
+        rig.Services.FinishSignInLater(success: true);
+        Assert.True(PlayServicesControl.IsAuthenticated);
+        Assert.True(rig.Host.RunUntil(() => rig.Controller.TimeError == 3, 200));
+        Assert.False(rig.LoaderShown);
+        Assert.False(rig.Controller.IsAuth);
+        Assert.Equal(0f, rig.Loader!.CircleLoading1!.FillAmount);
+
+        // The delayed sign-in armed by the first check still fires once; signed in, it starts no wait.
+        rig.Host.RunGameSeconds(10);
+        Assert.Equal(asked + 1, rig.Services.AuthTimes.Count);
+        Assert.False(rig.LoaderShown);
+        Assert.False(rig.Controller.IsStartAuth);
+        rig.Controller.ShowAchivements();
+        Assert.Equal("AchievementsScreen", rig.Services.Calls[^1]);
+    }
 }

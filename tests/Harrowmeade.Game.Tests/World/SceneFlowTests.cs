@@ -64,11 +64,12 @@ public class SceneFlowTests
     }
 
     [Theory]
-    [InlineData("restart", false)]
+    [InlineData("restart", true)]
     [InlineData("next", true)]
     [InlineData("menu", true)]
-    public void Scene_changes_save_the_profile_but_a_restart_does_not(string action, bool saved)
+    public void Every_scene_change_and_a_restart_save_the_profile(string action, bool saved)
     {
+        // A replay that forgot the coins picked up and the switches set during the match would lose them for good.
         var rig = new FlowRig(mobile: true, reachable: false);
         rig.Load(1);
         rig.Profile!.CoinsPlayerNumber = 77;

@@ -6,9 +6,10 @@ namespace Harrowmeade.Platform.Tests.Solver;
 public class PhysicsDeterminismTests
 {
     /// <summary>Two crowds running into each other over two floors, with triggers, a sensing box and a respawn.</summary>
-    private static (List<PhysicsEvent> Events, List<Vector3> Positions) RunCrowd(int workers)
+    private static (List<PhysicsEvent> Events, List<Vector3> Positions) RunCrowd(int workers, int parallelFrom = 0)
     {
-        using var world = new PhysicsWorld { WorkerCount = workers };
+        // Threads join from the first collider unless told otherwise, so this small crowd runs on all of them.
+        using var world = new PhysicsWorld { WorkerCount = workers, ParallelMinColliders = parallelFrom };
         world.CreateBox(-1, new Vector3(-5, -0.5f, 0), new Vector3(10, 1, 10), false, 0);
         world.CreateBox(-1, new Vector3(5, -0.5f, 0), new Vector3(10, 1, 10), false, 0);
         world.CreateBox(-1, new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), true, 1);
@@ -54,6 +55,16 @@ public class PhysicsDeterminismTests
         Assert.NotEmpty(a.Events);
         Assert.Equal(a.Events, b.Events);
         Assert.Equal(a.Positions, b.Positions);
+    }
+
+    [Fact]
+    public void SmallStepOnTheCallingThread_GivesWhatAllWorkersGive()
+    {
+        var alone = RunCrowd(8, parallelFrom: int.MaxValue);
+        var shared = RunCrowd(8);
+
+        Assert.Equal(alone.Events, shared.Events);
+        Assert.Equal(alone.Positions, shared.Positions);
     }
 
     [Fact]

@@ -2,24 +2,27 @@ namespace Harrowmeade.Platform.Solver;
 
 /// <summary>
 /// A tiny fixed pool of background threads for the step's parallel phases. The calling thread takes part as
-/// worker 0; chunks are claimed through one shared counter, so a phase allocates nothing. A step runs about
-/// twenty short phases back to back, so workers spin up to a millisecond for the next one before they sleep.
+/// worker 0 and only as many helpers are woken as the phase has chunks to spare; a phase is over when its
+/// chunks are done, whoever did them, so a helper that wakes late costs nothing. Helpers sleep between
+/// phases instead of spinning, which leaves the cores to the renderer. Nothing here allocates per phase.
 /// </summary>
 internal sealed class PhysicsWorkers : IDisposable
 {
-    // Long enough to bridge the step's sequential grid build (about 1 ms at 20,000 bodies); after the
-    // last phase of a step this is what an idle pool burns before it sleeps.
-    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
+    // The open phase, its chunk count and the next unclaimed chunk share one word: a helper claims a chunk by
+    // swapping in the word it read, so it can never take a chunk of a phase that has moved on meanwhile.
+    private const int CountBits = 24;
+    private const long CountMask = (1L << CountBits) - 1;
+
+    // A step's phases follow each other within microseconds; a helper looks this long for the next one
+    // before it sleeps, which is short enough not to take a core from the renderer between steps.
+    private static readonly long LingerTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;
 
     private readonly Thread[] _threads;
-    private readonly object _gate = new();
-    private readonly ManualResetEventSlim _done = new(false, 2000);
+    private readonly SemaphoreSlim _wake = new(0);
     private IPhysicsPhaseRunner? _runner;
-    private int _phase;
-    private int _chunkCount;
-    private int _nextChunk;
-    private int _pending;
-    private volatile int _generation;
+    private long _claim;
+    private int _done;
+    private Exception? _failure;
     private volatile bool _stop;
 
     public PhysicsWorkers(int workerCount)
@@ -38,6 +41,7 @@ internal sealed class PhysicsWorkers : IDisposable
         }
     }
 
+    /// <summary>Threads a phase may use, the calling thread included.</summary>
     public int Count { get; }
 
     /// <summary>Pool threads running in the process, across all worlds.</summary>
@@ -45,51 +49,84 @@ internal sealed class PhysicsWorkers : IDisposable
 
     private static int _liveThreads;
 
-    public void Run(IPhysicsPhaseRunner runner, int phase, int chunkCount)
+    /// <summary>
+    /// Runs chunks 0..<paramref name="chunkCount"/>-1 of <paramref name="phase"/> on at most
+    /// <paramref name="maxThreads"/> threads and returns when all are done; a chunk's exception is rethrown here.
+    /// </summary>
+    public void Run(IPhysicsPhaseRunner runner, int phase, int chunkCount, int maxThreads)
     {
         if (chunkCount <= 0)
             return;
-        if (_threads.Length == 0 || chunkCount == 1)
+        int helpers = Math.Min(Math.Min(_threads.Length, maxThreads - 1), chunkCount - 1);
+        if (helpers <= 0)
         {
             for (int c = 0; c < chunkCount; c++)
                 runner.ExecuteChunk(phase, c, 0);
             return;
         }
+        if (chunkCount > CountMask)
+            throw new ArgumentOutOfRangeException(nameof(chunkCount), chunkCount, "Too many chunks for one phase.");
         _runner = runner;
-        _phase = phase;
-        _chunkCount = chunkCount;
-        _nextChunk = 0;
-        _pending = _threads.Length;
-        _done.Reset();
-        lock (_gate)
-        {
-            _generation++;
-            Monitor.PulseAll(_gate);
-        }
-        try
-        {
-            Work(0);
-        }
-        finally
-        {
-            // Never leave a phase while workers still write the solver's arrays, even when this thread's share failed.
-            _done.Wait();
-            _runner = null;
-        }
+        Volatile.Write(ref _done, 0);
+        Interlocked.Exchange(ref _claim, Pack(phase, chunkCount, 0));
+        // Permits left from a phase whose helpers woke late are still good for this one.
+        int give = Math.Min(helpers, _threads.Length - _wake.CurrentCount);
+        if (give > 0)
+            _wake.Release(give);
+        Work(0);
+        // Chunks still running on helpers are short; yield rather than sleep while they finish.
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _done) < chunkCount)
+            spin.SpinOnce(sleep1Threshold: -1);
+        // The pool must not keep the world alive between steps (its finaliser ends these threads).
+        _runner = null;
         if (Interlocked.Exchange(ref _failure, null) is { } failure)
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
     }
 
-    private Exception? _failure;
+    private static long Pack(int phase, int count, int next) => ((long)phase << (2 * CountBits)) | ((long)count << CountBits) | (uint)next;
 
+    /// <summary>Claims and runs chunks of the open phase until none are left; never throws.</summary>
     private void Work(int worker)
     {
-        IPhysicsPhaseRunner runner = _runner!;
-        int phase = _phase;
-        int count = _chunkCount;
-        int chunk;
-        while ((chunk = Interlocked.Increment(ref _nextChunk) - 1) < count)
-            runner.ExecuteChunk(phase, chunk, worker);
+        while (true)
+        {
+            long word = Volatile.Read(ref _claim);
+            int next = (int)(word & CountMask);
+            int count = (int)((word >> CountBits) & CountMask);
+            if (next >= count)
+                return;
+            if (Interlocked.CompareExchange(ref _claim, word + 1, word) != word)
+                continue;
+            try
+            {
+                _runner!.ExecuteChunk((int)(word >> (2 * CountBits)), next, worker);
+            }
+            catch (Exception e)
+            {
+                // A fault in a chunk surfaces on the stepping thread once every chunk is done.
+                Interlocked.CompareExchange(ref _failure, e, null);
+            }
+            finally
+            {
+                Interlocked.Increment(ref _done);
+            }
+        }
+    }
+
+    /// <summary>Waits briefly for a phase with chunks left; false once the wait is over without one.</summary>
+    private bool Linger()
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
+        do
+        {
+            long word = Volatile.Read(ref _claim);
+            if ((word & CountMask) < ((word >> CountBits) & CountMask))
+                return true;
+            Thread.SpinWait(16);
+        }
+        while (!_stop && System.Diagnostics.Stopwatch.GetTimestamp() < until);
+        return false;
     }
 
     private void Loop(int worker)
@@ -97,7 +134,18 @@ internal sealed class PhysicsWorkers : IDisposable
         Interlocked.Increment(ref _liveThreads);
         try
         {
-            LoopBody(worker);
+            while (true)
+            {
+                _wake.Wait();
+                if (_stop)
+                    return;
+                Work(worker);
+                while (Linger())
+                    Work(worker);
+            }
+        }
+        catch (ObjectDisposedException)
+        {
         }
         finally
         {
@@ -105,49 +153,20 @@ internal sealed class PhysicsWorkers : IDisposable
         }
     }
 
-    private void LoopBody(int worker)
-    {
-        int seen = 0;
-        while (true)
-        {
-            long spinUntil = System.Diagnostics.Stopwatch.GetTimestamp() + SpinTicks;
-            while (_generation == seen && !_stop)
-            {
-                if (System.Diagnostics.Stopwatch.GetTimestamp() < spinUntil)
-                {
-                    Thread.SpinWait(20);
-                    continue;
-                }
-                lock (_gate)
-                {
-                    while (_generation == seen && !_stop)
-                        Monitor.Wait(_gate);
-                }
-            }
-            if (_stop)
-                return;
-            seen = _generation;
-            try
-            {
-                Work(worker);
-            }
-            catch (Exception e)
-            {
-                // A fault in a chunk surfaces on the stepping thread instead of ending the process from here.
-                Interlocked.CompareExchange(ref _failure, e, null);
-            }
-            if (Interlocked.Decrement(ref _pending) == 0)
-                _done.Set();
-        }
-    }
-
     /// <summary>Tells the threads to end without waiting for them (safe from a finaliser).</summary>
     public void Stop()
     {
-        lock (_gate)
+        if (_stop)
+            return;
+        _stop = true;
+        if (_threads.Length == 0)
+            return;
+        try
         {
-            _stop = true;
-            Monitor.PulseAll(_gate);
+            _wake.Release(_threads.Length);
+        }
+        catch (ObjectDisposedException)
+        {
         }
     }
 
@@ -156,6 +175,6 @@ internal sealed class PhysicsWorkers : IDisposable
         Stop();
         foreach (Thread t in _threads)
             t.Join();
-        _done.Dispose();
+        _wake.Dispose();
     }
 }

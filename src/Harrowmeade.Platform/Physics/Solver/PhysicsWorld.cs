@@ -55,13 +55,17 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const float CoarseCellSize = 4f;
     private const float VelocityContactGap = 0.01f;
     private const float MaxPush = 0.25f;
+    // Grid cell coordinates are clamped to ±this, so neighbour offsets never overflow and the grid's cell count
+    // (at most (2·limit+1)³) stays inside a long; a body beyond it (over half a million units out at the default
+    // cell) shares a border cell and still meets its neighbours by distance.
+    private const int CellLimit = 1 << 19;
+
+    private const int SolverChunkSize = 256;
 
     private const int PhaseIntegrate = 0;
     private const int PhaseDetect = 1;
     private const int PhaseSolve = 2;
-    private const int PhaseApply = 3;
-    private const int PhaseFinal = 4;
-    private const int PhaseApplyFinal = 5;
+    private const int PhaseFinal = 3;
 
     private readonly uint[] _layerMasks = new uint[MaxLayers];
 
@@ -105,8 +109,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int _cellCount;
     private bool _dense;
     private int _gridMinX, _gridMinY, _gridMinZ, _gridNx, _gridNy, _gridNz;
-    // Solver copies in entry order: centre and radius, and inverse mass (0 = does not move).
+    // Solver copies in entry order: centre and radius (read from one, written to the other in each pass,
+    // so a pass sees only the previous one), velocity at the start of the passes, and inverse mass (0 = does not move).
     private Vector4[] _sPos = new Vector4[64];
+    private Vector4[] _sPosNext = new Vector4[64];
+    private Vector3[] _sVel = new Vector3[64];
     private float[] _sInvMass = new float[64];
     private Vector3[] _sHint = new Vector3[64];
     private int[] _statics = new int[16];
@@ -123,8 +130,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _nbrBig = new int[64 * BigNeighbourCap];
     private int[] _nbrBigCount = new int[64];
     private int[] _entryNext = new int[64];
-    private Vector3[] _deltaP = new Vector3[64];
-    private Vector3[] _deltaV = new Vector3[64];
+    // How far the passes have moved each solver body so far this step, by body handle.
+    private Vector3[] _bodyShift = new Vector3[64];
     private int[] _solverBodies = new int[64];
     private int _solverBodyCount;
     private readonly PairRecord[][] _pairBuf = [new PairRecord[256], new PairRecord[256]];
@@ -145,6 +152,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     // statics that near join its solver list, so the final projection always knows its floor.
     private float _staticSolverMargin;
     private int _overflows;
+    private int _stepThreads = 1;
 
     public PhysicsWorld()
     {
@@ -174,6 +182,12 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         }
     }
 
+    /// <summary>
+    /// Below this many colliders in a step the whole step runs on the calling thread: waking helpers for a
+    /// dozen short phases costs more than they save (measured with the physics benchmark on 1 and 8 workers).
+    /// </summary>
+    internal int ParallelMinColliders { get; set; } = 3000;
+
     public int BodyCount => _liveBodies;
     public int ColliderCount => _liveColliders;
 
@@ -188,6 +202,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     /// again later, a dropped neighbour is not pushed for one step).
     /// </summary>
     public int OverflowCount => _overflows;
+
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/> so far, for the benchmarks.</summary>
+    internal long StepTicksTotal { get; private set; }
 
     // ---- layers ----
 
@@ -222,8 +239,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     // ---- bodies ----
 
+    /// <summary>A body at a non-finite position starts at the origin.</summary>
     public int CreateBody(BodyKind kind, Vector3 position)
     {
+        if (!IsFinite(position))
+            position = Vector3.Zero;
         int handle;
         if (_freeBodyCount > 0)
             handle = _freeBodies[--_freeBodyCount];
@@ -236,6 +256,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 Array.Resize(ref _bodies, size);
                 Array.Resize(ref _startPos, size);
                 Array.Resize(ref _bodyHead, size);
+                Array.Resize(ref _bodyShift, size);
             }
         }
         _bodies[handle] = new BodyData
@@ -294,19 +315,26 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     public Vector3 GetPosition(int body) => Body(body).Position;
 
-    /// <summary>Moves a body; for a dynamic body this is a teleport.</summary>
+    /// <summary>Moves a body; for a dynamic body this is a teleport. A non-finite position is ignored.</summary>
     public void SetPosition(int body, Vector3 position)
     {
-        Body(body).Position = position;
+        ref BodyData b = ref Body(body);
+        if (!IsFinite(position))
+            return;
+        b.Position = position;
         _startPos[body] = position;
     }
 
     public Vector3 GetVelocity(int body) => Body(body).Velocity;
 
-    public void SetVelocity(int body, Vector3 velocity) => Body(body).Velocity = velocity;
+    /// <summary>A non-finite velocity stops the body instead: one NaN would spread through every pile it touches.</summary>
+    public void SetVelocity(int body, Vector3 velocity) => Body(body).Velocity = IsFinite(velocity) ? velocity : Vector3.Zero;
 
     /// <summary>The component layer's fast path: it holds only live handles, and it sets thousands of velocities a step.</summary>
-    internal void SetVelocityOfLiveBody(int body, Vector3 velocity) => _bodies[body].Velocity = velocity;
+    internal void SetVelocityOfLiveBody(int body, Vector3 velocity) => _bodies[body].Velocity = IsFinite(velocity) ? velocity : Vector3.Zero;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>Body slots by handle, for the component layer's write-back after a step (valid until a body is created).</summary>
     internal ReadOnlySpan<BodyData> BodySlots => _bodies.AsSpan(0, _bodyHigh);
@@ -504,6 +532,13 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     {
         if (!(dt >= 0f) || float.IsInfinity(dt))
             throw new ArgumentOutOfRangeException(nameof(dt), dt, "Step time must be finite and not negative.");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void StepCore(float dt)
+    {
         _step++;
         _dt = dt;
         _gravityDt = Gravity * dt;
@@ -514,8 +549,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         ReleasePending(ref _freeColliders, ref _freeColliderCount, _pendingColliders, ref _pendingColliderCount);
         EnsureWorkers();
 
+        // The last step's size decides for integration (cheap either way); this step's for the rest.
+        _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
         Run(PhaseIntegrate, (_bodyHigh + BodyChunkSize - 1) / BodyChunkSize);
         CollectEntries();
+        _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
         BuildGrid();
         BuildCoarseGrid();
         LinkSolverBodies();
@@ -524,15 +562,14 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             _workerEventCount[w] = 0;
 
         int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
-        int bodyChunks = (_solverBodyCount + BodyChunkSize - 1) / BodyChunkSize;
+        int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
         Run(PhaseDetect, entryChunks);
         for (int i = 0; i < SolverIterations; i++)
         {
-            Run(PhaseSolve, entryChunks);
-            Run(PhaseApply, bodyChunks);
+            Run(PhaseSolve, solverChunks);
+            (_sPos, _sPosNext) = (_sPosNext, _sPos);
         }
-        Run(PhaseFinal, entryChunks);
-        Run(PhaseApplyFinal, bodyChunks);
+        Run(PhaseFinal, solverChunks);
         GatherEvents();
     }
 
@@ -549,7 +586,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private void Run(int phase, int chunks)
     {
         if (chunks > 0)
-            _workers!.Run(this, phase, chunks);
+            _workers!.Run(this, phase, chunks, _stepThreads);
     }
 
     private void EnsureWorkers()
@@ -580,18 +617,12 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 }
                 break;
             case PhaseSolve:
-                for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
-                    SolveEntry(i);
+                for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
+                    SolveBody(_solverBodies[j]);
                 break;
             case PhaseFinal:
-                for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
-                    FinalEntry(i);
-                break;
-            case PhaseApply:
-                ApplyBodies(chunk * BodyChunkSize, Math.Min(_solverBodyCount, (chunk + 1) * BodyChunkSize), false);
-                break;
-            case PhaseApplyFinal:
-                ApplyBodies(chunk * BodyChunkSize, Math.Min(_solverBodyCount, (chunk + 1) * BodyChunkSize), true);
+                for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
+                    FinalBody(_solverBodies[j]);
                 break;
         }
     }
@@ -613,8 +644,14 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 v += g;
             if (b.Drag > 0f)
                 v /= 1f + b.Drag * dt;
-            b.Velocity = v;
-            b.Position += v * dt;
+            Vector3 p = b.Position + v * dt;
+            if (IsFinite(p))
+            {
+                b.Velocity = v;
+                b.Position = p;
+            }
+            else
+                b.Velocity = Vector3.Zero; // a step that would leave the float range stops the body where it is
         }
     }
 
@@ -671,9 +708,9 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             e.Shape = col.Shape;
             e.Trigger = col.Trigger;
             e.Dynamic = b.Kind == BodyKind.Dynamic;
-            e.CellX = (int)MathF.Floor(e.Center.X * inv);
-            e.CellY = (int)MathF.Floor(e.Center.Y * inv);
-            e.CellZ = (int)MathF.Floor(e.Center.Z * inv);
+            e.CellX = CellOf(e.Center.X, inv);
+            e.CellY = CellOf(e.Center.Y, inv);
+            e.CellZ = CellOf(e.Center.Z, inv);
         }
         _smallCount = small;
         _entryCount = small + large;
@@ -686,13 +723,24 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             _nbrBig = new int[size * BigNeighbourCap];
             _nbrBigCount = new int[size];
             _entryNext = new int[size];
-            _deltaP = new Vector3[size];
-            _deltaV = new Vector3[size];
             _sPos = new Vector4[size];
+            _sPosNext = new Vector4[size];
+            _sVel = new Vector3[size];
             _sInvMass = new float[size];
             _sHint = new Vector3[size];
         }
         Array.Copy(_large, 0, _entries, small, large);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float coordinate, float inv)
+    {
+        float c = MathF.Floor(coordinate * inv);
+        if (c >= CellLimit)
+            return CellLimit;
+        if (c > -CellLimit)
+            return (int)c;
+        return float.IsNaN(c) ? 0 : -CellLimit;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -794,10 +842,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 half = e.Half;
                 grow = e.Trigger || e.Dynamic ? growTrigger : growSolid;
             }
-            int x0 = (int)MathF.Floor((center.X - half.X - grow) * inv);
-            int x1 = (int)MathF.Floor((center.X + half.X + grow) * inv);
-            int z0 = (int)MathF.Floor((center.Z - half.Z - grow) * inv);
-            int z1 = (int)MathF.Floor((center.Z + half.Z + grow) * inv);
+            int x0 = CellOf(center.X - half.X - grow, inv);
+            int x1 = CellOf(center.X + half.X + grow, inv);
+            int z0 = CellOf(center.Z - half.Z - grow, inv);
+            int z1 = CellOf(center.Z + half.Z + grow, inv);
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
@@ -849,12 +897,19 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         for (int i = 0; i < _entryCount; i++)
         {
             ref GridEntry e = ref _entries[i];
-            _sPos[i] = new Vector4(e.Center, e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Length());
+            var sp = new Vector4(e.Center, e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Length());
+            _sPos[i] = sp;
+            // Entries the passes do not move keep the same value in both buffers.
+            _sPosNext[i] = sp;
+            _sVel[i] = _bodies[e.Body].Velocity;
             _sInvMass[i] = e.Dynamic ? _bodies[e.Body].InvMass : 0f;
             if (!e.Dynamic || e.Trigger)
                 continue;
             if (head[e.Body] < 0)
+            {
                 _solverBodies[count++] = e.Body;
+                _bodyShift[e.Body] = default;
+            }
             _entryNext[i] = head[e.Body];
             head[e.Body] = i;
         }
@@ -977,8 +1032,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         }
 
         float inv = 1f / CoarseCellSize;
-        int ccx = (int)MathF.Floor(ei.Center.X * inv);
-        int ccz = (int)MathF.Floor(ei.Center.Z * inv);
+        int ccx = CellOf(ei.Center.X, inv);
+        int ccz = CellOf(ei.Center.Z, inv);
         int ch = Hash(ccx, 0, ccz) & _coarseMask;
         for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end; k++)
         {
@@ -1227,18 +1282,37 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             return StaticGap(e, p, _colliders[~nbr], hint, out n);
         }
         ref GridEntry o = ref _entries[nbr];
-        ref BodyData ob = ref _bodies[o.Body];
-        otherVelocity = ob.Velocity;
+        otherVelocity = _sVel[nbr];
+        float otherInv = _sInvMass[nbr];
         // Small bodies give way fully to large ones; two large dynamic ones share the push by mass.
-        weight = o.Dynamic && selfLarge ? invMass / (invMass + ob.InvMass) : 1f;
-        return EntryGap(e, p, o, ob.Position + o.Local, hint, out n);
+        weight = o.Dynamic && selfLarge ? invMass / (invMass + otherInv) : 1f;
+        Vector4 op = _sPos[nbr];
+        return EntryGap(e, p, o, new Vector3(op.X, op.Y, op.Z), hint, out n);
     }
 
-    private void SolveEntry(int i)
+    /// <summary>One pass for one body: every collider's push from the previous pass's positions, summed, moves all of them.</summary>
+    private void SolveBody(int body)
+    {
+        int[] next = _entryNext;
+        int first = _bodyHead[body];
+        Vector3 dp = SolveEntry(first);
+        for (int k = next[first]; k >= 0; k = next[k])
+            dp += SolveEntry(k);
+        Vector4[] from = _sPos;
+        Vector4[] to = _sPosNext;
+        // Near the end of the float range a push can overflow; the body then keeps what it had.
+        Vector4 moved = from[first] + new Vector4(dp, 0f);
+        if (!IsFinite(new Vector3(moved.X, moved.Y, moved.Z)) || !IsFinite(_bodyShift[body] + dp))
+            dp = default;
+        var shift = new Vector4(dp, 0f);
+        for (int k = first; k >= 0; k = next[k])
+            to[k] = from[k] + shift;
+        _bodyShift[body] += dp;
+    }
+
+    private Vector3 SolveEntry(int i)
     {
         ref GridEntry e = ref _entries[i];
-        if (!e.Dynamic || e.Trigger)
-            return;
         Vector4[] sPos = _sPos;
         float[] sInv = _sInvMass;
         int[] nbrSmall = _nbrSmall;
@@ -1299,21 +1373,33 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                     p -= n * (gap * w);
             }
         }
-        _deltaP[i] = p - orig;
+        return p - orig;
     }
 
-    private void FinalEntry(int i)
+    /// <summary>The last pass for one body; it alone writes the body, and it reads only the solver copies.</summary>
+    private void FinalBody(int body)
+    {
+        Vector3 dp = _bodyShift[body];
+        Vector3 dv = default;
+        for (int k = _bodyHead[body]; k >= 0; k = _entryNext[k])
+            FinalEntry(k, ref dp, ref dv);
+        ref BodyData b = ref _bodies[body];
+        if (IsFinite(b.Position + dp))
+            b.Position += dp;
+        if (IsFinite(b.Velocity + dv))
+            b.Velocity += dv;
+    }
+
+    private void FinalEntry(int i, ref Vector3 bodyDp, ref Vector3 bodyDv)
     {
         ref GridEntry e = ref _entries[i];
-        if (!e.Dynamic || e.Trigger)
-            return;
-        ref BodyData body = ref _bodies[e.Body];
-        float invMass = body.InvMass;
+        float invMass = _sInvMass[i];
         Vector4 own = _sPos[i];
         Vector3 orig = new(own.X, own.Y, own.Z);
         Vector3 hint = _sHint[i];
         Vector3 p = orig;
-        Vector3 v = body.Velocity;
+        Vector3 v0 = _sVel[i];
+        Vector3 v = v0;
         int baseB = i * BigNeighbourCap;
         int nb = _nbrBigCount[i];
         // Statics last and in full, so nothing ends a step inside a floor however hard the pile presses.
@@ -1342,41 +1428,13 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             float gap = EntryGap(e, p, o, new Vector3(other.X, other.Y, other.Z), hint, out Vector3 n);
             if (gap >= VelocityContactGap)
                 continue;
-            float vn = Vector3.Dot(v - _bodies[o.Body].Velocity, n);
+            float vn = Vector3.Dot(v - _sVel[k], n);
             float otherInv = _sInvMass[k];
             if (vn < 0f)
                 dv -= n * (vn * (invMass / (invMass + otherInv)));
         }
-        _deltaP[i] = p - orig;
-        _deltaV[i] = v - body.Velocity + dv;
-    }
-
-    private void ApplyBodies(int from, int to, bool final)
-    {
-        for (int j = from; j < to; j++)
-        {
-            int b = _solverBodies[j];
-            Vector3 dp = default;
-            Vector3 dv = default;
-            for (int k = _bodyHead[b]; k >= 0; k = _entryNext[k])
-            {
-                dp += _deltaP[k];
-                if (final)
-                    dv += _deltaV[k];
-            }
-            ref BodyData body = ref _bodies[b];
-            body.Position += dp;
-            if (final)
-                body.Velocity += dv;
-            else
-            {
-                for (int k = _bodyHead[b]; k >= 0; k = _entryNext[k])
-                {
-                    Vector3 c = body.Position + _entries[k].Local;
-                    _sPos[k] = new Vector4(c, _sPos[k].W);
-                }
-            }
-        }
+        bodyDp += p - orig;
+        bodyDv += v - v0 + dv;
     }
 
     // ---- queries ----

@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Globalization;
+using Harrowmeade.Game;
+using Harrowmeade.Hosting;
+using Harrowmeade.Platform;
+using Harrowmeade.Rendering;
+using Raylib_cs;
+
+namespace Harrowmeade.Bench;
+
+/// <summary>
+/// The real game scene of one level in the window, autoplayed, as a player would see it: twice with the same
+/// seed (the solver's default workers, then one worker), then a frame that only clears and presents in the
+/// same window. Prints one line:
+/// bench=game level=N world_size=W balls_peak=B frame_median_ms=… frame_p95_ms=… bare_frame_ms=… physics_median_ms=… physics_1worker_median_ms=…
+/// </summary>
+public static class GameBench
+{
+    private const int Seed = 1515;
+    private const int BareFrames = 240;
+
+    public static int Run(string[] args)
+    {
+        int level = 60;
+        double seconds = 20;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--level" when i + 1 < args.Length: level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench game [--level N] [--seconds S]");
+                    return 2;
+            }
+        }
+        if (level < 1 || !(seconds > 0))
+        {
+            Console.Error.WriteLine("game needs a level of at least 1 and a positive number of seconds");
+            return 2;
+        }
+        if (!DesktopWindow.HasDisplay())
+        {
+            Console.Error.WriteLine("game needs a display: run it under Xvfb (Xvfb :99 & DISPLAY=:99 ...)");
+            return 2;
+        }
+        DebugLog.EchoToConsole = false;
+        using var window = new DesktopWindow("Harrowmeade game bench", 1280, 720, resizable: false);
+        using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
+        GameEntry.Autoplay = true;
+
+        var normal = Play(window, renderer, level, seconds, workers: null);
+        var single = Play(window, renderer, level, seconds, workers: 1);
+        double bare = BareFrame();
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bench=game level={level} world_size={normal.WorldSize} balls_peak={normal.BallsPeak} frame_median_ms={normal.FrameMedian:0.00} frame_p95_ms={normal.FrameP95:0.00} bare_frame_ms={bare:0.00} physics_median_ms={normal.PhysicsMedian:0.000} physics_1worker_median_ms={single.PhysicsMedian:0.000}"));
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  workers={normal.Workers} frames={normal.Frames} physics_steps={normal.Steps} one_worker_frame_median_ms={single.FrameMedian:0.00} one_worker_balls_peak={single.BallsPeak}"));
+        return 0;
+    }
+
+    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps);
+
+    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, double seconds, int? workers)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-game-bench-" + Guid.NewGuid().ToString("N"));
+        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
+        GameRandom.Seed(Seed);
+        using var engine = new Engine(GameEntry.CreateScenes(), device);
+        window.Attach(engine);
+        var world = engine.PhysicsScene.World;
+        if (workers is int w) world.WorkerCount = w;
+        if (Environment.GetEnvironmentVariable("HM_PARALLEL_FROM") is string pf) world.ParallelMinColliders = int.Parse(pf, CultureInfo.InvariantCulture);
+        engine.MakeCurrent();
+        engine.LoadSceneNow(GameEntry.MenuScene);
+        // The menu made a fresh profile in the empty folder; move it to the level before the match reads it.
+        var profile = SaveInfo.instance ?? throw new InvalidOperationException("the menu made no profile");
+        profile.LevelNumber = level;
+        profile.SaveAllDatas();
+        GameEntry.StartMatch();
+
+        var frames = new List<double>(4096);
+        var steps = new List<double>(8192);
+        // The first seconds load the level and fill the solver's and the pools' buffers; they are not measured.
+        const double WarmSeconds = 3;
+        long stepsBefore = world.StepCount;
+        long ticksBefore = world.StepTicksTotal;
+        long last = Stopwatch.GetTimestamp();
+        while (!window.CloseRequested && engine.Clock.UnscaledTime < WarmSeconds + seconds)
+        {
+            engine.Clock.TargetFrameRate = 0;
+            float dt = window.BeginFrame(engine);
+            engine.Frame(dt > 0 ? dt : 1f / 60);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            int ran = world.StepCount - (int)stepsBefore;
+            long ticks = world.StepTicksTotal - ticksBefore;
+            stepsBefore = world.StepCount;
+            ticksBefore = world.StepTicksTotal;
+            if (engine.Clock.UnscaledTime >= WarmSeconds)
+            {
+                frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                for (int i = 0; i < ran; i++) steps.Add(ticks * 1000.0 / Stopwatch.Frequency / ran);
+            }
+            last = now;
+            if (GameEntry.RunFinished()) break;
+        }
+        int worldSize = GenerateWorld.instance?.WorldSize ?? 0;
+        int peak = MatchObserver.instance?.BallsPeak ?? 0;
+        int usedWorkers = world.WorkerCount;
+        engine.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        frames.Sort();
+        steps.Sort();
+        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count);
+    }
+
+    /// <summary>Median of frames that only clear the window and present it: what the window itself costs.</summary>
+    private static double BareFrame()
+    {
+        Raylib.SetTargetFPS(0);
+        var times = new List<double>(BareFrames);
+        long last = Stopwatch.GetTimestamp();
+        for (int i = 0; i < BareFrames + 30; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color((byte)20, (byte)23, (byte)31, (byte)255));
+            Raylib.EndDrawing();
+            long now = Stopwatch.GetTimestamp();
+            if (i >= 30) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+        }
+        times.Sort();
+        return Percentile(times, 0.5);
+    }
+
+    private static double Percentile(List<double> sorted, double q)
+    {
+        if (sorted.Count == 0) return double.NaN;
+        int i = (int)Math.Ceiling(q * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The match's keys: Esc or P opens the pause window and closes it again, plus and minus pick the game speed
+/// among <see cref="SpeedSteps"/> times the match's own time scale. Pause and the result windows still stop time;
+/// a new scene starts at 1x because this component (and its choice) belongs to the match.
+/// </summary>
+public sealed class MatchKeys : Component, IOnCreate, IOnStart, IOnFrame
+{
+    public static MatchKeys? instance;
+
+    public static readonly float[] SpeedSteps = [0.5f, 1f, 2f, 3f];
+    private const int NormalStep = 1;
+
+    public GameObject? WindowPause;
+
+    /// <summary>Shown while the speed is not 1x, with its label reading for example "2x".</summary>
+    public GameObject? BlockSpeed;
+    public Label? TextSpeed;
+
+    public int SpeedStep { get; private set; } = NormalStep;
+
+    /// <summary>How often the pause window was opened in this match.</summary>
+    public int PauseCount { get; private set; }
+
+    public void OnCreate() => instance = this;
+
+    public void OnStart() => ShowSpeed();
+
+    /// <summary>The chosen speed of the running match; 1 anywhere else.</summary>
+    public static float SpeedFactor => instance is { IsRemoved: false } keys ? SpeedSteps[keys.SpeedStep] : 1f;
+
+    public void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) TogglePause();
+        if (Input.GetKeyDown(Key.Equal) || Input.GetKeyDown(Key.KeypadPlus)) ChangeSpeed(+1);
+        if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadMinus)) ChangeSpeed(-1);
+    }
+
+    private static bool ResultOpen => HudController.instance is { } hud
+        && (hud.WindowWin is { ActiveSelf: true } || hud.WindowDefeat is { ActiveSelf: true });
+
+    public bool IsPaused => WindowPause is { ActiveSelf: true };
+
+    public void TogglePause()
+    {
+        if (IsPaused) ClosePause();
+        else OpenPause();
+    }
+
+    /// <summary>Opens the pause window and stops time; not over a result window, which has stopped it already.</summary>
+    public void OpenPause()
+    {
+        if (WindowPause is null || IsPaused || ResultOpen) return;
+        WindowPause.SetActive(true);
+        PauseCount++;
+        SceneController.instance?.PauseScene();
+    }
+
+    public void ClosePause()
+    {
+        if (WindowPause is null || !IsPaused) return;
+        WindowPause.SetActive(false);
+        if (!ResultOpen) SceneController.instance?.PlayScene();
+    }
+
+    /// <summary>One step faster (+1) or slower (-1); ignored while time is stopped by a window.</summary>
+    public void ChangeSpeed(int direction)
+    {
+        if (IsPaused || ResultOpen) return;
+        int step = Math.Clamp(SpeedStep + Math.Sign(direction), 0, SpeedSteps.Length - 1);
+        if (step == SpeedStep) return;
+        SpeedStep = step;
+        SceneController.instance?.PlayScene();
+        ShowSpeed();
+    }
+
+    private void ShowSpeed()
+    {
+        bool normal = SpeedStep == NormalStep;
+        BlockSpeed?.SetActive(!normal);
+        if (TextSpeed is not null) TextSpeed.Text = SpeedSteps[SpeedStep].ToString("0.#", CultureInfo.InvariantCulture) + "x";
+    }
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Game;
+
+/// <summary>The settings window: the music and sound switches, kept in the profile, and the colour-blind palette, kept apart from it.</summary>
+internal static class MenuSettings
+{
+    public static readonly Vector2 WindowSize = new(560, 350);
+
+    /// <summary>Switch rows are this much of the game HUD's size; the next row goes <see cref="RowStep"/> further down.</summary>
+    public const float SwitchScale = 0.72f;
+    public const float FirstRow = 112, RowStep = 70;
+
+    public sealed record Parts(GameObject Window, GameObject Panel, AudioSettings Audio);
+
+    public static Parts Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
+    {
+        var (window, panel) = UiKit.Window(canvas, "WindowSettings", WindowSize);
+        texts.TextSettings = UiKit.Heading(panel, "TextSettings", "Settings", 0.6f);
+        UiKit.CloseButton(panel, () => menu.SetActiveObject(window));
+        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(0, FirstRow), on: true, SwitchScale);
+        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(0, FirstRow + RowStep), on: true, SwitchScale);
+        texts.TextMusics = music;
+        texts.TextSounds = sounds;
+        // On the always-active canvas: the window starts hidden, and the switches must show the profile's choice from the start.
+        var settings = canvas.AddComponent<AudioSettings>();
+        settings.ToggleMusics = musicSwitch;
+        settings.ToggleSounds = soundsSwitch;
+        musicSwitch.AddListener(_ => settings.SetMusic());
+        soundsSwitch.AddListener(_ => settings.SetSounds());
+
+        // The palette for colour-vision deficiencies: kept in its own settings file, applied to the backdrop at once.
+        var (visionSwitch, vision) = UiKit.Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, new Vector2(0, FirstRow + 2 * RowStep), on: false, SwitchScale);
+        vision.FontSize *= 0.9f;
+        texts.TextColourVision = vision;
+        var visionSettings = canvas.AddComponent<ColourVisionSettings>();
+        visionSettings.ToggleColourVision = visionSwitch;
+        visionSwitch.AddListener(_ => visionSettings.SetColourVision());
+        return new Parts(window, panel, settings);
+    }
+}

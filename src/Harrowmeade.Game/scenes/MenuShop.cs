@@ -1,0 +1,78 @@
+using System.Numerics;
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The shop window: three upgrade cards with name, description, level and a price button that buys the next level.
+/// Prices start at 100 and grow by half with every level (100, 150, 225, 337 …): the first levels come after a few
+/// matches' coins, the last ones of the 20-level upgrades are a long-term goal.
+/// </summary>
+internal static class MenuShop
+{
+    public const float MultiplierPrice = 1.5f;
+    public const int PriceAmountReducedCaptureTime = 100;
+    public const int PriceAmountReducedSpawnBallsTime = 100;
+    public const int PriceAmountBallSpeedIncreaseNumber = 100;
+    /// <summary>The price button hops and flashes gold for this long after a purchase.</summary>
+    public const float PurchaseAnimTime = 0.45f;
+
+    public static readonly Vector2 WindowSize = new(960, 540);
+
+    public static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
+    {
+        var (window, panel) = UiKit.Window(canvas, "WindowShop", WindowSize);
+        texts.TextShop = UiKit.Heading(panel, "TextShop", "Shop", 0.6f);
+        UiKit.CloseButton(panel, () => menu.SetActiveObject(window));
+        var shop = panel.AddComponent<ShopController>();
+        shop.MultiplierPrice = MultiplierPrice;
+        shop.PriceAmountReducedCaptureTime = PriceAmountReducedCaptureTime;
+        shop.PriceAmountReducedSpawnBallsTime = PriceAmountReducedSpawnBallsTime;
+        shop.PriceAmountBallSpeedIncreaseNumber = PriceAmountBallSpeedIncreaseNumber;
+
+        var capture = Card(panel, 0, "ReducedCaptureTime", SpriteShape.Flag, "Capture", "Your armies capture bases faster.", shop.ReducedCaptureTimeNumber);
+        (texts.TextUpgradeReducedCaptureTime, texts.TextDescriptionReducedCaptureTime, texts.TextLevelReducedCaptureTime) = (capture.Name, capture.Description, capture.LevelCaption);
+        (shop.TextLevelReducedCaptureTime, shop.TextPriceAmountReducedCaptureTime, shop.AnimPriceAmountReducedCaptureTime) = (capture.Level, capture.Price, capture.Anim);
+
+        var spawn = Card(panel, 1, "ReducedSpawnBallsTime", SpriteShape.Hourglass, "Reinforcements", "Your bases send out new balls more often.", shop.ReducedSpawnBallsTime);
+        (texts.TextUpgradeReduceTimeAppearanceBalls, texts.TextDescriptionReduceTimeAppearanceBalls, texts.TextLevelReduceTimeAppearanceBalls) = (spawn.Name, spawn.Description, spawn.LevelCaption);
+        (shop.TextLevelReducedSpawnBallsTime, shop.TextPriceAmountReducedSpawnBallsTime, shop.AnimPriceAmountReducedSpawnBallsTime) = (spawn.Level, spawn.Price, spawn.Anim);
+
+        var speed = Card(panel, 2, "BallSpeedIncreaseNumber", SpriteShape.Speed, "Speed", "Your balls roll faster.", shop.BallSpeedIncreaseNumber);
+        (texts.TextUpgradeBallSpeedIncrease, texts.TextDescriptionBallSpeedIncrease, texts.TextLevelBallSpeedIncrease) = (speed.Name, speed.Description, speed.LevelCaption);
+        (shop.TextLevelBallSpeedIncreaseNumber, shop.TextPriceBallSpeedIncreaseNumber, shop.AnimPriceBallSpeedIncreaseNumber) = (speed.Level, speed.Price, speed.Anim);
+        return window;
+    }
+
+    private sealed record CardParts(Label Name, Label Description, Label LevelCaption, Label Level, Label Price, Animator Anim);
+
+    private static CardParts Card(GameObject panel, int index, string name, SpriteShape icon, string title, string description, Action buy)
+    {
+        const float width = 280, height = 390, gap = 24;
+        float x = -(3 * width + 2 * gap) / 2 + width / 2 + index * (width + gap);
+        var card = UiKit.Node("Card" + name, panel, UiKit.Bottom, new Vector2(width, height), new Vector2(x, -28));
+        UiKit.Panel(card, new Color(0.18f, 0.22f, 0.30f, 1f), 18);
+        UiKit.Icon(card, "Icon" + name, icon, UiKit.Gold, UiKit.Top, new Vector2(60, 60), new Vector2(0, 18));
+        var nameLabel = UiKit.TextAt(card, "TextUpgrade" + name, title, 28, UiKit.Top, new Vector2(width - 24, 38), new Vector2(0, 86));
+        var text = UiKit.TextAt(card, "TextDescription" + name, description, 19, UiKit.Top, new Vector2(width - 36, 84), new Vector2(0, 128));
+        text.Color = UiKit.DimTextColor;
+        var caption = UiKit.TextAt(card, "TextLevelCaption" + name, "Level", 19, UiKit.Top, new Vector2(width - 24, 26), new Vector2(0, 216));
+        caption.Color = UiKit.DimTextColor;
+        var level = UiKit.TextAt(card, "TextLevel" + name, "0", 36, UiKit.Top, new Vector2(width - 24, 44), new Vector2(0, 242));
+
+        var (button, price) = UiKit.Button(card, "ButtonBuy" + name, "100", SpriteShape.Coin, UiKit.Bottom, new Vector2(width - 48, 64), new Vector2(0, -20), buy);
+        price.FontSize = 30;
+        price.Color = UiKit.Gold;
+        if (button.GameObject.GetComponentInChildren<Image>() is { } coin) coin.Sprite = new Sprite("PriceCoin", SpriteShape.Coin, UiKit.Gold);
+        var color = button.Color;
+        var anim = button.GameObject.AddComponent<Animator>();
+        // A hop of the price button, drawn through the widget's local position, and a gold flash that fades back.
+        anim.AddState(new Animator.State(ShopController.AnimPurchase, PurchaseAnimTime, (o, t) =>
+        {
+            o.Transform.LocalPosition = new Vector3(0, -14 * MathF.Sin(MathF.PI * t), 0);
+            if (o.GetComponent<Button>() is { } b) b.Color = Color.Lerp(UiKit.Gold, color, t);
+        }));
+        return new CardParts(nameLabel, text, caption, level, price, anim);
+    }
+}

@@ -1,0 +1,82 @@
+namespace Harrowmeade.Platform;
+
+/// <summary>
+/// Plays sources as voices of a <see cref="AudioMixer"/>. Each source has one voice: playing it again fades the old
+/// voice out over a few milliseconds while the new one starts. Stopping fades too: one-shots quickly, loops (music)
+/// over <see cref="LoopStopRamp"/>. A source whose object is removed (its scene ended) lets a one-shot play to its end,
+/// and fades a loop out.
+/// A device pulls the mixer on its own thread; without one (<see cref="RenderOnUpdate"/>), each frame renders as many
+/// samples as the frame lasted and hands them to <see cref="Sink"/>: tests listen to the game this way, and tools
+/// record it.
+/// </summary>
+public sealed class MixerAudioBackend : IAudioBackend
+{
+    /// <summary>A voice cut short by a restart or a stop fades over this long: short enough to feel immediate.</summary>
+    public const float OneShotRamp = 0.006f;
+
+    /// <summary>Music rises over this long when it starts, so its first sample never clicks.</summary>
+    public const float LoopStartRamp = 0.02f;
+
+    /// <summary>Music fades over this long when it stops: quick, but a fade and not a cut.</summary>
+    public const float LoopStopRamp = 0.15f;
+
+    private readonly Dictionary<AudioSource, int> voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> gone = new();
+    private float[] buffer = new float[4096];
+    private double owed;
+
+    public MixerAudioBackend(AudioMixer mixer, bool renderOnUpdate)
+    {
+        Mixer = mixer;
+        RenderOnUpdate = renderOnUpdate;
+    }
+
+    public AudioMixer Mixer { get; }
+    public bool RenderOnUpdate { get; }
+
+    /// <summary>Receives every rendered block when rendering on update.</summary>
+    public Action<ReadOnlySpan<float>>? Sink { get; set; }
+
+    public void Play(AudioSource source)
+    {
+        if (source.Clip is not { } clip) return;
+        if (voices.TryGetValue(source, out int old)) Mixer.Stop(old, OneShotRamp);
+        voices[source] = Mixer.Play(clip, source.Volume, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!voices.Remove(source, out int id)) return;
+        Mixer.Stop(id, source.Loop ? LoopStopRamp : OneShotRamp);
+    }
+
+    public void Release(AudioSource source)
+    {
+        if (!voices.Remove(source, out int id)) return;
+        if (source.Loop) Mixer.Stop(id, LoopStopRamp);
+    }
+
+    public bool IsPlaying(AudioSource source) => voices.TryGetValue(source, out int id) && Mixer.IsPlaying(id);
+
+    public void Update(float unscaledDeltaTime)
+    {
+        gone.Clear();
+        foreach (var (source, id) in voices)
+        {
+            if (source.IsRemoved || !Mixer.IsPlaying(id)) gone.Add(source);
+        }
+        foreach (var source in gone) Release(source);
+        if (!RenderOnUpdate || !(unscaledDeltaTime > 0)) return;
+        owed += unscaledDeltaTime * Mixer.SampleRate;
+        int n = (int)owed;
+        owed -= n;
+        while (n > 0)
+        {
+            int chunk = Math.Min(n, buffer.Length);
+            var span = buffer.AsSpan(0, chunk);
+            Mixer.Render(span);
+            Sink?.Invoke(span);
+            n -= chunk;
+        }
+    }
+}

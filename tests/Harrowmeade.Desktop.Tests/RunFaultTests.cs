@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Harrowmeade.Desktop.Tests;
+
+/// <summary>
+/// The built game started with bad options, a full disk under its data folder, or stopped by a signal:
+/// a clear message and exit 2 for what it cannot do, never a stack trace, and never a lost quit save.
+/// </summary>
+public sealed class RunFaultTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    private readonly string root = Path.Combine(Path.GetTempPath(), "harrowmeade-run-faults", Guid.NewGuid().ToString("N"));
+
+    public RunFaultTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, recursive: true); }
+        catch (IOException) { }
+    }
+
+    public static TheoryData<string, string[], string> RefusedOptions() => new()
+    {
+        { "data dir is a file", ["--data-dir", "{file}"], "is a file, not a folder" },
+        { "data dir under a file", ["--data-dir", "{file}/sub"], "cannot be created" },
+        { "seconds beyond the clock", ["--seconds", "3.85e16"], "--seconds needs a number of seconds from 0 to 10000000" },
+        { "seconds far beyond", ["--seconds", "1e18"], "--seconds needs" },
+        { "seconds not a number", ["--seconds", "NaN"], "--seconds needs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedOptions))]
+    public void An_option_the_run_cannot_honour_is_refused_with_exit_2(string _, string[] args, string message)
+    {
+        string file = Path.Combine(root, "a-file");
+        File.WriteAllText(file, "");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout,
+            ["--headless", .. args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal))]);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Errors);
+        Assert.Equal("", r.Output);
+        Assert.DoesNotContain("   at ", r.Errors);
+    }
+
+    [Fact]
+    public void The_largest_run_length_is_accepted()
+    {
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout, "--headless", "--seconds", "10000000", "--help");
+        Assert.Equal(0, r.ExitCode);
+        Assert.Contains("usage:", r.Output);
+    }
+
+    [SkippableFact]
+    public void A_log_on_a_full_disk_does_not_stop_the_headless_run_or_its_saves()
+    {
+        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
+        File.CreateSymbolicLink(Path.Combine(root, "Player.log"), "/dev/full");
+
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout, "--headless", "--play", "--autoplay", "--seconds", "3", "--data-dir", root);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.Contains("result=", r.Output);
+        Assert.DoesNotContain("Unhandled", r.Errors);
+        Assert.True(File.Exists(Path.Combine(root, "Profile.bin")));
+    }
+
+    [SkippableFact]
+    public void A_summary_line_with_no_room_on_the_disk_is_exit_1_after_the_quit_save()
+    {
+        Skip.IfNot(File.Exists("/dev/full") && File.Exists("/bin/sh"), "needs /dev/full and a POSIX shell");
+        // Standard output goes to a device on which every write finds the disk full.
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "exec dotnet \"$0\" --headless --seconds 1 --data-dir \"$1\" > /dev/full", BuiltPrograms.Game, root })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        string errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(Timeout), "the run did not end");
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Contains("Could not write the summary line", errors);
+        Assert.DoesNotContain("   at ", errors);
+        Assert.True(File.Exists(Path.Combine(root, "Profile.bin")));
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_ends_a_headless_run_with_its_quit_save_and_summary(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
+        string save = Path.Combine(root, "Profile.bin");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { BuiltPrograms.Game, "--headless", "--seconds", "100000", "--data-dir", root }) psi.ArgumentList.Add(a);
+        var output = new StringBuilder();
+        using var game = new Process { StartInfo = psi };
+        game.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        game.ErrorDataReceived += (_, _) => { };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        try
+        {
+            // The new profile is written at start; once it is there the menu is running. Without it, only the quit save can bring it back.
+            var started = Stopwatch.StartNew();
+            while (!File.Exists(save) && started.Elapsed < Timeout) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "the run never wrote its profile");
+            Thread.Sleep(500);
+            File.Delete(save);
+
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not end on SIG" + signal);
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+            lock (output) Assert.Matches(@"^scene=0 game_seconds=[\d.]+ frames=\d+ ", output.ToString());
+            Assert.True(File.Exists(save), "no quit save");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+}

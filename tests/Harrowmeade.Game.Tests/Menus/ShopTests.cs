@@ -1,0 +1,108 @@
+namespace Harrowmeade.Game.Tests.Menus;
+
+/// <summary>The upgrade shop as the player uses it: prices, purchases by its buttons, refusals and the top levels.</summary>
+public class ShopTests
+{
+    private static (MenuRig Rig, ShopController Shop) OpenShop(Action<SaveInfo>? seed = null)
+    {
+        var rig = MenuRig.Open(seed);
+        rig.OpenWindow("ButtonShop", "WindowShop");
+        return (rig, ShopController.instance!);
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 150)]
+    [InlineData(2, 225)]
+    [InlineData(3, 337)]
+    [InlineData(4, 505)]
+    public void Each_level_multiplies_the_price_by_the_factor_and_truncates(int levels, int price) =>
+        Assert.Equal(price, ShopController.PriceAfter(100, 1.5f, levels));
+
+    [Fact]
+    public void Buying_with_exactly_the_price_succeeds_leaves_no_coins_and_plays_the_purchase()
+    {
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 100);
+        int purchases = MenuRig.Plays("Purchase");
+        rig.Click("ButtonBuyBallSpeedIncreaseNumber");
+        Assert.Equal(0, rig.Profile.CoinsPlayerNumber);
+        Assert.Equal(1, rig.Profile.BallSpeedIncreaseNumber);
+        Assert.Equal(purchases + 1, MenuRig.Plays("Purchase"));
+        Assert.Equal("1", shop.TextLevelBallSpeedIncreaseNumber!.Text);
+        Assert.Equal("150", shop.TextPriceBallSpeedIncreaseNumber!.Text);
+        Assert.Equal(ShopController.AnimPurchase, shop.AnimPriceBallSpeedIncreaseNumber!.CurrentState);
+        rig.Host.RunFrames(2);
+        Assert.Equal("0", rig.Menu.TextCoins!.Text);
+    }
+
+    [Fact]
+    public void Too_few_coins_only_play_the_fail_sound()
+    {
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 99);
+        int fails = MenuRig.Plays("Fail");
+        rig.Click("ButtonBuyReducedCaptureTime");
+        Assert.Equal(99, rig.Profile.CoinsPlayerNumber);
+        Assert.Equal(0, rig.Profile.ReducedCaptureTimeNumber);
+        Assert.Equal(fails + 1, MenuRig.Plays("Fail"));
+        Assert.Equal("100", shop.TextPriceAmountReducedCaptureTime!.Text);
+    }
+
+    [Fact]
+    public void A_shop_in_a_new_menu_prices_the_next_level_from_the_stored_levels()
+    {
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 100 + 150 + 225);
+        for (int i = 0; i < 3; i++) rig.Click("ButtonBuyReducedSpawnBallsTime");
+        Assert.Equal(337, shop.PriceAmountReducedSpawnBallsTime);
+
+        var again = MenuRig.Open(p => (p.ReducedSpawnBallsTimeNumber, p.ReducedCaptureTimeNumber) = (3, 1));
+        again.Click("ButtonShop");
+        var reopened = ShopController.instance!;
+        Assert.Equal(337, reopened.PriceAmountReducedSpawnBallsTime);
+        Assert.Equal(150, reopened.PriceAmountReducedCaptureTime);
+        Assert.Equal(100, reopened.PriceAmountBallSpeedIncreaseNumber);
+        Assert.Equal(("3", "337"), (reopened.TextLevelReducedSpawnBallsTime!.Text, reopened.TextPriceAmountReducedSpawnBallsTime!.Text));
+    }
+
+    [Theory]
+    [InlineData("ReducedCaptureTime", 10)]
+    [InlineData("ReducedSpawnBallsTime", 20)]
+    [InlineData("BallSpeedIncreaseNumber", 20)]
+    public void An_upgrade_stops_at_its_top_level_shows_the_max_word_and_refuses_more(string upgrade, int top)
+    {
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = int.MaxValue / 2);
+        for (int i = 0; i < top; i++) rig.Click("ButtonBuy" + upgrade);
+        int coins = rig.Profile.CoinsPlayerNumber;
+        int fails = MenuRig.Plays("Fail");
+        rig.Click("ButtonBuy" + upgrade);
+
+        Assert.Equal(coins, rig.Profile.CoinsPlayerNumber);
+        Assert.Equal(fails + 1, MenuRig.Plays("Fail"));
+        int level = upgrade switch
+        {
+            "ReducedCaptureTime" => rig.Profile.ReducedCaptureTimeNumber,
+            "ReducedSpawnBallsTime" => rig.Profile.ReducedSpawnBallsTimeNumber,
+            _ => rig.Profile.BallSpeedIncreaseNumber,
+        };
+        Assert.Equal(top, level);
+        var (levelLabel, priceLabel) = upgrade switch
+        {
+            "ReducedCaptureTime" => (shop.TextLevelReducedCaptureTime, shop.TextPriceAmountReducedCaptureTime),
+            "ReducedSpawnBallsTime" => (shop.TextLevelReducedSpawnBallsTime, shop.TextPriceAmountReducedSpawnBallsTime),
+            _ => (shop.TextLevelBallSpeedIncreaseNumber, shop.TextPriceBallSpeedIncreaseNumber),
+        };
+        Assert.Equal(("MAX", "MAX"), (levelLabel!.Text, priceLabel!.Text));
+        // The other upgrades are untouched.
+        int others = rig.Profile.ReducedCaptureTimeNumber + rig.Profile.ReducedSpawnBallsTimeNumber + rig.Profile.BallSpeedIncreaseNumber - level;
+        Assert.Equal(0, others);
+    }
+
+    [Fact]
+    public void A_stored_level_beyond_the_top_shows_max_and_cannot_be_bought()
+    {
+        var (rig, shop) = OpenShop(p => (p.ReducedCaptureTimeNumber, p.CoinsPlayerNumber) = (14, 1_000_000));
+        Assert.Equal("MAX", shop.TextLevelReducedCaptureTime!.Text);
+        rig.Click("ButtonBuyReducedCaptureTime");
+        Assert.Equal(14, rig.Profile.ReducedCaptureTimeNumber);
+        Assert.Equal(1_000_000, rig.Profile.CoinsPlayerNumber);
+    }
+}

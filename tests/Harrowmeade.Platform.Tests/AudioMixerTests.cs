@@ -1,0 +1,92 @@
+using Harrowmeade.Platform;
+
+namespace Harrowmeade.Platform.Tests;
+
+/// <summary>The mixer heard sample by sample: loops, ends, fades, pitch and silent stand-ins.</summary>
+public class AudioMixerTests
+{
+    private static AudioClip Clip(params float[] samples) => new("c", samples.Length / 100f, samples, 100);
+
+    private static float[] Render(AudioMixer mixer, params int[] chunks)
+    {
+        var all = new List<float>();
+        foreach (int n in chunks)
+        {
+            var buffer = new float[n];
+            mixer.Render(buffer);
+            all.AddRange(buffer);
+        }
+        return all.ToArray();
+    }
+
+    [Theory]
+    [InlineData(new[] { 4 }, new float[] { 1, 2, 3, 4 })]
+    [InlineData(new[] { 3, 4 }, new float[] { 1, 2, 3, 4, 5, 1, 2 })]
+    [InlineData(new[] { 12 }, new float[] { 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2 })]
+    public void A_looping_voice_wraps_from_the_last_sample_to_the_first(int[] chunks, float[] expected)
+    {
+        var mixer = new AudioMixer(100);
+        mixer.Play(Clip(1, 2, 3, 4, 5), 1, loop: true);
+        Assert.Equal(expected, Render(mixer, chunks));
+    }
+
+    [Fact]
+    public void A_one_shot_plays_once_and_ends()
+    {
+        var mixer = new AudioMixer(100);
+        int id = mixer.Play(Clip(1, 2, 3), 0.5f, loop: false);
+        Assert.Equal(new[] { 0.5f, 1, 1.5f, 0, 0 }, Render(mixer, 5));
+        Assert.False(mixer.IsPlaying(id));
+        Assert.Equal(0, mixer.VoiceCount);
+    }
+
+    [Fact]
+    public void A_stop_fades_the_voice_out_over_its_ramp_instead_of_cutting_it()
+    {
+        var mixer = new AudioMixer(1000);
+        var ones = Enumerable.Repeat(1f, 1000).ToArray();
+        int id = mixer.Play(new AudioClip("ones", 1, ones, 1000), 1, loop: true);
+        Render(mixer, 10);
+        mixer.Stop(id, 0.004f);
+        Assert.Equal(new[] { 1f, 0.75f, 0.5f, 0.25f, 0, 0 }, Render(mixer, 6));
+        Assert.False(mixer.IsPlaying(id));
+    }
+
+    [Fact]
+    public void A_second_stop_never_lengthens_a_fade_already_running()
+    {
+        var mixer = new AudioMixer(1000);
+        int id = mixer.Play(new AudioClip("ones", 1, Enumerable.Repeat(1f, 1000).ToArray(), 1000), 1, loop: true);
+        mixer.Stop(id, 0.002f);
+        mixer.Stop(id, 0.5f);
+        Assert.Equal(new[] { 1f, 0.5f, 0, 0 }, Render(mixer, 4));
+    }
+
+    [Fact]
+    public void Voices_add_up_and_pitch_two_plays_twice_as_fast()
+    {
+        var mixer = new AudioMixer(100);
+        mixer.Play(Clip(0, 2, 4, 6), 1, loop: false, pitch: 2);
+        mixer.Play(Clip(1, 1, 1, 1), 1, loop: false);
+        Assert.Equal(new[] { 1f, 5, 1, 1, 0 }, Render(mixer, 5));
+    }
+
+    [Fact]
+    public void A_clip_without_samples_is_silent_for_its_duration()
+    {
+        var mixer = new AudioMixer(100);
+        int id = mixer.Play(new AudioClip("stand-in", 0.05f), 1, loop: false);
+        Assert.Equal(new float[4], Render(mixer, 4));
+        Assert.True(mixer.IsPlaying(id));
+        Render(mixer, 1);
+        Assert.False(mixer.IsPlaying(id));
+    }
+
+    [Fact]
+    public void A_voice_asked_to_fade_in_rises_from_silence()
+    {
+        var mixer = new AudioMixer(1000);
+        mixer.Play(new AudioClip("ones", 1, Enumerable.Repeat(1f, 1000).ToArray(), 1000), 1, loop: true, fadeInSeconds: 0.004f);
+        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f, 1, 1 }, Render(mixer, 6));
+    }
+}
