@@ -47,10 +47,10 @@ public static class GameBench
         DebugLog.EchoToConsole = false;
         using var window = new DesktopWindow("Harrowmeade game bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
-        GameEntry.Autoplay = true;
 
-        var normal = Play(window, renderer, level, seconds, workers: null);
-        var single = Play(window, renderer, level, seconds, workers: 1);
+        var normal = Play(window, renderer, level, seconds, workers: null, warmGameSeconds: null);
+        // The second run measures the same stretch of the match, so both see the same crowds.
+        var single = Play(window, renderer, level, seconds, workers: 1, warmGameSeconds: normal.WarmGameSeconds);
         double bare = BareFrame();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench=game level={level} world_size={normal.WorldSize} balls_peak={normal.BallsPeak} frame_median_ms={normal.FrameMedian:0.00} frame_p95_ms={normal.FrameP95:0.00} bare_frame_ms={bare:0.00} physics_median_ms={normal.PhysicsMedian:0.000} physics_1worker_median_ms={single.PhysicsMedian:0.000}"));
@@ -59,18 +59,17 @@ public static class GameBench
         return 0;
     }
 
-    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps);
+    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds);
 
-    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, double seconds, int? workers)
+    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, double seconds, int? workers, double? warmGameSeconds)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-game-bench-" + Guid.NewGuid().ToString("N"));
         var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
         GameRandom.Seed(Seed);
-        using var engine = new Engine(GameEntry.CreateScenes(), device);
+        using var engine = new Engine(GameEntry.CreateScenes(new RunOptions { Autoplay = true }), device);
         window.Attach(engine);
         var world = engine.PhysicsScene.World;
         if (workers is int w) world.WorkerCount = w;
-        if (Environment.GetEnvironmentVariable("HM_PARALLEL_FROM") is string pf) world.ParallelMinColliders = int.Parse(pf, CultureInfo.InvariantCulture);
         engine.MakeCurrent();
         engine.LoadSceneNow(GameEntry.MenuScene);
         // The menu made a fresh profile in the empty folder; move it to the level before the match reads it.
@@ -81,12 +80,17 @@ public static class GameBench
 
         var frames = new List<double>(4096);
         var steps = new List<double>(8192);
-        // The first seconds load the level and fill the solver's and the pools' buffers; they are not measured.
-        const double WarmSeconds = 3;
+        // The first seconds load the level and fill the solver's and the pools' buffers, and the JIT settles
+        // (no method compiled for a second of game time); none of that is measured.
+        const double MinWarmSeconds = 3, MaxWarmSeconds = 20;
+        double warmUntil = warmGameSeconds ?? MinWarmSeconds;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        double lastCompile = 0;
+        bool warm = false;
         long stepsBefore = world.StepCount;
         long ticksBefore = world.StepTicksTotal;
         long last = Stopwatch.GetTimestamp();
-        while (!window.CloseRequested && engine.Clock.UnscaledTime < WarmSeconds + seconds)
+        while (!window.CloseRequested && (!warm || engine.Clock.GameTime < warmUntil + seconds) && engine.Clock.UnscaledTime < 4 * (MaxWarmSeconds + seconds))
         {
             engine.Clock.TargetFrameRate = 0;
             float dt = window.BeginFrame(engine);
@@ -99,7 +103,23 @@ public static class GameBench
             long ticks = world.StepTicksTotal - ticksBefore;
             stepsBefore = world.StepCount;
             ticksBefore = world.StepTicksTotal;
-            if (engine.Clock.UnscaledTime >= WarmSeconds)
+            double t = engine.Clock.GameTime;
+            if (!warm && warmGameSeconds is double fixedWarm)
+            {
+                warm = t >= fixedWarm;
+            }
+            else if (!warm)
+            {
+                long c = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (c != compiled)
+                {
+                    compiled = c;
+                    lastCompile = t;
+                }
+                warm = (t >= MinWarmSeconds && t - lastCompile >= 1) || t >= MaxWarmSeconds;
+                warmUntil = t;
+            }
+            else
             {
                 frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
                 for (int i = 0; i < ran; i++) steps.Add(ticks * 1000.0 / Stopwatch.Frequency / ran);
@@ -114,7 +134,7 @@ public static class GameBench
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
         frames.Sort();
         steps.Sort();
-        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count);
+        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil);
     }
 
     /// <summary>Median of frames that only clear the window and present it: what the window itself costs.</summary>

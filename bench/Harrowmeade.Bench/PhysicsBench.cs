@@ -5,7 +5,9 @@ namespace Harrowmeade.Bench;
 
 /// <summary>
 /// Crowd physics: our world against Jitter2 on the same scene. Prints one line per size:
-/// bench=physics balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… fell=… peer_median_ms=… ratio=…
+/// bench=physics balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… fell=… fell_through_floor=… peer_median_ms=… ratio=…
+/// (fell counts every ball below the floors at the end, fell_through_floor those that went down while over the
+/// field rather than being pushed over its outer edge).
 /// </summary>
 public static class PhysicsBench
 {
@@ -40,10 +42,10 @@ public static class PhysicsBench
         var peers = sizes.Select((balls, i) => peer ? MeasurePeer(balls, ours[i].WarmSteps, PeerSteps) : (double.NaN, 0)).ToArray();
         for (int i = 0; i < sizes.Length; i++)
         {
-            (double median, double p95, long alloc, int fell, _) = ours[i];
+            (double median, double p95, long alloc, int fell, int through, _) = ours[i];
             (double peerMedian, int peerFell) = peers[i];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench=physics balls={sizes[i]} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
+                $"bench=physics balls={sizes[i]} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} fell_through_floor={through} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
             Console.Error.WriteLine($"  balls={sizes[i]} peer_fell={peerFell}");
         }
         return 0;
@@ -52,7 +54,7 @@ public static class PhysicsBench
     /// <summary>Median milliseconds of our physics step alone (orders excluded) on the crowd scene with <paramref name="balls"/> balls.</summary>
     public static double MeasurePhysicsOnly(int balls, int steps) => MeasureOurs(balls, steps).Median;
 
-    private static (double Median, double P95, long AllocPerStep, int Fell, int WarmSteps) MeasureOurs(int balls, int steps)
+    private static (double Median, double P95, long AllocPerStep, int Fell, int FellThrough, int WarmSteps) MeasureOurs(int balls, int steps)
     {
         using var runner = new PhysicsSceneRunner(balls, Workers);
         if (ParallelFrom is int from)
@@ -75,7 +77,8 @@ public static class PhysicsBench
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
         Array.Sort(times);
-        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell(), warmSteps);
+        runner.Orders();
+        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell(), runner.FellThroughFloor(), warmSteps);
     }
 
     /// <summary>

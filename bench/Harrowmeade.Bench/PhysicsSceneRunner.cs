@@ -56,10 +56,19 @@ public sealed class PhysicsSceneRunner : IDisposable
     public void Orders()
     {
         _scene.BeginStep(_step);
+        _through ??= new bool[_ballBodies.Length];
+        float edge = CrowdScene.PlatformsPerSide * CrowdScene.PlatformSize * 0.5f;
         for (int i = 0; i < _ballBodies.Length; i++)
         {
             int b = _ballBodies[i];
-            World.SetVelocity(b, _scene.Order(i, World.GetPosition(b), World.GetVelocity(b)));
+            Vector3 p = World.GetPosition(b);
+            // A centre below the floors' top while over the field went through a floor; beyond the field's
+            // edge it was pushed off the side.
+            if (p.Y < 0f && !_through[i] && MathF.Abs(p.X) < edge && MathF.Abs(p.Z) < edge && !_offEdge.Contains(i))
+                _through[i] = true;
+            else if (p.Y < 0f && !_through[i])
+                _offEdge.Add(i);
+            World.SetVelocity(b, _scene.Order(i, p, World.GetVelocity(b)));
         }
         World.SetPosition(CameraBody, CrowdScene.CameraAt(_step));
         _step++;
@@ -82,6 +91,12 @@ public sealed class PhysicsSceneRunner : IDisposable
             }
         }
     }
+
+    private bool[]? _through;
+    private readonly HashSet<int> _offEdge = new();
+
+    /// <summary>Balls whose centre went below the floors' top while over the field (checked between steps).</summary>
+    public int FellThroughFloor() => _through?.Count(t => t) ?? 0;
 
     public int Fell()
     {

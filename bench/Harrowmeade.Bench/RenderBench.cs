@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
 using Harrowmeade.Rendering;
@@ -20,7 +21,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int balls = 10_000, frames = 120;
-        string? screenshot = null, probe = null;
+        string? screenshot = null, probe = null, fieldCheck = null;
         double live = 0;
         bool closeUp = false;
         for (int i = 0; i < args.Length; i++)
@@ -31,10 +32,11 @@ public static class RenderBench
                 case "--frames" when i + 1 < args.Length: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--probe" when i + 1 < args.Length: probe = args[++i]; break;
+                case "--field-check" when i + 1 < args.Length: fieldCheck = args[++i]; break;
                 case "--close-up": closeUp = true; break;
                 case "--live" when i + 1 < args.Length: live = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS] [--close-up]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS] [--close-up] [--field-check DIR]");
                     return 2;
             }
         }
@@ -47,6 +49,7 @@ public static class RenderBench
         using var window = new DesktopWindow("Harrowmeade render bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (probe is not null) return Probe(window, renderer, probe);
+        if (fieldCheck is not null) return FieldCheck(window, renderer, fieldCheck);
         if (live > 0) return Live(window, renderer, balls, live, screenshot, closeUp);
         return Measure(window, renderer, balls, frames, screenshot);
     }
@@ -74,7 +77,7 @@ public static class RenderBench
         using var engine = new Engine(new SceneRegistry().Add(0, "Demo", () =>
         {
             DemoScene.Build(balls, closeUp: closeUp);
-            new GameObject("FPSShow").AddComponent<Harrowmeade.Game.FPSShow>();
+            new GameObject("FPSShow").AddComponent<FPSShow>();
         }));
         window.Attach(engine);
         engine.LoadSceneNow(0);
@@ -153,6 +156,92 @@ public static class RenderBench
         var pg = mini!.WorldToScreenPoint(green, w, h);
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe white x={pw.X:0.0} y={pw.Y:0.0}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"probe green x={pg.X:0.0} y={pg.Y:0.0}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// The framed mini camera over a red floor with a white box sliding across it. Counts how often the camera's
+    /// still-mesh picture is drawn while nothing changes, after the floor turns blue, after a zoom and after a
+    /// viewport change, and saves a picture after each step (DIR/recolour.png, zoom.png, viewport.png). Prints
+    /// "field idle=.. recolour=.. zoom=.. viewport=.." and, per picture, where the floor's centre and the box are.
+    /// </summary>
+    private static int FieldCheck(DesktopWindow window, FrameRenderer renderer, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        Platform.Camera? mini = null;
+        Material? floorMaterial = null;
+        GameObject? box = null;
+        var floorCentre = new Vector3(100, 0, 100);
+        var scenes = new SceneRegistry().Add(0, "Field", () =>
+        {
+            var floor = new GameObject("Floor");
+            floor.Transform.LocalScale = new Vector3(30, 0.2f, 30);
+            floor.Transform.Position = floorCentre;
+            floorMaterial = new Material("Floor", new Platform.Color(0.8f, 0.05f, 0.05f), Shading.Unlit);
+            floor.AddComponent<MeshRenderer>().Material = floorMaterial;
+            box = new GameObject("Box");
+            box.Transform.LocalScale = new Vector3(3, 3, 3);
+            box.AddComponent<MeshRenderer>().Material = new Material("Box", new Platform.Color(1, 1, 1), Shading.Unlit);
+
+            var a = new GameObject("Main Camera");
+            a.Transform.Position = new Vector3(0, 10, -10);
+            a.Transform.LookAt(new Vector3(0, 0, 0));
+            a.AddComponent<Platform.Camera>().Background = Platform.Color.Black;
+
+            var b = new GameObject("Mini Camera");
+            b.Transform.Position = floorCentre + new Vector3(0, 40, 0);
+            b.Transform.LocalRotation = Transform.Euler(90, 0, 0);
+            mini = b.AddComponent<Platform.Camera>();
+            mini.Projection = Projection.Orthographic;
+            mini.OrthographicSize = 20;
+            mini.Viewport = new RectF(0.6f, 0.1f, 0.35f, 0.6f);
+            mini.Depth = 1;
+            mini.Framed = true;
+            mini.Background = Platform.Color.Black;
+        });
+        using var engine = new Engine(scenes);
+        window.Attach(engine);
+        engine.LoadSceneNow(0);
+        int frame = 0;
+        void Frames(int n, string? shot = null)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                frame++;
+                box!.Transform.Position = floorCentre + new Vector3(-10 + (frame % 200) * 0.1f, 1, 5);
+                Frame(engine, window, renderer, i == n - 1 ? shot : null);
+            }
+        }
+        int Redraws() => renderer.FieldOf(mini!)?.Redraws ?? 0;
+        void Where(string name)
+        {
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var f = mini!.WorldToScreenPoint(floorCentre, w, h);
+            var b = mini.WorldToScreenPoint(box!.Transform.Position, w, h);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"where {name} floor_x={f.X:0.0} floor_y={f.Y:0.0} box_x={b.X:0.0} box_y={b.Y:0.0}"));
+        }
+
+        // Long enough for the floor to count as standing still and be drawn into the picture.
+        Frames(60);
+        int before = Redraws();
+        Frames(30);
+        int idle = Redraws() - before;
+        before = Redraws();
+        floorMaterial!.Color = new Platform.Color(0.05f, 0.1f, 0.9f);
+        Frames(40, Path.Combine(dir, "recolour.png"));
+        Where("recolour");
+        int recolour = Redraws() - before;
+        before = Redraws();
+        mini!.OrthographicSize = 40;
+        Frames(2, Path.Combine(dir, "zoom.png"));
+        Where("zoom");
+        int zoom = Redraws() - before;
+        before = Redraws();
+        mini.Viewport = new RectF(0.05f, 0.3f, 0.3f, 0.5f);
+        Frames(2, Path.Combine(dir, "viewport.png"));
+        Where("viewport");
+        int viewport = Redraws() - before;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field idle={idle} recolour={recolour} zoom={zoom} viewport={viewport}"));
         return 0;
     }
 

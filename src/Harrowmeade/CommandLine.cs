@@ -1,4 +1,5 @@
 using System.Globalization;
+using Harrowmeade.Game;
 
 namespace Harrowmeade;
 
@@ -15,6 +16,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public string? Stats { get; private set; }
     public bool ShowFps { get; private set; }
+    public string? Open { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The longest run the clock and the step counters can count exactly (about 115 days of game time).</summary>
@@ -33,6 +35,7 @@ public sealed class CommandLine
           --screenshot FILE  save the last frame as PNG when the run ends (window only)
           --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
+          --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
           --help             show this text
         """;
 
@@ -59,6 +62,14 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--open":
+                    c.Open = Next();
+                    if (c.Open is null || !GameEntry.MenuWindows.ContainsKey(c.Open))
+                    {
+                        error = "--open needs one of: " + string.Join(", ", GameEntry.MenuWindows.Keys);
+                        return null;
+                    }
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

@@ -16,7 +16,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     private static string TempFile(string name) =>
-        Path.Combine(Path.GetTempPath(), "harrowmeade-desktop-tests", Guid.NewGuid().ToString("N"), name);
+        Path.Combine(TestFolders.New("desktop-tests"), name);
 
     [SkippableFact]
     public void The_game_runs_five_seconds_and_leaves_a_picture_that_is_not_blank()
@@ -55,6 +55,33 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.InRange(white.Value.Y - expected["white"].Y, -2.5, 2.5);
         Assert.InRange(green.Value.X - expected["green"].X, -2.5, 2.5);
         Assert.InRange(green.Value.Y - expected["green"].Y, -2.5, 2.5);
+    }
+
+    [SkippableFact]
+    public void The_minimap_keeps_its_still_field_until_a_recolour_zoom_or_viewport_change_and_draws_what_moves_over_it()
+    {
+        var dir = Path.GetDirectoryName(TempFile("x"))!;
+        var r = BuiltPrograms.Run(BuiltPrograms.Bench, NeedDisplay(), Timeout, "render", "--field-check", dir);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        log.WriteLine(r.Output);
+        var counts = Regex.Match(r.Output, @"field idle=(\d+) recolour=(\d+) zoom=(\d+) viewport=(\d+)");
+        Assert.True(counts.Success, r.Output);
+        Assert.Equal("0", counts.Groups[1].Value);
+        for (int g = 2; g <= 4; g++) Assert.Equal("1", counts.Groups[g].Value);
+
+        foreach (Match m in Regex.Matches(r.Output, @"where (\w+) floor_x=([\d.]+) floor_y=([\d.]+) box_x=([\d.]+) box_y=([\d.]+)"))
+        {
+            double At(int group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+            var png = PngImage.Load(Path.Combine(dir, m.Groups[1].Value + ".png"));
+            // The floor was recoloured blue after it went into the picture; the picture must show the new colour.
+            var floor = png[(int)At(2), (int)At(3) + 20];
+            Assert.True(floor.B > 150 && floor.R < 80, $"{m.Groups[1].Value}: floor centre is {floor}");
+            var box = png.Centroid(c => c.R > 200 && c.G > 200 && c.B > 200, (int)At(4) - 30, (int)At(5) - 30, (int)At(4) + 30, (int)At(5) + 30);
+            Assert.NotNull(box);
+            Assert.InRange(box.Value.X - At(4), -2.5, 2.5);
+            Assert.InRange(box.Value.Y - At(5), -2.5, 2.5);
+        }
+        Assert.Equal(3, Regex.Matches(r.Output, "where ").Count);
     }
 
     [SkippableFact]

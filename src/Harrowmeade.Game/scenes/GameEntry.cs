@@ -1,5 +1,8 @@
 using System.Globalization;
 using Harrowmeade.Platform;
+// The scene indices below carry the scene setups' names; these aliases name the setups themselves.
+using GameSceneSetup = Harrowmeade.Game.GameScene;
+using MenuSceneSetup = Harrowmeade.Game.MenuScene;
 
 namespace Harrowmeade.Game;
 
@@ -9,21 +12,47 @@ public static class GameEntry
     public const int MenuScene = 0;
     public const int GameScene = 1;
 
-    /// <summary>Set by the command line: the computer also steers the player's army.</summary>
-    public static bool Autoplay { get; set; }
-
-    /// <summary>Set by the command line: where a match's timeline goes as CSV when the match ends (none: nowhere).</summary>
-    public static string? StatsFile { get; set; }
-
-    public static SceneRegistry CreateScenes() => new SceneRegistry()
-        .Add(MenuScene, "Menu", global::Harrowmeade.Game.MenuScene.Build)
-        .Add(GameScene, "Game", global::Harrowmeade.Game.GameScene.Build);
+    /// <summary>The game's scenes, built with the host's options for this run (none: a player's run).</summary>
+    public static SceneRegistry CreateScenes(RunOptions? options = null)
+    {
+        var run = options ?? new RunOptions();
+        ScreenSetup.ShowFrameReadout = run.ShowFrameReadout;
+        return new SceneRegistry()
+            .Add(MenuScene, "Menu", () => MenuSceneSetup.Build(run))
+            .Add(GameScene, "Game", () => GameSceneSetup.Build(run));
+    }
 
     /// <summary>Starts a match the way the menu's start button does: level settings computed and saved, game scene loaded.</summary>
     public static void StartMatch()
     {
         if (SceneController.instance is { } flow) flow.StartScene(GameScene);
         else SceneLoader.Load(GameScene);
+    }
+
+    /// <summary>The menu's windows that a host can open at start (for a look, or a screenshot), by the names it accepts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> MenuWindows = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["shop"] = "WindowShop",
+        ["sandbox"] = "WindowExperimentalMode",
+        ["settings"] = "WindowSettings",
+        ["tutorial"] = "Training",
+        ["records"] = "WindowRecords",
+        ["review"] = "WindowReview",
+    };
+
+    /// <summary>Opens a menu window as its button would; false outside the menu or for an unknown name.</summary>
+    public static bool OpenMenuWindow(string name)
+    {
+        if (!MenuWindows.TryGetValue(name, out var objectName) || MenuPanels.instance is not { } panels) return false;
+        if (name == "tutorial" && MenuController.instance is { } menu)
+        {
+            menu.StartTraining();
+            return true;
+        }
+        var window = panels.Panels.FirstOrDefault(p => p.Name == objectName);
+        if (window is null) return false;
+        panels.Open(window);
+        return true;
     }
 
     /// <summary>Game-specific pairs for the headless summary line.</summary>

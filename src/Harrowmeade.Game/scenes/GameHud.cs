@@ -170,16 +170,15 @@ internal static class GameHud
         musicSwitch.AddListener(_ => settings.SetMusic());
         soundsSwitch.AddListener(_ => settings.SetSounds());
 
-        var (visionSwitch, vision) = UiKit.Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, new Vector2(Left, 314), on: false);
-        vision.FontSize = 32;
-        texts.TextColourVision = vision;
-        var visionSettings = canvas.AddComponent<ColourVisionSettings>();
-        visionSettings.ToggleColourVision = visionSwitch;
-        visionSwitch.AddListener(_ => visionSettings.SetColourVision());
+        texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(Left, 314));
 
-        var keyList = UiKit.Node("TextKeys", panel, UiKit.Top, new Vector2(540, 300), new Vector2(Left, 410));
-        UiKit.Panel(keyList, UiKit.PanelColor.WithAlpha(0.5f), 16);
-        texts.TextKeys = UiKit.Text(keyList, "TextKeysText", "", 27, TextAlignment.TopLeft, inset: 18);
+        // The keys of a desktop build; a phone has none of them.
+        if (!Application.IsMobilePlatform)
+        {
+            var keyList = UiKit.Node("TextKeys", panel, UiKit.Top, new Vector2(540, 300), new Vector2(Left, 410));
+            UiKit.Panel(keyList, UiKit.PanelColor.WithAlpha(0.5f), 16);
+            texts.TextKeys = UiKit.Text(keyList, "TextKeysText", "", 27, TextAlignment.TopLeft, inset: 18);
+        }
 
         var buttonSize = new Vector2(440, 88);
         (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, buttonSize, new Vector2(Right, 150), keys.ClosePause, click: true);

@@ -31,12 +31,7 @@ internal static class MenuSettings
         soundsSwitch.AddListener(_ => settings.SetSounds());
 
         // The palette for colour-vision deficiencies: kept in its own settings file, applied to the backdrop at once.
-        var (visionSwitch, vision) = UiKit.Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, new Vector2(0, FirstRow + 2 * RowStep), on: false, SwitchScale);
-        vision.FontSize *= 0.9f;
-        texts.TextColourVision = vision;
-        var visionSettings = canvas.AddComponent<ColourVisionSettings>();
-        visionSettings.ToggleColourVision = visionSwitch;
-        visionSwitch.AddListener(_ => visionSettings.SetColourVision());
+        texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(0, FirstRow + 2 * RowStep), SwitchScale);
         return new Parts(window, panel, settings);
     }
 }

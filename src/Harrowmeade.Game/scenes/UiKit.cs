@@ -88,6 +88,21 @@ internal static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// The colour-blind palette's switch with its settings component on the always-active canvas (the window starts
+    /// hidden, and the switch must show the stored choice from the scene's start). Returns the caption for translation.
+    /// </summary>
+    public static Label ColourVisionSwitch(GameObject canvas, GameObject panel, Vector2 offset, float scale = 1)
+    {
+        var (toggle, caption) = Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, offset, on: false, scale);
+        // The longest caption of the settings: a little smaller, so that it keeps clear of the switch.
+        caption.FontSize *= 0.9f;
+        var settings = canvas.AddComponent<ColourVisionSettings>();
+        settings.ToggleColourVision = toggle;
+        toggle.AddListener(_ => settings.SetColourVision());
+        return caption;
+    }
+
     /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>
     public static FactionSymbolImage FactionSymbol(GameObject parent, string name, Fractions fraction, Vector2 anchor, float size, Vector2 offset)
     {
@@ -137,9 +152,15 @@ internal static class UiKit
         return (button, label);
     }
 
-    private static Action Clicking(Action onClick, bool click) => click
-        ? () => { AudioController.instance?.ClickPlay(); onClick(); }
-        : onClick;
+    private static Action Clicking(Action onClick, bool click)
+    {
+        if (!click) return onClick;
+        return () =>
+        {
+            AudioController.instance?.ClickPlay();
+            onClick();
+        };
+    }
 
     /// <summary>An icon-only square button; <paramref name="click"/> as for <see cref="Button"/>.</summary>
     public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick,

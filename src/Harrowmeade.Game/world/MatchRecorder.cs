@@ -35,6 +35,9 @@ public sealed class MatchRecorder : Component, IOnCreate, IOnStart, IOnFrame, IO
     /// <summary>The most rows kept; an even number keeps the thinned rows on the sampling grid.</summary>
     public int MaxRows;
 
+    /// <summary>Where the timeline is written as CSV when the match ends (the run's --stats); none: nowhere.</summary>
+    public string? StatsFile;
+
     /// <summary>Game time since the world was generated; it stops when the match ends.</summary>
     public double MatchSeconds;
 
@@ -177,7 +180,7 @@ public sealed class MatchRecorder : Component, IOnCreate, IOnStart, IOnFrame, IO
             Capture(ref rows[count - 1], rows[count - 1].Seconds);
             Revision++;
         }
-        if (GameEntry.StatsFile is { } path) MatchTimelineCsv.TryWrite(path, Rows);
+        if (StatsFile is { } path) MatchTimelineCsv.TryWrite(path, Rows);
     }
 
     private bool Grow()

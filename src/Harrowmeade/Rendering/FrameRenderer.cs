@@ -21,6 +21,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly SpriteTextures sprites;
     private readonly List<Camera> cameras = new();
     private readonly Dictionary<Camera, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Camera, StaticField> fields = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> staleTargets = new();
 
     public FontAtlas Font { get; }
@@ -57,9 +58,12 @@ public sealed class FrameRenderer : IDisposable
                 continue;
             }
             int w = (int)rect.Width, h = (int)rect.Height;
+            // A framed camera (the minimap) keeps what stands still in a picture and redraws only what moves.
+            var field = Field(cam);
+            World.UpdateStaticField(cam, field, w, h);
             var target = Target(cam, w, h);
             Raylib.BeginTextureMode(target);
-            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h);
+            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
             Raylib.EndTextureMode();
             // Render textures are stored bottom-up; a negative source height turns them upright.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0, RlColor.White);
@@ -125,6 +129,19 @@ public sealed class FrameRenderer : IDisposable
         return t;
     }
 
+    private StaticField Field(Camera cam)
+    {
+        if (!fields.TryGetValue(cam, out var f))
+        {
+            f = new StaticField();
+            fields[cam] = f;
+        }
+        return f;
+    }
+
+    /// <summary>The still-mesh picture of a framed camera, if it has one yet (for tests and the benchmark).</summary>
+    public StaticField? FieldOf(Camera cam) => fields.GetValueOrDefault(cam);
+
     private void DropUnusedTargets()
     {
         if (targets.Count == 0) return;
@@ -134,6 +151,7 @@ public sealed class FrameRenderer : IDisposable
         {
             Raylib.UnloadRenderTexture(targets[cam]);
             targets.Remove(cam);
+            if (fields.Remove(cam, out var f)) f.Dispose();
         }
     }
 
@@ -157,6 +175,8 @@ public sealed class FrameRenderer : IDisposable
     {
         foreach (var t in targets.Values) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        foreach (var f in fields.Values) f.Dispose();
+        fields.Clear();
         World.Dispose();
         sprites.Dispose();
         Font.Dispose();

@@ -12,6 +12,7 @@ namespace Harrowmeade.Rendering;
 public sealed unsafe class MeshLibrary : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
+    private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshKind>().Length];
 
     public MeshLibrary()
     {
@@ -20,11 +21,22 @@ public sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 32));
         meshes[(int)MeshKind.Quad] = Build(Quad());
         meshes[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 48));
-        meshes[(int)MeshKind.CoinDisc] = Build(Coin());
+        meshes[(int)MeshKind.CoinDisc] = Build(Coin(36));
         meshes[(int)MeshKind.Sphere] = Build(Box()); // never drawn as a mesh
+        // Round meshes seen small on screen: the software renderer pays per vertex, and at a few dozen pixels
+        // across a dozen sides look as round as forty.
+        coarse[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 12));
+        coarse[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 12));
+        coarse[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 16));
+        coarse[(int)MeshKind.CoinDisc] = Build(Coin(12));
+        foreach (var kind in new[] { MeshKind.Box, MeshKind.Quad, MeshKind.Sphere })
+            coarse[(int)kind] = meshes[(int)kind];
     }
 
     public Mesh Get(MeshKind kind) => meshes[(int)kind];
+
+    /// <summary>The kind with fewer sides, for copies that cover few pixels (the same mesh for boxes and quads).</summary>
+    public Mesh GetCoarse(MeshKind kind) => coarse[(int)kind];
 
     private sealed class Builder
     {
@@ -129,10 +141,10 @@ public sealed unsafe class MeshLibrary : IDisposable
     }
 
     /// <summary>A thin disc with a raised rim, so a coin catches the light at its edge.</summary>
-    private static Builder Coin()
+    private static Builder Coin(int slices)
     {
-        var b = Cylinder(0.5f, 0.5f, 0.12f, 36);
-        var rim = Ring(0.5f, 0.4f, 0.16f, 36);
+        var b = Cylinder(0.5f, 0.5f, 0.12f, slices);
+        var rim = Ring(0.5f, 0.4f, 0.16f, slices);
         int offset = b.Positions.Count;
         b.Positions.AddRange(rim.Positions);
         b.Normals.AddRange(rim.Normals);
@@ -167,5 +179,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     public void Dispose()
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
+        foreach (var kind in new[] { MeshKind.Cylinder, MeshKind.Cone, MeshKind.Ring, MeshKind.CoinDisc })
+            Raylib.UnloadMesh(coarse[(int)kind]);
     }
 }

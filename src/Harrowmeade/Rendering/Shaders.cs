@@ -1,19 +1,33 @@
 namespace Harrowmeade.Rendering;
 
-/// <summary>The GLSL of the desktop renderer: a lit mesh shader, its unlit twin, and the sphere impostors.</summary>
+/// <summary>The GLSL of the desktop renderer: an instanced mesh shader with a lit and an unlit fragment, and the sphere impostors.</summary>
 public static class Shaders
 {
+    // Many copies of one mesh in one call: each instance brings its model matrix (as four rows) and colour.
+    // Normals go through the cofactor of the model's 3 x 3 part, which is the inverse transpose up to scale,
+    // so stretched boxes keep their faces lit right; its sign follows the determinant for mirrored copies.
     public const string MeshVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec3 vertexNormal;
+        layout(location = 2) in vec4 modelRow0;
+        layout(location = 3) in vec4 modelRow1;
+        layout(location = 4) in vec4 modelRow2;
+        layout(location = 5) in vec4 modelRow3;
+        layout(location = 6) in vec4 instanceColor;
+        uniform mat4 viewProj;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 model = mat4(modelRow0, modelRow1, modelRow2, modelRow3);
+            vec3 a = modelRow0.xyz, b = modelRow1.xyz, c = modelRow2.xyz;
+            mat3 cof = mat3(cross(b, c), cross(c, a), cross(a, b));
+            float det = dot(a, cross(b, c));
+            vec3 n = cof * vertexNormal * sign(det);
+            fragNormal = length(n) > 0.0 ? normalize(n) : vec3(0.0, 1.0, 0.0);
+            fragColor = instanceColor;
+            gl_Position = viewProj * model * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -21,7 +35,7 @@ public static class Shaders
     public const string LitFragment = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         uniform vec3 lightDir;
         out vec4 finalColor;
         void main()
@@ -29,17 +43,17 @@ public static class Shaders
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -lightDir), 0.0);
             float sky = 0.5 + 0.5 * n.y;
-            vec3 c = colDiffuse.rgb * (0.30 + 0.15 * sky + 0.55 * sun);
-            finalColor = vec4(c, colDiffuse.a);
+            vec3 c = fragColor.rgb * (0.30 + 0.15 * sky + 0.55 * sun);
+            finalColor = vec4(c, fragColor.a);
         }
         """;
 
     public const string UnlitFragment = """
         #version 330
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        in vec4 fragColor;
         out vec4 finalColor;
-        void main() { finalColor = colDiffuse; }
+        void main() { finalColor = fragColor; }
         """;
 
     // One camera-facing quad per instance, moved to the front of its sphere so the ground under a ball

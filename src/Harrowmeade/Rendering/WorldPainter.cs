@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Harrowmeade.Platform;
 using Raylib_cs;
 using Camera = Harrowmeade.Platform.Camera;
@@ -9,9 +10,10 @@ using RlColor = Raylib_cs.Color;
 namespace Harrowmeade.Rendering;
 
 /// <summary>
-/// Draws the world as one camera sees it: meshes with the lit or unlit shader, spheres and particles as
-/// instanced impostors, sprites, and text labels facing the camera. The camera's own matrices are used,
-/// so what is drawn lines up with what the camera's rays pick.
+/// Draws the world as one camera sees it: meshes instanced by kind and shading with what the camera cannot
+/// see left out, spheres and particles as instanced impostors, sprites, and text labels facing the camera.
+/// The camera's own matrices are used, so what is drawn lines up with what the camera's rays pick. A framed
+/// camera may keep the meshes that stand still in a <see cref="StaticField"/> and draw only what moves.
 /// </summary>
 public sealed unsafe class WorldPainter : IDisposable
 {
@@ -26,12 +28,50 @@ public sealed unsafe class WorldPainter : IDisposable
 
     private static readonly Color DefaultColor = new(0.7f, 0.7f, 0.72f);
 
+    // A mesh that has not moved for this many frames joins the still meshes a framed camera keeps in a picture;
+    // one that moves leaves them at once. Long enough that an animation's pauses do not redraw the picture.
+    private const int FramesToStandStill = 30;
+
+    private enum MeshPass { All, Moving, Still }
+
+    private struct MeshInstance
+    {
+        public Matrix4x4 Model;
+        public Vector4 Color;
+        public Vector3 Center;
+        public float Radius;
+        public int Batch;
+        public bool Still;
+    }
+
+    private struct StillState
+    {
+        public Matrix4x4 Model;
+        public ulong Id;
+        public int StillFrames;
+        public int SeenFrame;
+    }
+
     private readonly MeshLibrary meshes = new();
     private readonly SpriteTextures sprites;
     private readonly FontAtlas font;
-    private readonly Shader litShader, unlitShader, sphereShader;
-    private readonly Raylib_cs.Material litMaterial, unlitMaterial;
+    private readonly Shader sphereShader, instancedLit, instancedUnlit;
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereLit;
+    private readonly int instancedLitViewProj, instancedUnlitViewProj;
+
+    // By kind, then unlit, then transparent: [kind * 4 + (unlit ? 2 : 0) + (transparent ? 1 : 0)], the fine
+    // meshes first and the coarse ones (for copies a few dozen pixels across) after them.
+    private readonly MeshBatch[] meshBatches;
+    private readonly int coarseOffset;
+    // A copy whose bounding sphere is at most this many pixels across is drawn with the coarse mesh.
+    private const float CoarseBelowPixels = 40f;
+    private MeshInstance[] instances = new MeshInstance[256];
+    private int instanceCount;
+    private readonly Dictionary<MeshRenderer, StillState> stillStates = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> forgotten = new();
+    private ulong nextStillId;
+    private int gatherFrame;
+    private readonly Vector4[] planes = new Vector4[6];
 
     private readonly Dictionary<Material, SphereBatch> batches = new(ReferenceEqualityComparer.Instance);
     private readonly List<SphereBatch> batchList = new();
@@ -43,15 +83,7 @@ public sealed unsafe class WorldPainter : IDisposable
     {
         this.sprites = sprites;
         this.font = font;
-        litShader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.LitFragment);
-        unlitShader = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.UnlitFragment);
         sphereShader = Raylib.LoadShaderFromMemory(Shaders.SphereVertex, Shaders.SphereFragment);
-        int lightLoc = Raylib.GetShaderLocation(litShader, "lightDir");
-        Raylib.SetShaderValue(litShader, lightLoc, LightDirection, ShaderUniformDataType.Vec3);
-        litMaterial = Raylib.LoadMaterialDefault();
-        litMaterial.Shader = litShader;
-        unlitMaterial = Raylib.LoadMaterialDefault();
-        unlitMaterial.Shader = unlitShader;
         sphereView = Raylib.GetShaderLocation(sphereShader, "view");
         sphereProj = Raylib.GetShaderLocation(sphereShader, "proj");
         sphereOrtho = Raylib.GetShaderLocation(sphereShader, "ortho");
@@ -59,9 +91,33 @@ public sealed unsafe class WorldPainter : IDisposable
         sphereLight = Raylib.GetShaderLocation(sphereShader, "lightDirView");
         sphereLit = Raylib.GetShaderLocation(sphereShader, "lit");
         batchList.Add(defaultBatch);
+        instancedLit = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.LitFragment);
+        instancedUnlit = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.UnlitFragment);
+        Raylib.SetShaderValue(instancedLit, Raylib.GetShaderLocation(instancedLit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
+        instancedLitViewProj = Raylib.GetShaderLocation(instancedLit, "viewProj");
+        instancedUnlitViewProj = Raylib.GetShaderLocation(instancedUnlit, "viewProj");
+        var kinds = Enum.GetValues<MeshKind>();
+        coarseOffset = kinds.Length * 4;
+        meshBatches = new MeshBatch[kinds.Length * 8];
+        for (int i = 0; i < meshBatches.Length; i++)
+        {
+            var kind = (MeshKind)(i % coarseOffset / 4);
+            var mesh = i < coarseOffset ? meshes.Get(kind) : meshes.GetCoarse(kind);
+            meshBatches[i] = new MeshBatch(mesh, lit: (i & 2) == 0, transparent: (i & 1) != 0);
+        }
     }
 
-    public bool ShadersReady => litShader.Id != Rlgl.GetShaderIdDefault() && sphereShader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>Mesh instance calls issued by the last camera drawn (for the benchmark and tests).</summary>
+    public int LastMeshCalls { get; private set; }
+
+    /// <summary>
+    /// Changes whenever a mesh joins or leaves the still ones, or a still one changes colour or shading; a framed camera's
+    /// picture of them is good while this and the camera stay the same.
+    /// </summary>
+    public ulong StillSignature { get; private set; }
+
+    public bool ShadersReady => sphereShader.Id != Rlgl.GetShaderIdDefault()
+        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Spheres and particles drawn this frame (for the benchmark and tests).</summary>
     public int SphereCount
@@ -77,6 +133,7 @@ public sealed unsafe class WorldPainter : IDisposable
     /// <summary>Collects this frame's spheres and particles once; every camera then draws the same buffers.</summary>
     public void Gather(RenderRegistry registry)
     {
+        GatherMeshes(registry);
         for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
         var list = registry.Meshes;
         for (int i = 0; i < list.Count; i++)
@@ -102,6 +159,74 @@ public sealed unsafe class WorldPainter : IDisposable
                 batch.Add(p.Position, 0.5f * p.Size * MathF.Sqrt(life));
             }
         }
+    }
+
+    /// <summary>This frame's meshes with their matrices, colours and bounds, and which of them stand still.</summary>
+    private void GatherMeshes(RenderRegistry registry)
+    {
+        gatherFrame++;
+        instanceCount = 0;
+        ulong signature = 0;
+        int still = 0;
+        var list = registry.Meshes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var m = list[i];
+            if (m.Mesh == MeshKind.Sphere || !m.IsDrawn) continue;
+            var t = m.Transform;
+            var scale = t.LossyScale;
+            var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            var mat = m.Material;
+            var c = mat?.Color ?? DefaultColor;
+            var color = new Vector4(c.R, c.G, c.B, c.A);
+            bool unlit = mat is { Shading: Shading.Unlit };
+            bool transparent = color.W < 0.999f;
+
+            ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(stillStates, m, out bool known);
+            if (!known) state.Id = ++nextStillId;
+            else if (state.Model == model) state.StillFrames++;
+            else state.StillFrames = 0;
+            state.Model = model;
+            state.SeenFrame = gatherFrame;
+            bool isStill = known && state.StillFrames >= FramesToStandStill;
+            if (isStill)
+            {
+                // A recoloured base stays still; only the picture is drawn again.
+                signature += Mix(state.Id ^ ((ulong)(uint)color.GetHashCode() << 32) ^ (unlit ? 1UL << 31 : 0));
+                still++;
+            }
+
+            if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+            ref var inst = ref instances[instanceCount++];
+            inst.Model = model;
+            inst.Color = color;
+            inst.Center = t.Position;
+            // The unit meshes fit in a sphere of radius 0.5 around their centre.
+            inst.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
+            inst.Batch = (int)m.Mesh * 4 + (unlit ? 2 : 0) + (transparent ? 1 : 0);
+            inst.Still = isStill;
+        }
+        StillSignature = signature ^ Mix((ulong)still + 0x9E3779B97F4A7C15UL);
+        if (stillStates.Count > instanceCount + 256) ForgetGoneMeshes();
+    }
+
+    /// <summary>A well-spread 64-bit hash, so sums of several stay distinct.</summary>
+    private static ulong Mix(ulong x)
+    {
+        x ^= x >> 30;
+        x *= 0xBF58476D1CE4E5B9UL;
+        x ^= x >> 27;
+        x *= 0x94D049BB133111EBUL;
+        return x ^ (x >> 31);
+    }
+
+    private void ForgetGoneMeshes()
+    {
+        forgotten.Clear();
+        foreach (var (m, state) in stillStates)
+            if (state.SeenFrame != gatherFrame) forgotten.Add(m);
+        foreach (var m in forgotten) stillStates.Remove(m);
+        forgotten.Clear();
     }
 
     private SphereBatch BatchFor(Material? material)
@@ -139,7 +264,12 @@ public sealed unsafe class WorldPainter : IDisposable
     /// Draws the camera into a rectangle of the current target (the window or a render texture), in pixels
     /// from the target's top-left corner.
     /// </summary>
-    public void DrawCamera(Camera cam, RenderRegistry registry, RectF rect, int targetWidth, int targetHeight)
+    /// <summary>
+    /// Draws the camera into a rectangle of the current target (the window or a render texture), in pixels
+    /// from the target's top-left corner. With <paramref name="field"/> (brought up to date by
+    /// <see cref="UpdateStaticField"/> for a target of exactly this size) the still meshes come from its picture.
+    /// </summary>
+    public void DrawCamera(Camera cam, RenderRegistry registry, RectF rect, int targetWidth, int targetHeight, StaticField? field = null)
     {
         if (rect.Width < 1 || rect.Height < 1) return;
         int vx = (int)rect.X, vw = (int)rect.Width, vh = (int)rect.Height;
@@ -148,19 +278,14 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
-        Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
+        if (field is not null) CopyField(field, vw, vh);
+        else Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
         Rlgl.Viewport(vx, vy, vw, vh);
 
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(rect.Width / rect.Height) * DepthToGl;
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        // The world is left-handed, so every mesh's winding is mirrored on screen; the meshes are closed
-        // or meant to be seen from both sides, so culling buys little and is left off.
-        Rlgl.DisableBackfaceCulling();
-
-        DrawMeshes(registry);
+        Begin3D(view, proj);
+        DrawMeshes(cam, view * proj, rect.Height, field is null ? MeshPass.All : MeshPass.Moving);
         DrawSpheres(cam, view, proj);
         DrawSprites(cam, registry);
 
@@ -172,20 +297,132 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private void DrawMeshes(RenderRegistry registry)
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 proj)
     {
-        var list = registry.Meshes;
-        for (int i = 0; i < list.Count; i++)
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The world is left-handed, so every mesh's winding is mirrored on screen; the meshes are closed
+        // or meant to be seen from both sides, so culling buys little and is left off.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws the still meshes as the framed camera sees them into its picture, unless the picture already shows
+    /// them; call outside any texture mode, with the size the camera's own target will have.
+    /// </summary>
+    public void UpdateStaticField(Camera cam, StaticField field, int width, int height)
+    {
+        var view = cam.ViewMatrix;
+        var proj = cam.ProjectionMatrix(width / (float)height) * DepthToGl;
+        if (field.Matches(view, proj, cam.Background, width, height, StillSignature)) return;
+        Raylib.BeginTextureMode(field.Begin(width, height));
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, width, height);
+        Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
+        Rlgl.Viewport(0, 0, width, height);
+        Begin3D(view, proj);
+        DrawMeshes(cam, view * proj, height, MeshPass.Still);
+        Raylib.EndMode3D();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+        Raylib.EndTextureMode();
+        field.Done(view, proj, cam.Background, StillSignature);
+    }
+
+    /// <summary>Copies the picture and its depth into the current target, so what moves still hides behind what stands.</summary>
+    private static void CopyField(StaticField field, int width, int height)
+    {
+        const int ReadFramebuffer = 0x8CA8, ColorBit = 0x4000, DepthBit = 0x100;
+        uint target = Rlgl.GetActiveFramebuffer();
+        Rlgl.BindFramebuffer(ReadFramebuffer, field.Texture.Id);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit);
+        Rlgl.BindFramebuffer(ReadFramebuffer, target);
+    }
+
+    // The binding's own BlitFramebuffer lost its parameters; the native call takes source, destination and mask.
+    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelHeight, MeshPass pass)
+    {
+        for (int i = 0; i < meshBatches.Length; i++) meshBatches[i].Clear();
+        SetFrustum(viewProj);
+        // Pixels per world unit: at unit distance in front of a perspective camera, everywhere for an orthographic one.
+        bool perspective = cam.Projection == Projection.Perspective;
+        float pixelsPerUnit = perspective
+            ? pixelHeight / 2 / MathF.Tan(cam.FieldOfView * MathF.PI / 360f)
+            : pixelHeight / (2 * MathF.Max(cam.OrthographicSize, 1e-4f));
+        var ct = cam.Transform;
+        Vector3 eye = ct.Position, forward = ct.Forward;
+        for (int i = 0; i < instanceCount; i++)
         {
-            var m = list[i];
-            if (m.Mesh == MeshKind.Sphere || !m.IsDrawn) continue;
-            var t = m.Transform;
-            var model = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-            var mat = m.Material;
-            var rl = mat is { Shading: Shading.Unlit } ? unlitMaterial : litMaterial;
-            rl.Maps[0].Color = FontAtlas.ToRaylib(mat?.Color ?? DefaultColor);
-            Raylib.DrawMesh(meshes.Get(m.Mesh), rl, Matrix4x4.Transpose(model));
+            ref var inst = ref instances[i];
+            if (pass == MeshPass.Moving && inst.Still) continue;
+            if (pass == MeshPass.Still && !inst.Still) continue;
+            if (!InFrustum(inst.Center, inst.Radius)) continue;
+            float across = 2 * inst.Radius * pixelsPerUnit;
+            if (perspective) across /= MathF.Max(Vector3.Dot(inst.Center - eye, forward), 1e-3f);
+            meshBatches[across <= CoarseBelowPixels ? coarseOffset + inst.Batch : inst.Batch].Add(inst.Model, inst.Color);
         }
+        Rlgl.DrawRenderBatchActive();
+        var vp = Matrix4x4.Transpose(viewProj);
+        int calls = 0;
+        // Opaque first, so what shows through a transparent mesh is already there.
+        for (int transparent = 0; transparent < 2; transparent++)
+        {
+            for (int unlit = 0; unlit < 2; unlit++)
+            {
+                var shader = unlit == 0 ? instancedLit : instancedUnlit;
+                bool enabled = false;
+                for (int i = unlit * 2 + transparent; i < meshBatches.Length; i += 4)
+                {
+                    var batch = meshBatches[i];
+                    if (batch.Count == 0) continue;
+                    if (!enabled)
+                    {
+                        Rlgl.EnableShader(shader.Id);
+                        Rlgl.SetUniformMatrix(unlit == 0 ? instancedLitViewProj : instancedUnlitViewProj, vp);
+                        enabled = true;
+                    }
+                    batch.Draw();
+                    calls++;
+                }
+                if (enabled) Rlgl.DisableShader();
+            }
+        }
+        LastMeshCalls = calls;
+    }
+
+    /// <summary>The six clip planes of <paramref name="viewProj"/> (depth already in OpenGL's -w..w), inward.</summary>
+    private void SetFrustum(in Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0;
+        planes[1] = c3 - c0;
+        planes[2] = c3 + c1;
+        planes[3] = c3 - c1;
+        planes[4] = c3 + c2;
+        planes[5] = c3 - c2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            if (len > 0) planes[i] = p / len;
+        }
+    }
+
+    private bool InFrustum(Vector3 center, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
     }
 
     private void DrawSpheres(Camera cam, Matrix4x4 view, Matrix4x4 proj)
@@ -292,8 +529,9 @@ public sealed unsafe class WorldPainter : IDisposable
         ForgetMaterials();
         defaultBatch.Dispose();
         meshes.Dispose();
-        Raylib.UnloadShader(litShader);
-        Raylib.UnloadShader(unlitShader);
         Raylib.UnloadShader(sphereShader);
+        Raylib.UnloadShader(instancedLit);
+        Raylib.UnloadShader(instancedUnlit);
+        foreach (var b in meshBatches) b.Dispose();
     }
 }

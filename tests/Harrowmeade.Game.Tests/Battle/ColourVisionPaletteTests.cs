@@ -125,6 +125,31 @@ public sealed class ColourVisionPaletteTests
         Assert.False(DisplaySettings.ColourVision);
     }
 
+    [Fact]
+    public void The_menus_faction_choice_shows_the_symbols_and_its_settings_switch_recolours_them()
+    {
+        var rig = new MatchRig(seed: 3);
+        rig.Load(0);
+        rig.Host.RunFrames(2);
+        var symbols = rig.Host.Engine.Objects.Select(o => o.GetComponent<FactionSymbolImage>()).OfType<FactionSymbolImage>()
+            .Where(s => s.GameObject.Name.StartsWith("FractionSymbol", StringComparison.Ordinal)).ToList();
+        Assert.Equal([Fractions.Red, Fractions.Green, Fractions.Orange, Fractions.Yellow, Fractions.Blue], symbols.Select(s => s.Fraction));
+        foreach (var s in symbols)
+        {
+            Assert.Equal(FactionSymbols.Shape(s.Fraction), s.Image!.Sprite!.Shape);
+            Assert.Equal(Color.FromHex(BattlePalette.StandardHex(s.Fraction)), s.Caption!.Color);
+        }
+        var toggle = rig.Host.Engine.Objects.Single(o => o.Name == "ColourVisionSwitch").GetComponent<Slider>()!;
+        toggle.Value = 1;
+        rig.Host.Step();
+        Assert.True(DisplaySettings.ColourVision);
+        foreach (var s in symbols)
+        {
+            Assert.Equal(Color.FromHex(BattlePalette.ColourVisionHex(s.Fraction)), s.Image!.Sprite!.Color);
+            Assert.Equal(Color.FromHex(BattlePalette.ColourVisionHex(s.Fraction)), s.Caption!.Color);
+        }
+    }
+
     [Theory]
     [InlineData("ColourVision=yes\n")]
     [InlineData("garbage without an equals sign\n\n=1\n")]

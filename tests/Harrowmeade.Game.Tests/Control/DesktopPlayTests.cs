@@ -33,11 +33,12 @@ public class DesktopPlayTests
     [InlineData(new[] { 1 }, 1.5f, 3f)]
     public void Pausing_twice_with_Esc_or_P_comes_back_to_the_same_time_scale(int[] presses, float experimental, float expected)
     {
-        var rig = Match(more: experimental > 0 ? p =>
+        Action<SaveInfo>? sandbox = p =>
         {
             (p.IsExperimentalMode, p.ExperimentalTimeScale, p.ExperimentalWorldSize) = (true, experimental, 2);
             (p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnRed) = (1, 1);
-        } : null);
+        };
+        var rig = Match(more: experimental > 0 ? sandbox : null);
         foreach (int d in presses) Press(rig, d > 0 ? Key.Equal : Key.Minus);
         Assert.Equal(expected, Time.TimeScale, 4);
         foreach (var key in new[] { Key.Escape, Key.P })
@@ -123,11 +124,11 @@ public class DesktopPlayTests
     }
 
     [Fact]
-    public void A_phone_gets_no_quit_button()
+    public void A_phone_gets_no_quit_button_and_no_key_list()
     {
         var rig = new MatchRig(seed: 5, mobile: true);
         rig.LoadMatch(worldSize: 2, player: 1, red: 1);
-        Assert.DoesNotContain(rig.Host.Engine.Objects, o => o.Name == "ButtonQuit");
+        Assert.DoesNotContain(rig.Host.Engine.Objects, o => o.Name is "ButtonQuit" or "TextKeys");
     }
 
     [Theory]
@@ -234,9 +235,12 @@ public class DesktopPlayTests
                 Assert.True(Vector3.Distance(cam.Transform.Position, c) < Interaction.MouseRayDistance * zoom, $"a corner is out of reach at {zoom}x");
         }
 
-        // At the widest zoom a press on the farthest base in view still steers there.
+        // At the widest zoom a press on the farthest base in view still steers there, and the visibility sphere
+        // (shrunk by now) has grown with the view, so what is on screen is drawn.
         control.SetZoom(GameScene.MaxZoom);
         control.SnapZoom();
+        Assert.True(control.IsOptimized);
+        Assert.Equal(GameScene.RadiusOcclusion * GameScene.MaxZoom, control.OcclusionColliderObject!.GetComponent<SphereCollider>()!.Radius, 3);
         var far = rig.World.AllBaseCaptures
             .Select(b => (Base: b, Screen: cam.WorldToScreenPoint(b.Transform.Position)))
             .Where(x => x.Screen.Z > 0 && x.Screen.X is > 0 and < 1280 && x.Screen.Y is > 0 and < 720 && Interaction.MiniMapUnder(new Vector2(x.Screen.X, x.Screen.Y)) is null)

@@ -43,18 +43,10 @@ public class MatchRecorderTests
     [Fact]
     public void The_last_row_holds_the_real_counts_of_a_whole_match()
     {
-        var rig = new MatchRig(seed: 3);
-        GameEntry.Autoplay = true;
-        try
-        {
-            // The first level's field and weights.
-            rig.LoadMatch(worldSize: 4, player: 11, red: 3, blue: 3, orange: 3, yellow: 3, white: 1, more: p => p.CoinsPlayerNumber = 5);
-            Assert.True(rig.RunToResult(60 * 60 * 10));
-        }
-        finally
-        {
-            GameEntry.Autoplay = false;
-        }
+        var rig = new MatchRig(seed: 3, options: new RunOptions { Autoplay = true });
+        // The first level's field and weights.
+        rig.LoadMatch(worldSize: 4, player: 11, red: 3, blue: 3, orange: 3, yellow: 3, white: 1, more: p => p.CoinsPlayerNumber = 5);
+        Assert.True(rig.RunToResult(60 * 60 * 10));
         rig.Host.Step();
         var last = Recorder.Rows[^1];
         var flow = rig.Flow;
@@ -199,21 +191,13 @@ public class MatchRecorderTests
         var file = Path.Combine(dir, "match.csv");
         foreach (var (path, written) in new[] { (file, true), (Path.Combine(dir, "missing", "match.csv"), false) })
         {
-            GameEntry.StatsFile = path;
-            try
-            {
-                var rig = new MatchRig();
-                rig.LoadMatch(worldSize: 1, player: 5, red: 5);
-                Assert.True(rig.RunToResult(10));
-                rig.Host.Step();
-                Assert.Equal(written, File.Exists(path));
-                if (written) Assert.Equal([MatchTimelineCsv.Header(), "0,0,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0"], File.ReadAllLines(path));
-                else Assert.Contains(rig.Log, l => l.StartsWith("Could not write the match statistics to " + path, StringComparison.Ordinal));
-            }
-            finally
-            {
-                GameEntry.StatsFile = null;
-            }
+            var rig = new MatchRig(options: new RunOptions { StatsFile = path });
+            rig.LoadMatch(worldSize: 1, player: 5, red: 5);
+            Assert.True(rig.RunToResult(10));
+            rig.Host.Step();
+            Assert.Equal(written, File.Exists(path));
+            if (written) Assert.Equal([MatchTimelineCsv.Header(), "0,0,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0"], File.ReadAllLines(path));
+            else Assert.Contains(rig.Log, l => l.StartsWith("Could not write the match statistics to " + path, StringComparison.Ordinal));
         }
         Assert.Equal(["match.csv"], Directory.GetFiles(dir).Select(Path.GetFileName));
     }

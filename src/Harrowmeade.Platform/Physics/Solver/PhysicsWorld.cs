@@ -47,9 +47,10 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     private const int ChunkSize = 256;
     private const int BodyChunkSize = 1024;
-    private const int SmallNeighbourCap = 16;
+    // A crowd squeezed from all sides packs more than the 12 touching neighbours of a resting pile within reach.
+    private const int SmallNeighbourCap = 24;
     private const int BigNeighbourCap = 16;
-    private const int SmallPairCap = 24;
+    private const int SmallPairCap = 32;
     private const int LargePairCap = 1024;
     private const int SmallCandidateCap = 64;
     private const float CoarseCellSize = 4f;
@@ -126,6 +127,8 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _coarseCursor = new int[128];
     private int _coarseMask;
     private int[] _nbrSmall = new int[64 * SmallNeighbourCap];
+    // This body's share of each small neighbour's push (inverse masses only change between steps).
+    private float[] _nbrSmallShare = new float[64 * SmallNeighbourCap];
     private int[] _nbrSmallCount = new int[64];
     private int[] _nbrBig = new int[64 * BigNeighbourCap];
     private int[] _nbrBigCount = new int[64];
@@ -719,6 +722,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             int size = Math.Max(_entryCount, _entries.Length * 2);
             _entries = new GridEntry[size];
             _nbrSmall = new int[size * SmallNeighbourCap];
+            _nbrSmallShare = new float[size * SmallNeighbourCap];
             _nbrSmallCount = new int[size];
             _nbrBig = new int[size * BigNeighbourCap];
             _nbrBigCount = new int[size];
@@ -926,6 +930,13 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         ref PairRecord[] cur = ref _pairBuf[_step & 1];
         if (cur.Length < needed)
             cur = new PairRecord[Math.Max(needed, cur.Length * 2)];
+        // Room for one event per collider on every worker (a squeezed crowd of 80,000 makes about 0.8 a step),
+        // so a crowd whose events swing from step to step does not keep growing the lists.
+        for (int w = 0; w < _workerEvents.Length; w++)
+        {
+            if (_workerEvents[w].Length < _entryCount)
+                _workerEvents[w] = new PhysicsEvent[Math.Max(_entryCount, _workerEvents[w].Length * 2)];
+        }
     }
 
     // ---- detection and events ----
@@ -1020,7 +1031,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                         {
                             // Sphere pairs (nearly all) are stored as k so the solver needs only the compact copies.
                             if (ns < SmallNeighbourCap)
+                            {
+                                float selfInv = _sInvMass[i];
+                                _nbrSmallShare[baseS + ns] = selfInv / (selfInv + _sInvMass[k]);
                                 _nbrSmall[baseS + ns++] = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? k : ~k;
+                            }
                             else
                                 Interlocked.Increment(ref _overflows);
                         }
@@ -1238,7 +1253,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         ref PhysicsEvent[] list = ref _workerEvents[worker];
         ref int count = ref _workerEventCount[worker];
         if (count == list.Length)
-            Array.Resize(ref list, list.Length * 2);
+        {
+            // Which worker runs which chunk changes from step to step, so any one may meet all of a step's
+            // events; growing straight past the last step's total keeps a steady crowd from allocating again.
+            Array.Resize(ref list, Math.Max(list.Length * 2, _events.Length + 64));
+        }
         list[count++] = a < b ? new PhysicsEvent(kind, a, b) : new PhysicsEvent(kind, b, a);
     }
 
@@ -1316,6 +1335,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         Vector4[] sPos = _sPos;
         float[] sInv = _sInvMass;
         int[] nbrSmall = _nbrSmall;
+        float[] share = _nbrSmallShare;
         Vector4 own = sPos[i];
         Vector3 orig = new(own.X, own.Y, own.Z);
         float invMass = sInv[i];
@@ -1354,7 +1374,7 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
                 if (gap >= 0f)
                     continue;
             }
-            acc -= n * (gap * (invMass / (invMass + sInv[k])));
+            acc -= n * (gap * share[baseS + j]);
         }
         // Bounded so that a crowd squeezed hard from all sides swells over a few steps instead of exploding.
         float accLen2 = acc.LengthSquared();
@@ -1409,6 +1429,11 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             float gap = BigGap(e, i >= _smallCount, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
             if (gap < 0f && (nbr < 0 || !_entries[nbr].Dynamic))
                 p -= n * gap;
+            if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(e, ref p, hint, _colliders[~nbr]))
+            {
+                n = Vector3.UnitY;
+                gap = 0f;
+            }
             if (gap < VelocityContactGap)
             {
                 float vn = Vector3.Dot(v - ov, n);
@@ -1429,12 +1454,32 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             if (gap >= VelocityContactGap)
                 continue;
             float vn = Vector3.Dot(v - _sVel[k], n);
-            float otherInv = _sInvMass[k];
             if (vn < 0f)
-                dv -= n * (vn * (invMass / (invMass + otherInv)));
+                dv -= n * (vn * _nbrSmallShare[baseS + j]);
         }
         bodyDp += p - orig;
         bodyDv += v - v0 + dv;
+    }
+
+    /// <summary>
+    /// A body that began the step above a box's top and now stands over its footprint lower than resting on it
+    /// is put back on top. A pile can press a ball through a whole floor in one step (or along the seam between
+    /// two floors, where each box's nearest face points into the other), and then the nearest face is the
+    /// underside; this keeps every ball that started on a floor on it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool KeepOnTop(in GridEntry e, ref Vector3 p, Vector3 hint, in ColliderData box)
+    {
+        if (box.Shape != ColliderShape.Box)
+            return false;
+        float top = box.Center.Y + box.Half.Y;
+        float below = e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Y;
+        if (hint.Y < top || p.Y >= top + below)
+            return false;
+        if (MathF.Abs(p.X - box.Center.X) > box.Half.X || MathF.Abs(p.Z - box.Center.Z) > box.Half.Z)
+            return false;
+        p.Y = top + below;
+        return true;
     }
 
     // ---- queries ----
