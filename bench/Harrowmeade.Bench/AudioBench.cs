@@ -72,8 +72,7 @@ public static class AudioBench
             SystemLanguage = "English",
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-audio-" + Guid.NewGuid().ToString("N")),
         };
-        GameEntry.Autoplay = true;
-        var host = new HeadlessHost(GameEntry.CreateScenes(), device, seed, backend);
+        var host = new HeadlessHost(GameEntry.CreateScenes(new RunOptions { Autoplay = true }), device, seed, backend);
         host.Load(GameEntry.MenuScene);
         host.RunFrames(180);
         GameEntry.StartMatch();

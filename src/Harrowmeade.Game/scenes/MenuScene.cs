@@ -25,7 +25,7 @@ public static class MenuScene
     public const float CameraViewportLeft = MenuMainScreen.Left + MenuMainScreen.ColumnWidth + 16;
     public const float CameraHorizontalView = 60f;
 
-    public static void Build()
+    public static void Build(RunOptions options)
     {
         ProfileSetup.Build();
         var root = new GameObject("Menu");

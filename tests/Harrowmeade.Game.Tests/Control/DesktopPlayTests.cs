@@ -33,11 +33,12 @@ public class DesktopPlayTests
     [InlineData(new[] { 1 }, 1.5f, 3f)]
     public void Pausing_twice_with_Esc_or_P_comes_back_to_the_same_time_scale(int[] presses, float experimental, float expected)
     {
-        var rig = Match(more: experimental > 0 ? p =>
+        Action<SaveInfo>? sandbox = p =>
         {
             (p.IsExperimentalMode, p.ExperimentalTimeScale, p.ExperimentalWorldSize) = (true, experimental, 2);
             (p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnRed) = (1, 1);
-        } : null);
+        };
+        var rig = Match(more: experimental > 0 ? sandbox : null);
         foreach (int d in presses) Press(rig, d > 0 ? Key.Equal : Key.Minus);
         Assert.Equal(expected, Time.TimeScale, 4);
         foreach (var key in new[] { Key.Escape, Key.P })
