@@ -9,7 +9,8 @@ namespace Harrowmeade.Bench;
 /// Writes every sound to WAV and a recording of a real session's mix, and prints what each measures: the clips
 /// (length, peak, loudness, DC), the worst case of the music with the two loudest effects, and the session — the menu
 /// with its music, the Play click, a level-1 match autoplayed to its end, and the result's fanfare — with its peak,
-/// the samples at full scale, and how often each effect was asked for.
+/// the samples the mixer had to bend above its soft knee, the samples at full scale, and how often each effect was
+/// asked for.
 /// </summary>
 public static class AudioBench
 {
@@ -51,8 +52,9 @@ public static class AudioBench
         string matchPath = Path.Combine(outDir, "session.wav");
         WavFile.Write(matchPath, mix, SoundSynth.Rate);
         int clipped = mix.Count(v => MathF.Abs(v) >= 1f);
+        int bent = mix.Count(v => MathF.Abs(v) > AudioMixer.SoftKnee);
         Console.Out.WriteLine(string.Create(inv,
-            $"session_seconds={mix.Length / (double)SoundSynth.Rate:0.0} peak={SoundMeter.Peak(mix):0.000} clipped_samples={clipped} loudness_db={SoundMeter.Loudness(mix, SoundSynth.Rate):0.0} file={matchPath}"));
+            $"session_seconds={mix.Length / (double)SoundSynth.Rate:0.0} peak={SoundMeter.Peak(mix):0.000} bent_samples={bent} clipped_samples={clipped} loudness_db={SoundMeter.Loudness(mix, SoundSynth.Rate):0.0} file={matchPath}"));
         Console.Out.WriteLine("requests " + string.Join(' ', requests.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => r.Key + "=" + r.Value.ToString(inv))));
         return clipped == 0 ? 0 : 1;
     }
@@ -70,8 +72,7 @@ public static class AudioBench
             SystemLanguage = "English",
             PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-audio-" + Guid.NewGuid().ToString("N")),
         };
-        GameEntry.Autoplay = true;
-        var host = new HeadlessHost(GameEntry.CreateScenes(), device, seed, backend);
+        var host = new HeadlessHost(GameEntry.CreateScenes(new RunOptions { Autoplay = true }), device, seed, backend);
         host.Load(GameEntry.MenuScene);
         host.RunFrames(180);
         GameEntry.StartMatch();

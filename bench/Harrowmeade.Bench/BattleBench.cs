@@ -4,6 +4,8 @@ using System.Numerics;
 using System.Reflection;
 using Harrowmeade.Game;
 using Harrowmeade.Platform;
+// Inside Harrowmeade.*, a bare `Platform` names the engine's namespace; the game's platform tile gets its own name.
+using PlatformTile = Harrowmeade.Game.Platform;
 
 namespace Harrowmeade.Bench;
 
@@ -21,8 +23,13 @@ public static class BattleBench
     private const int MeasuredSteps = 200;
     private const float Step = 0.02f;
 
+    private static bool withRecorder = true;
+
     public static int Run(string[] args)
     {
+        // --without-recorder leaves the match's timeline out, to show what keeping it costs.
+        withRecorder = !args.Contains("--without-recorder");
+        args = args.Where(a => a != "--without-recorder").ToArray();
         int[] sizes = args.Length > 0
             ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
             : [10000, 20000];
@@ -60,7 +67,7 @@ public static class BattleBench
             for (int j = 0; j < Side; j++)
             {
                 var obj = GameObject.Instantiate(BattleTemplates.Platform, new Vector3(i * BattleTuning.PlatformsSize, 0, j * BattleTuning.PlatformsSize), Quaternion.Identity, parent);
-                obj.GetComponent<Game.Platform>()!.GeneratePlatform(owners[(i < Side / 2 ? 0 : 1) + (j < Side / 2 ? 0 : 2)]);
+                obj.GetComponent<PlatformTile>()!.GeneratePlatform(owners[(i < Side / 2 ? 0 : 1) + (j < Side / 2 ? 0 : 2)]);
             }
         SceneController.instance!.IsGameStart = true;
         host.Step();
@@ -155,6 +162,8 @@ public static class BattleBench
         BattleTemplates.CreateFinishVolumes(battle.Transform, Side);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
+        // The match's timeline is kept as in the game scene, so its cost is part of the step.
+        if (withRecorder) GameScene.AddRecorder(new GameObject("MatchRecorder", root.Transform));
         var cameraObject = new GameObject("MainCamera", root.Transform);
         scene.MainCamera = cameraObject;
         var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, CameraAt(0), Quaternion.Identity, root.Transform);
@@ -204,7 +213,8 @@ public static class BattleBench
             }
             camera = GameObject.Instantiate(BattleTemplates.VisibilitySphere, CameraAt(0), Quaternion.Identity, root.Transform);
             camera.GetComponent<SphereCollider>()!.Radius = VisibilityRadius;
-        }), new DeviceInfo { NetworkReachableOverride = false }, seed: 4242) { FrameTime = Step };
+        }), new DeviceInfo { NetworkReachableOverride = false }, seed: 4242)
+        { FrameTime = Step };
         host.Load(0);
         // Each crowd marches on a neighbouring base, as the armies do.
         for (int p = 0; p < Armies; p++)

@@ -47,7 +47,6 @@ public static class GameBench
         DebugLog.EchoToConsole = false;
         using var window = new DesktopWindow("Harrowmeade game bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
-        GameEntry.Autoplay = true;
 
         var normal = Play(window, renderer, level, seconds, workers: null, warmGameSeconds: null);
         // The second run measures the same stretch of the match, so both see the same crowds.
@@ -67,7 +66,7 @@ public static class GameBench
         var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-game-bench-" + Guid.NewGuid().ToString("N"));
         var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
         GameRandom.Seed(Seed);
-        using var engine = new Engine(GameEntry.CreateScenes(), device);
+        using var engine = new Engine(GameEntry.CreateScenes(new RunOptions { Autoplay = true }), device);
         window.Attach(engine);
         var world = engine.PhysicsScene.World;
         if (workers is int w) world.WorkerCount = w;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
 using Harrowmeade.Rendering;
@@ -78,7 +79,7 @@ public static class RenderBench
         using var engine = new Engine(new SceneRegistry().Add(0, "Demo", () =>
         {
             DemoScene.Build(balls, closeUp: closeUp);
-            new GameObject("FPSShow").AddComponent<Harrowmeade.Game.FPSShow>();
+            new GameObject("FPSShow").AddComponent<FPSShow>();
         }));
         window.Attach(engine);
         engine.LoadSceneNow(0);

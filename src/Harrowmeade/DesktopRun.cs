@@ -27,7 +27,7 @@ public static class DesktopRun
         if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
 
         if (options.Seed is int seed) GameRandom.Seed(seed);
-        var engine = new Engine(GameEntry.CreateScenes(), device, audio);
+        var engine = new Engine(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, audio);
         window.Attach(engine);
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);

@@ -15,7 +15,7 @@ public static class HeadlessRun
     public static int Run(CommandLine options)
     {
         var device = RunSetup.Prepare(options, offline: true);
-        var host = new HeadlessHost(GameEntry.CreateScenes(), device, options.Seed);
+        var host = new HeadlessHost(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, options.Seed);
         var wall = Stopwatch.StartNew();
         RunSetup.Start(host.Engine, options);
 

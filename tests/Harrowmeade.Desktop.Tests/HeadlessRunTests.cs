@@ -8,7 +8,7 @@ public sealed class HeadlessRunTests
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     private static string FreshFolder() =>
-        Path.Combine(Path.GetTempPath(), "harrowmeade-headless-tests", Guid.NewGuid().ToString("N"));
+        TestFolders.New("headless-tests");
 
     private static Dictionary<string, string> Pairs(string line) =>
         line.Trim().Split(' ').Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);

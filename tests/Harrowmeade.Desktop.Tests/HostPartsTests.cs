@@ -74,4 +74,25 @@ public sealed class HostPartsTests
         Assert.True(input.GetKeyDown(Key.Escape));
         Assert.False(input.GetKey(Key.Escape));
     }
+
+    [Theory]
+    [InlineData("shop", null)]
+    [InlineData("sandbox", null)]
+    [InlineData("attic", "--open needs one of")]
+    [InlineData(null, "--open needs one of")]
+    public void The_open_option_names_a_menu_window_or_is_refused(string? window, string? error)
+    {
+        var args = window is null ? new[] { "--open" } : new[] { "--open", window };
+        var options = CommandLine.Parse(args, out var problem);
+        if (error is null)
+        {
+            Assert.NotNull(options);
+            Assert.Equal(window, options!.Open);
+        }
+        else
+        {
+            Assert.Null(options);
+            Assert.StartsWith(error, problem, StringComparison.Ordinal);
+        }
+    }
 }

@@ -32,7 +32,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         var screen = display.Display!;
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the session needs it.");
-        var data = Path.Combine(Path.GetTempPath(), "harrowmeade-desktop-tests", Guid.NewGuid().ToString("N"));
+        var data = TestFolders.New("desktop-tests");
         Directory.CreateDirectory(data);
         WithProfile(data, p =>
         {

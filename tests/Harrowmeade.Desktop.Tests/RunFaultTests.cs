@@ -10,7 +10,7 @@ namespace Harrowmeade.Desktop.Tests;
 public sealed class RunFaultTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
-    private readonly string root = Path.Combine(Path.GetTempPath(), "harrowmeade-run-faults", Guid.NewGuid().ToString("N"));
+    private readonly string root = TestFolders.New("run-faults");
 
     public RunFaultTests() => Directory.CreateDirectory(root);
 

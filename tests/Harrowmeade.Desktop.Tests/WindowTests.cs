@@ -16,7 +16,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     private static string TempFile(string name) =>
-        Path.Combine(Path.GetTempPath(), "harrowmeade-desktop-tests", Guid.NewGuid().ToString("N"), name);
+        Path.Combine(TestFolders.New("desktop-tests"), name);
 
     [SkippableFact]
     public void The_game_runs_five_seconds_and_leaves_a_picture_that_is_not_blank()

@@ -20,22 +20,23 @@ public class AudioMixerTests
     }
 
     [Theory]
-    [InlineData(new[] { 4 }, new float[] { 1, 2, 3, 4 })]
-    [InlineData(new[] { 3, 4 }, new float[] { 1, 2, 3, 4, 5, 1, 2 })]
-    [InlineData(new[] { 12 }, new float[] { 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2 })]
-    public void A_looping_voice_wraps_from_the_last_sample_to_the_first(int[] chunks, float[] expected)
+    [InlineData(new[] { 4 }, new[] { 1, 2, 3, 4 })]
+    [InlineData(new[] { 3, 4 }, new[] { 1, 2, 3, 4, 5, 1, 2 })]
+    [InlineData(new[] { 12 }, new[] { 1, 2, 3, 4, 5, 1, 2, 3, 4, 5, 1, 2 })]
+    public void A_looping_voice_wraps_from_the_last_sample_to_the_first(int[] chunks, int[] expected)
     {
+        // Samples are tenths: the mix bends only what passes 0.9.
         var mixer = new AudioMixer(100);
-        mixer.Play(Clip(1, 2, 3, 4, 5), 1, loop: true);
-        Assert.Equal(expected, Render(mixer, chunks));
+        mixer.Play(Clip(0.1f, 0.2f, 0.3f, 0.4f, 0.5f), 1, loop: true);
+        Assert.Equal(expected, Render(mixer, chunks).Select(v => (int)MathF.Round(v * 10)));
     }
 
     [Fact]
     public void A_one_shot_plays_once_and_ends()
     {
         var mixer = new AudioMixer(100);
-        int id = mixer.Play(Clip(1, 2, 3), 0.5f, loop: false);
-        Assert.Equal(new[] { 0.5f, 1, 1.5f, 0, 0 }, Render(mixer, 5));
+        int id = mixer.Play(Clip(0.2f, 0.4f, 0.6f), 0.5f, loop: false);
+        Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0, 0 }, Render(mixer, 5));
         Assert.False(mixer.IsPlaying(id));
         Assert.Equal(0, mixer.VoiceCount);
     }
@@ -44,11 +45,11 @@ public class AudioMixerTests
     public void A_stop_fades_the_voice_out_over_its_ramp_instead_of_cutting_it()
     {
         var mixer = new AudioMixer(1000);
-        var ones = Enumerable.Repeat(1f, 1000).ToArray();
-        int id = mixer.Play(new AudioClip("ones", 1, ones, 1000), 1, loop: true);
+        var halves = Enumerable.Repeat(0.8f, 1000).ToArray();
+        int id = mixer.Play(new AudioClip("halves", 1, halves, 1000), 1, loop: true);
         Render(mixer, 10);
         mixer.Stop(id, 0.004f);
-        Assert.Equal(new[] { 1f, 0.75f, 0.5f, 0.25f, 0, 0 }, Render(mixer, 6));
+        Assert.Equal(new[] { 0.8f, 0.6f, 0.4f, 0.2f, 0, 0 }, Render(mixer, 6));
         Assert.False(mixer.IsPlaying(id));
     }
 
@@ -56,19 +57,19 @@ public class AudioMixerTests
     public void A_second_stop_never_lengthens_a_fade_already_running()
     {
         var mixer = new AudioMixer(1000);
-        int id = mixer.Play(new AudioClip("ones", 1, Enumerable.Repeat(1f, 1000).ToArray(), 1000), 1, loop: true);
+        int id = mixer.Play(new AudioClip("halves", 1, Enumerable.Repeat(0.8f, 1000).ToArray(), 1000), 1, loop: true);
         mixer.Stop(id, 0.002f);
         mixer.Stop(id, 0.5f);
-        Assert.Equal(new[] { 1f, 0.5f, 0, 0 }, Render(mixer, 4));
+        Assert.Equal(new[] { 0.8f, 0.4f, 0, 0 }, Render(mixer, 4));
     }
 
     [Fact]
     public void Voices_add_up_and_pitch_two_plays_twice_as_fast()
     {
         var mixer = new AudioMixer(100);
-        mixer.Play(Clip(0, 2, 4, 6), 1, loop: false, pitch: 2);
-        mixer.Play(Clip(1, 1, 1, 1), 1, loop: false);
-        Assert.Equal(new[] { 1f, 5, 1, 1, 0 }, Render(mixer, 5));
+        mixer.Play(Clip(0, 0.2f, 0.4f, 0.6f), 1, loop: false, pitch: 2);
+        mixer.Play(Clip(0.1f, 0.1f, 0.1f, 0.1f), 1, loop: false);
+        Assert.Equal(new[] { 1, 5, 1, 1, 0 }, Render(mixer, 5).Select(v => (int)MathF.Round(v * 10)));
     }
 
     [Fact]
@@ -86,7 +87,24 @@ public class AudioMixerTests
     public void A_voice_asked_to_fade_in_rises_from_silence()
     {
         var mixer = new AudioMixer(1000);
-        mixer.Play(new AudioClip("ones", 1, Enumerable.Repeat(1f, 1000).ToArray(), 1000), 1, loop: true, fadeInSeconds: 0.004f);
-        Assert.Equal(new[] { 0f, 0.25f, 0.5f, 0.75f, 1, 1 }, Render(mixer, 6));
+        mixer.Play(new AudioClip("halves", 1, Enumerable.Repeat(0.8f, 1000).ToArray(), 1000), 1, loop: true, fadeInSeconds: 0.004f);
+        Assert.Equal(new[] { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 0.8f }, Render(mixer, 6));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.9f, -0.9f)]
+    [InlineData(0.95f, 0.9462f)]
+    [InlineData(3f, 1f)]
+    [InlineData(-40f, -1f)]
+    public void A_pile_up_of_voices_is_bent_below_full_scale_and_the_rest_is_left_alone(float sum, float heard) =>
+        Assert.Equal(heard, AudioMixer.Soften(sum), 3);
+
+    [Fact]
+    public void Five_loud_voices_together_never_reach_full_scale()
+    {
+        var mixer = new AudioMixer(100);
+        for (int i = 0; i < 5; i++) mixer.Play(Clip(0.33f, 0.33f, 0.33f), 1, loop: false);
+        Assert.All(Render(mixer, 3), v => Assert.True(v > 0.9f && v < 1f, $"{v}"));
     }
 }

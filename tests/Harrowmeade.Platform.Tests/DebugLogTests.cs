@@ -6,7 +6,7 @@ public class DebugLogTests
     public void A_log_on_a_full_disk_keeps_its_lines_in_memory_and_closes_without_throwing()
     {
         Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");
-        string folder = Path.Combine(Path.GetTempPath(), "harrowmeade-log-" + Guid.NewGuid().ToString("N"));
+        string folder = TestFolders.New("log");
         Directory.CreateDirectory(folder);
         File.CreateSymbolicLink(Path.Combine(folder, "Player.log"), "/dev/full");
         bool echo = DebugLog.EchoToConsole;

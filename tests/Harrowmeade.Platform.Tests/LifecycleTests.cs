@@ -132,7 +132,8 @@ public class LifecycleTests
             var child = new GameObject("part", root.Transform);
             child.Transform.LocalPosition = new Vector3(0, 1, 0);
             child.AddComponent<Recorder>().Id = "part";
-        }) { LocalScale = new Vector3(2, 2, 2) };
+        })
+        { LocalScale = new Vector3(2, 2, 2) };
         var host = TestScene.Host(() => { });
         Recorder.Journal.Clear();
 

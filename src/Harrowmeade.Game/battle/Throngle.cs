@@ -100,7 +100,7 @@ public sealed class Throngle : Component, IOnCreate, IOnStart, IOnPhysicsStep
         {
             FirstBallPos = ListThrongle[0].Transform.Position;
             // In autoplay the steered army thinks for itself like any computer army.
-            if (IsPlayerControlBall && !GameEntry.Autoplay)
+            if (IsPlayerControlBall && Interaction.instance is not { Autoplay: true })
             {
                 if (!IsStartMovePlayer)
                 {

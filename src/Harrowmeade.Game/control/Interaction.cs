@@ -24,6 +24,8 @@ public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnP
     public bool IsEndedTouch;
     public Vector3 PositionEndedTouch;
     public bool IsMobilePlatform;
+    /// <summary>The computer's decision step drives the steered army (set from the run's options).</summary>
+    public bool Autoplay;
 
     public void OnCreate() => instance = this;
 
@@ -105,7 +107,7 @@ public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnP
     {
         if (CursorMoveBalls is not null) CursorMoveBalls.Transform.Position = PositionMove + new Vector3(0, 0.1f, 0);
         // In autoplay the computer's decision step drives the steered army; the cursor still shows the target.
-        if (GameEntry.Autoplay) return;
+        if (Autoplay) return;
         var controller = BallController ?? BallController.instance;
         if (controller is null || controller.PlayerBalls.Count == 0) return;
         var army = controller.PlayerBalls[0].CurrentThrongle;

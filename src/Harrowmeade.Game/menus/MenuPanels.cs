@@ -17,14 +17,31 @@ public sealed class MenuPanels : Component, IOnCreate, IOnFrame
 
     public void OnCreate() => instance = this;
 
-    /// <summary>The window on top, or null when the main screen is bare.</summary>
+    /// <summary>
+    /// The window on top, or null when the main screen is bare: the one opened last on the canvas drawn last, since a
+    /// window on a later canvas covers every window of an earlier one whenever it was opened.
+    /// </summary>
     public GameObject? Top
     {
         get
         {
             Track();
-            return openOrder.Count > 0 ? openOrder[^1] : null;
+            GameObject? top = null;
+            int topOrder = int.MinValue;
+            foreach (var p in openOrder)
+            {
+                int order = SortOrderOf(p);
+                if (order >= topOrder) (top, topOrder) = (p, order);
+            }
+            return top;
         }
+    }
+
+    private static int SortOrderOf(GameObject panel)
+    {
+        for (var t = panel.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Harrowmeade.Platform.Widgets.Canvas>() is { } canvas) return canvas.SortOrder;
+        return 0;
     }
 
     public void OnFrame()
@@ -37,6 +54,8 @@ public sealed class MenuPanels : Component, IOnCreate, IOnFrame
     public void Open(GameObject panel)
     {
         AudioController.instance?.ClickPlay();
+        // Windows shown by other code since the last frame are below this one.
+        Track();
         openOrder.Remove(panel);
         panel.SetActive(true);
         openOrder.Add(panel);

@@ -20,7 +20,7 @@ public static class SaveSystem
 
     private const char PartSeparator = '|';
 
-        public static void Initialize(string fileName)
+    public static void Initialize(string fileName)
     {
         if (loaded)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Harrowmeade.Platform;
+// The templates are named after what they build; the ball component keeps the tags objects are told apart by.
+using BallComponent = Harrowmeade.Game.Ball;
 
 namespace Harrowmeade.Game;
 
@@ -25,7 +27,7 @@ public static class BattleTemplates
 
     private static void BuildBall(GameObject root, bool isBig)
     {
-        root.Tag = Game.Ball.BallTag;
+        root.Tag = BallComponent.BallTag;
         // First on the object: every contact and trigger handler looks the ball up, and the search stops at the first match.
         var ball = root.AddComponent<Ball>();
         var body = root.AddComponent<Rigidbody>();
@@ -183,7 +185,7 @@ public static class BattleTemplates
     /// </summary>
     public static readonly Template CoinPickup = new("Coin", root =>
     {
-        root.Tag = Game.Ball.CoinTag;
+        root.Tag = BallComponent.CoinTag;
         var solid = root.AddComponent<SphereCollider>();
         solid.Radius = 0.35f;
         solid.Center = new Vector3(0, -1.1f, 0);
@@ -209,7 +211,7 @@ public static class BattleTemplates
     /// </summary>
     public static readonly Template VisibilitySphere = new("VisibilitySphere", root =>
     {
-        root.Tag = Game.Ball.MainCameraTag;
+        root.Tag = BallComponent.MainCameraTag;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
@@ -238,7 +240,7 @@ public static class BattleTemplates
 
         BoxCollider Volume(string name)
         {
-            var obj = new GameObject(name, holder.Transform) { Tag = Game.Ball.FinishTag };
+            var obj = new GameObject(name, holder.Transform) { Tag = BallComponent.FinishTag };
             var box = obj.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Layer = BattleLayers.Finish;

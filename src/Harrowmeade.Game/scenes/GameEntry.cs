@@ -1,5 +1,8 @@
 using System.Globalization;
 using Harrowmeade.Platform;
+// The scene indices below carry the scene setups' names; these aliases name the setups themselves.
+using GameSceneSetup = Harrowmeade.Game.GameScene;
+using MenuSceneSetup = Harrowmeade.Game.MenuScene;
 
 namespace Harrowmeade.Game;
 
@@ -9,18 +12,47 @@ public static class GameEntry
     public const int MenuScene = 0;
     public const int GameScene = 1;
 
-    /// <summary>Set by the command line: the computer also steers the player's army.</summary>
-    public static bool Autoplay { get; set; }
-
-    public static SceneRegistry CreateScenes() => new SceneRegistry()
-        .Add(MenuScene, "Menu", global::Harrowmeade.Game.MenuScene.Build)
-        .Add(GameScene, "Game", global::Harrowmeade.Game.GameScene.Build);
+    /// <summary>The game's scenes, built with the host's options for this run (none: a player's run).</summary>
+    public static SceneRegistry CreateScenes(RunOptions? options = null)
+    {
+        var run = options ?? new RunOptions();
+        ScreenSetup.ShowFrameReadout = run.ShowFrameReadout;
+        return new SceneRegistry()
+            .Add(MenuScene, "Menu", () => MenuSceneSetup.Build(run))
+            .Add(GameScene, "Game", () => GameSceneSetup.Build(run));
+    }
 
     /// <summary>Starts a match the way the menu's start button does: level settings computed and saved, game scene loaded.</summary>
     public static void StartMatch()
     {
         if (SceneController.instance is { } flow) flow.StartScene(GameScene);
         else SceneLoader.Load(GameScene);
+    }
+
+    /// <summary>The menu's windows that a host can open at start (for a look, or a screenshot), by the names it accepts.</summary>
+    public static readonly IReadOnlyDictionary<string, string> MenuWindows = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["shop"] = "WindowShop",
+        ["sandbox"] = "WindowExperimentalMode",
+        ["settings"] = "WindowSettings",
+        ["tutorial"] = "Training",
+        ["records"] = "WindowRecords",
+        ["review"] = "WindowReview",
+    };
+
+    /// <summary>Opens a menu window as its button would; false outside the menu or for an unknown name.</summary>
+    public static bool OpenMenuWindow(string name)
+    {
+        if (!MenuWindows.TryGetValue(name, out var objectName) || MenuPanels.instance is not { } panels) return false;
+        if (name == "tutorial" && MenuController.instance is { } menu)
+        {
+            menu.StartTraining();
+            return true;
+        }
+        var window = panels.Panels.FirstOrDefault(p => p.Name == objectName);
+        if (window is null) return false;
+        panels.Open(window);
+        return true;
     }
 
     /// <summary>Game-specific pairs for the headless summary line.</summary>
@@ -39,6 +71,7 @@ public static class GameEntry
         yield return ("balls_peak", (match?.BallsPeak ?? 0).ToString(inv));
         yield return ("kills", (flow?.BallsKilledInGame ?? 0).ToString(inv));
         yield return ("captures", (flow?.CapturedBases ?? 0).ToString(inv));
+        yield return ("match_seconds", (MatchRecorder.instance?.RecordedSeconds ?? 0f).ToString("0.###", inv));
         // The desktop player's controls, for scripts that drive a window: zoom, speed, pauses, the steering target,
         // and how the steered army heads for it (distance, and the cosine between its first ball's course and the target).
         var keys = MatchKeys.instance is { IsRemoved: false } k ? k : null;

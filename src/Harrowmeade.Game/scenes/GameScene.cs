@@ -49,7 +49,7 @@ public static class GameScene
     /// <summary>The faction the scene starts with; the profile's choice replaces it.</summary>
     public const Fractions ScenePlayerFraction = Fractions.Green;
 
-    public static void Build()
+    public static void Build(RunOptions options)
     {
         ProfileSetup.Build();
         var root = new GameObject("Game");
@@ -72,7 +72,7 @@ public static class GameScene
         AddLevels(flow);
         BattleTemplates.BuildBattle(root, world, scene, worldSize: 10);
 
-        var camera = BuildCameras();
+        var camera = BuildCameras(options);
         scene.MainCamera = camera;
 
         // Drawn live over the minimap and the screen's edges: view outline, base symbols, attacked bases.
@@ -83,6 +83,20 @@ public static class GameScene
         var hud = GameHud.Build(texts);
         scene.InfinityCirlceLoader = GameHud.BuildLoader(hud.GameObject);
         new GameObject("MatchObserver").AddComponent<MatchObserver>();
+        AddRecorder(new GameObject("MatchRecorder")).StatsFile = options.StatsFile;
+    }
+
+    /// <summary>
+    /// The match's timeline for the result windows and --stats: a row per second of match time; 1,024 rows are
+    /// reserved (17 minutes), growing to 14,400 (four hours), after which every other row goes and rows come half as often.
+    /// </summary>
+    public static MatchRecorder AddRecorder(GameObject owner)
+    {
+        var recorder = owner.AddComponent<MatchRecorder>();
+        recorder.SamplePeriod = 1f;
+        recorder.InitialRows = 1024;
+        recorder.MaxRows = 14400;
+        return recorder;
     }
 
     internal static LevelController AddLevels(GameObject owner)
@@ -98,7 +112,7 @@ public static class GameScene
     /// The game camera hangs under a level rig that glides after the army; the rig also carries the visibility sphere
     /// and the player cursor on the ground at the focus point. The mini camera looks straight down on the field.
     /// </summary>
-    private static GameObject BuildCameras()
+    private static GameObject BuildCameras(RunOptions options)
     {
         var rig = new GameObject("CameraRig");
         rig.Transform.Position = new Vector3(0, CameraHeight, AdvanceTouchZ);
@@ -114,6 +128,7 @@ public static class GameScene
         camera.FarPlane = 400;
         camera.Background = new Color(0.09f, 0.11f, 0.15f);
         var steering = cameraObject.AddComponent<Interaction>();
+        steering.Autoplay = options.Autoplay;
         control.GameCamera = camera;
         control.MinZoom = MinZoom;
         control.MaxZoom = MaxZoom;

@@ -25,7 +25,7 @@ public static class MenuScene
     public const float CameraViewportLeft = MenuMainScreen.Left + MenuMainScreen.ColumnWidth + 16;
     public const float CameraHorizontalView = 60f;
 
-    public static void Build()
+    public static void Build(RunOptions options)
     {
         ProfileSetup.Build();
         var root = new GameObject("Menu");
@@ -92,7 +92,10 @@ public static class MenuScene
         var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight, ScreenMatch);
         var menu = canvas.AddComponent<MenuController>();
         var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
+        // A window is never cut off: in a narrow or a short window it shrinks to fit.
+        windows.GetComponent<Canvas>()!.FitInside = true;
         var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
+        overlay.GetComponent<Canvas>()!.FitInside = true;
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 
@@ -107,6 +110,9 @@ public static class MenuScene
             Leaderboard = () => RecordsPanel.OpenLeaderboard(records),
         };
         MenuMainScreen.Build(canvas, menu, texts, targets);
+        // Switching the sandbox covers or uncovers the road to the boss at once, not only at the next visit.
+        if (targets.Sandbox.GetComponentInChildren<ExperimentalModeSettings>()?.ToggleMode is { } sandboxSwitch)
+            sandboxSwitch.AddListener(_ => menu.LevelBarsController?.UpdateBlock());
 
         menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
         // Coins for a rewarded video, under the counter, on a device with an advertising client only.

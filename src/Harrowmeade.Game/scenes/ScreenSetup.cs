@@ -10,7 +10,7 @@ public static class ScreenSetup
 {
     private static GameObject? readout;
 
-    /// <summary>The player's choice; it carries over from scene to scene.</summary>
+    /// <summary>The player's choice; it starts as the run's options say and carries over from scene to scene.</summary>
     public static bool ShowFrameReadout { get; set; }
 
     public static void Build()

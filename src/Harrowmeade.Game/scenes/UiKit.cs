@@ -152,9 +152,15 @@ internal static class UiKit
         return (button, label);
     }
 
-    private static Action Clicking(Action onClick, bool click) => click
-        ? () => { AudioController.instance?.ClickPlay(); onClick(); }
-        : onClick;
+    private static Action Clicking(Action onClick, bool click)
+    {
+        if (!click) return onClick;
+        return () =>
+        {
+            AudioController.instance?.ClickPlay();
+            onClick();
+        };
+    }
 
     /// <summary>An icon-only square button; <paramref name="click"/> as for <see cref="Button"/>.</summary>
     public static Button IconButton(GameObject parent, string name, SpriteShape icon, Vector2 anchor, float size, Vector2 offset, Action onClick,

@@ -93,6 +93,9 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Above this the mix is bent softly toward full scale instead of clipping.</summary>
+    public const float SoftKnee = 0.9f;
+
     /// <summary>Writes the next samples of the mix (overwriting the span) and advances every voice by as many.</summary>
     public void Render(Span<float> output)
     {
@@ -104,6 +107,17 @@ public sealed class AudioMixer
                 if (!Mix(voices[i], output)) voices.RemoveAt(i);
             }
         }
+        // The sounds leave headroom for the music and two effects; a pile-up of more is bent, never clipped.
+        for (int i = 0; i < output.Length; i++) output[i] = Soften(output[i]);
+    }
+
+    /// <summary>Leaves samples up to <see cref="SoftKnee"/> alone and bends louder ones smoothly below 1.</summary>
+    public static float Soften(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= SoftKnee) return x;
+        float room = 1 - SoftKnee;
+        return MathF.CopySign(SoftKnee + room * MathF.Tanh((a - SoftKnee) / room), x);
     }
 
     /// <summary>Adds one voice into the output; false when it has ended.</summary>

@@ -8,15 +8,21 @@ namespace Harrowmeade.Hosting;
 /// <summary>What the headless and the windowed run set up alike from the command line.</summary>
 public static class RunSetup
 {
-    /// <summary>The device with the data folder, the log opened in it, and the game's autoplay switch.</summary>
+    /// <summary>What the game is told of the run: the command line's switches that change play or the screen.</summary>
+    public static RunOptions GameOptions(CommandLine options) => new()
+    {
+        Autoplay = options.Autoplay,
+        ShowFrameReadout = options.ShowFps,
+        StatsFile = options.Stats is null ? null : Path.GetFullPath(options.Stats),
+    };
+
+    /// <summary>The device with the data folder and the log opened in it.</summary>
     public static DeviceInfo Prepare(CommandLine options, bool offline)
     {
         var device = new DeviceInfo();
         if (offline) device.NetworkReachableOverride = false;
         if (options.DataDir is not null) device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         DebugLog.OpenFile(device.PersistentDataPath);
-        GameEntry.Autoplay = options.Autoplay;
-        ScreenSetup.ShowFrameReadout = options.ShowFps;
         return device;
     }
 
@@ -57,6 +63,7 @@ public static class RunSetup
         bool match = options.Play || options.Scene == GameEntry.GameScene;
         engine.LoadSceneNow(match ? GameEntry.MenuScene : options.Scene);
         if (match) GameEntry.StartMatch();
+        else if (options.Open is string window) GameEntry.OpenMenuWindow(window);
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class ArmyAiTests
     [InlineData(3, "1,2,3,2,1,1,3", "G,G,A,A,A,A,A")]
     [InlineData(2, "1,2,1,1,2", "G,A,A,A,A")]
     [InlineData(6, "5,6,3,2,5,6", "G,A,A,D,D,A")]
-    public void ModesFollowTheArmySize(int attackAt, string counts, string modes)
+    public void Modes_follow_the_army_size(int attackAt, string counts, string modes)
     {
         var (_, red) = Field();
         red.BallsCountForAttackBase = attackAt;
@@ -45,7 +45,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void OnlyAHomeCaptureMakesASmallAttackSizeDefend()
+    public void Only_a_home_capture_makes_a_small_attack_size_defend()
     {
         var (_, red) = Field();
         red.BallsCountForAttackBase = 2;
@@ -61,7 +61,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void ATargetTakenByTheOwnFactionIsReplaced()
+    public void A_target_taken_by_the_own_faction_is_replaced()
     {
         var (w, red) = Field();
         red.BallsCountForAttackBase = 2;
@@ -78,7 +78,7 @@ public sealed class ArmyAiTests
     [InlineData(7.9f, false)]
     [InlineData(8.1f, true)]
     [InlineData(14f, true)]
-    public void AnAttackingArmyStopsSteeringCloseToItsTarget(float distance, bool ordered)
+    public void An_attacking_army_stops_steering_close_to_its_target(float distance, bool ordered)
     {
         var (w, red) = Field();
         red.BallsCountForAttackBase = 2;
@@ -98,7 +98,7 @@ public sealed class ArmyAiTests
     [Theory]
     [InlineData(3f, false)]
     [InlineData(6.5f, true)]
-    public void AGatheringArmyHoldsWithinHalfTheDistanceOfHome(float distance, bool ordered)
+    public void A_gathering_army_holds_within_half_the_distance_of_home(float distance, bool ordered)
     {
         var (w, red) = Field();
         red.BallsCountForAttackBase = 6;
@@ -113,7 +113,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void AGatheringArmyForgetsAnEnemyFarFromHomeTargetAndItself()
+    public void A_gathering_army_forgets_an_enemy_far_from_home_target_and_itself()
     {
         var (w, red) = Field();
         red.BallsCountForAttackBase = 6;
@@ -130,7 +130,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void AnEnemyNearHomeIsChased()
+    public void An_enemy_near_home_is_chased()
     {
         var (w, red) = Field();
         red.BallsCountForAttackBase = 6;
@@ -152,7 +152,7 @@ public sealed class ArmyAiTests
     [InlineData(10, false, false)]
     [InlineData(11, false, true)]
     [InlineData(3, true, true)]
-    public void ANewlySensedArmyMustBeClearlyWeaker(int own, bool defending, bool switches)
+    public void A_newly_sensed_army_must_be_clearly_weaker(int own, bool defending, bool switches)
     {
         var (w, red) = Field();
         var chased = w.ArmyAt(1);
@@ -171,7 +171,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void AnEmptyOrRemovedEnemyArmyIsDropped()
+    public void An_empty_or_removed_enemy_army_is_dropped()
     {
         var (w, red) = Field();
         var blue = w.ArmyAt(1);
@@ -189,7 +189,7 @@ public sealed class ArmyAiTests
     [InlineData("Blue,Red,Blue", 0)]
     [InlineData("Red,Red,Blue", 2)]
     [InlineData("Blue,Red,Red", 0)]
-    public void TheNearestBaseOfTheChosenFactionIsTheTarget(string row, int expected)
+    public void The_nearest_base_of_the_chosen_faction_is_the_target(string row, int expected)
     {
         var owners = row.Split(',').Select(Enum.Parse<Fractions>).ToArray();
         var w = BattleWorld.Create();
@@ -206,7 +206,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void AFactionThatOwnsEverythingKeepsItsOldTarget()
+    public void A_faction_that_owns_everything_keeps_its_old_target()
     {
         var w = BattleWorld.Create();
         w.Generate(2, (_, _) => Fractions.Red);
@@ -219,7 +219,7 @@ public sealed class ArmyAiTests
     }
 
     [Fact]
-    public void TheSteeredArmyNeverRunsTheAi()
+    public void The_steered_army_never_runs_the_AI()
     {
         var w = BattleWorld.Create(new BattleWorld.Options { PlayerFraction = Fractions.Red });
         w.Generate(2, (i, j) => i == 0 && j == 0 ? Fractions.Red : Fractions.Blue);

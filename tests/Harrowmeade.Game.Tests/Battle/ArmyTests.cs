@@ -16,7 +16,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void ANewArmySpawnsItsFirstBallOnItsFirstPhysicsStep()
+    public void A_new_army_spawns_its_first_ball_on_its_first_physics_step()
     {
         var w = OneBase(Fractions.Red);
         var army = w.ArmyAt(0);
@@ -28,7 +28,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void AWhiteArmyNeverSpawnsByItself()
+    public void A_white_army_never_spawns_by_itself()
     {
         var w = OneBase(Fractions.White);
         w.Steps(200);
@@ -45,7 +45,7 @@ public sealed class ArmyTests
     [InlineData(false, 1200, 1200)]
     [InlineData(true, 999, 1000)]
     [InlineData(true, 1500, 1501)]
-    public void ComputerArmiesStopAt999AndTheSteeredArmyKeepsGrowing(bool steered, int held, int after)
+    public void Computer_armies_stop_at_999_and_the_steered_army_keeps_growing(bool steered, int held, int after)
     {
         var w = OneBase(Fractions.Blue, player: Fractions.Blue);
         w.Steps(1);
@@ -61,7 +61,7 @@ public sealed class ArmyTests
     [Theory]
     [InlineData(0f)]
     [InlineData(-3f)]
-    public void AnIntervalOfZeroOrLessGivesOneBallPerStep(float interval)
+    public void An_interval_of_zero_or_less_gives_one_ball_per_step(float interval)
     {
         var w = OneBase(Fractions.Red);
         w.Steps(1);
@@ -80,7 +80,7 @@ public sealed class ArmyTests
     [InlineData(12, false, true, 0, 1.0)]
     [InlineData(12, true, false, 2, 0.6)]
     [InlineData(12, true, true, 2, 2.5)]
-    public void StartStepAdjustsTheInterval(int level, bool steered, bool experimental, int upgrade, double expected)
+    public void Start_step_adjusts_the_interval(int level, bool steered, bool experimental, int upgrade, double expected)
     {
         var w = OneBase(Fractions.Green, player: Fractions.Green, beforeStart: w =>
         {
@@ -105,7 +105,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void AnArmyOfAnotherFactionLosesTheSteeringAtItsNextSpawn()
+    public void An_army_of_another_faction_loses_the_steering_at_its_next_spawn()
     {
         var w = OneBase(Fractions.Red, player: Fractions.Blue);
         w.Steps(1);
@@ -116,7 +116,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void TheSteeredArmyHoldsAtItsFirstBallUntilThePlayerTouches()
+    public void The_steered_army_holds_at_its_first_ball_until_the_player_touches()
     {
         var w = OneBase(Fractions.Blue, player: Fractions.Blue, beforeStart: w => w.ArmyAt(0).IsPlayerControlBall = true);
         w.Steps(1);
@@ -129,7 +129,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void LabelRestsAboveTheBaseWhenTheLastBallDies()
+    public void Label_rests_above_the_base_when_the_last_ball_dies()
     {
         var w = OneBase(Fractions.Red);
         w.Steps(1);
@@ -147,7 +147,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void TheLabelFacesTheCamera()
+    public void The_label_faces_the_camera()
     {
         var w = OneBase(Fractions.Red);
         w.Steps(2);
@@ -157,7 +157,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void ABaselessArmyIsRemovedWithItsLastBall()
+    public void A_baseless_army_is_removed_with_its_last_ball()
     {
         var w = OneBase(Fractions.Red);
         w.Steps(1);
@@ -175,7 +175,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void RemovingAResetsTheSensingBoxesAndTheCount()
+    public void Removing_ball_a_resets_the_sensing_boxes_and_the_count()
     {
         var w = OneBase(Fractions.Red);
         w.Steps(1);
@@ -196,7 +196,7 @@ public sealed class ArmyTests
     }
 
     [Fact]
-    public void CountTextsAreMadeOnce()
+    public void Count_texts_are_made_once()
     {
         Assert.Same(Throngle.CountText(37), Throngle.CountText(37));
         Assert.Equal("9999", Throngle.CountText(9999));
@@ -206,7 +206,7 @@ public sealed class ArmyTests
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void TheSpawnPulsePlaysOnlyOnAPlatformInView(bool camera, bool pulses)
+    public void The_spawn_pulse_plays_only_on_a_platform_in_view(bool camera, bool pulses)
     {
         var w = BattleWorld.Create(new BattleWorld.Options { WithCamera = camera });
         w.Generate(2, (i, j) => i == 0 && j == 0 ? Fractions.Red : Fractions.Blue);

@@ -25,7 +25,7 @@ public sealed class BallTests
     [InlineData(7, true, false, 0, 10)]
     [InlineData(7, true, true, 3, 7.5)]
     [InlineData(7, false, true, 3, 4.25)]
-    public void SpeedFromArmyKindLevelAndUpgrades(int level, bool steered, bool experimental, int upgrade, double expected)
+    public void Speed_from_army_kind_level_and_upgrades(int level, bool steered, bool experimental, int upgrade, double expected)
     {
         var w = RedBlue();
         w.Spawner.ForceSpeed = 10;
@@ -45,7 +45,7 @@ public sealed class BallTests
     [Theory]
     [InlineData(3f, 0.5f, 4f, 6f, -1f, 8f)]
     [InlineData(0f, 0.5f, 0f, 0f, -1f, 0f)]
-    public void MoveHeadsForThePointAndPressesDown(float tx, float ty, float tz, float vx, float vy, float vz)
+    public void Move_heads_for_the_point_and_presses_down(float tx, float ty, float tz, float vx, float vy, float vz)
     {
         var w = RedBlue();
         var ball = w.PlaceBall(w.ArmyAt(0), new Vector3(0, 0.5f, 0));
@@ -65,7 +65,7 @@ public sealed class BallTests
     [InlineData(true, 1, 1, true, 0, 0, 1)]
     [InlineData(true, 0, 0, false, 0, 0, 0)]
     [InlineData(true, -2, 1, false, -2, 1, 0)]
-    public void HitRule(bool big, int health, int countHit, bool alive, int healthAfter, int countAfter, int shrinks)
+    public void Hit_rule(bool big, int health, int countHit, bool alive, int healthAfter, int countAfter, int shrinks)
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);
@@ -84,7 +84,7 @@ public sealed class BallTests
     [Theory]
     [InlineData(8, true)]
     [InlineData(9, false)]
-    public void ASpawnedBigBallSurvivesEightHits(int hits, bool alive)
+    public void A_spawned_big_ball_survives_eight_hits(int hits, bool alive)
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);
@@ -96,7 +96,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void TwoEnemyBallsThatTouchBothDieInTheFirstHandler()
+    public void Two_enemy_balls_that_touch_both_die_in_the_first_handler()
     {
         var w = RedBlue();
         var red = w.PlaceBall(w.ArmyAt(0), new Vector3(3, 0.5f, 5));
@@ -115,7 +115,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void ABallKilledInOneContactOfAStepKillsNoOneElseInThatStep()
+    public void A_ball_killed_in_one_contact_of_a_step_kills_no_one_else_in_that_step()
     {
         var w = RedBlue();
         var red = w.PlaceBall(w.ArmyAt(0), new Vector3(5, 0.5f, 5));
@@ -131,7 +131,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void BallsThatArmiesSpawnInsideTheVisibilityVolumeAreDrawnFromTheirFirstSecond()
+    public void Balls_that_armies_spawn_inside_the_visibility_volume_are_drawn_from_their_first_second()
     {
         // No test code places a ball here: every ball comes from its army's own spawn timer inside a physics step,
         // many of them pooled objects used for the first time.
@@ -155,7 +155,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void AVisibleFightShowsBothExplosionsAndPlaysTheKillSound()
+    public void A_visible_fight_shows_both_explosions_and_plays_the_kill_sound()
     {
         var w = RedBlue(withCamera: true);
         var red = w.PlaceBall(w.ArmyAt(0), new Vector3(3, 0.5f, 5));
@@ -170,7 +170,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void BallsOfOneFactionPassEachOtherAndForgetWhatTheySensed()
+    public void Balls_of_one_faction_pass_each_other_and_forget_what_they_sensed()
     {
         var w = RedBlue();
         var a = w.PlaceBall(w.ArmyAt(0), new Vector3(3, 0.5f, 5));
@@ -187,7 +187,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void TheSensingBoxOfAFirstBallSeesAnEnemyBody()
+    public void The_sensing_box_of_a_first_ball_sees_an_enemy_body()
     {
         var w = RedBlue();
         var a = w.PlaceBall(w.ArmyAt(0), new Vector3(3, 0.5f, 5));
@@ -203,7 +203,7 @@ public sealed class BallTests
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]
-    public void SteeredKillsAreCountedOncePerHandlerOfTheSteeredBall(bool steered, int kills)
+    public void Steered_kills_are_counted_once_per_handler_of_the_steered_ball(bool steered, int kills)
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);
@@ -216,7 +216,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void ANormalBallAgainstAFreshBigBallInOneHandlerRun()
+    public void A_normal_ball_against_a_fresh_big_ball_in_one_handler_run()
     {
         var w = RedBlue();
         var normal = w.PlaceBall(w.ArmyAt(0), new Vector3(3, 0.5f, 5));
@@ -231,7 +231,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void AFinishVolumeTakesTheBallOutOfItsArmyAndItsBase()
+    public void A_finish_volume_takes_the_ball_out_of_its_army_and_its_base()
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);
@@ -249,7 +249,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void ABallThatRollsOffTheFieldFallsOutOfPlay()
+    public void A_ball_that_rolls_off_the_field_falls_out_of_play()
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);
@@ -266,7 +266,7 @@ public sealed class BallTests
     [InlineData(false, false, 0, false, false)]
     [InlineData(true, true, 1, true, true)]
     [InlineData(false, true, 0, false, false)]
-    public void CoinsGoToSteeredBallsOnly(bool steered, bool coinComponent, int credited, bool taken, bool sound)
+    public void Coins_go_to_steered_balls_only(bool steered, bool coinComponent, int credited, bool taken, bool sound)
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);
@@ -283,7 +283,7 @@ public sealed class BallTests
     }
 
     [Fact]
-    public void TheCoinsOwnRuleCreditsASteeredBallSilently()
+    public void The_coins_own_rule_credits_a_steered_ball_silently()
     {
         var w = RedBlue();
         var army = w.ArmyAt(0);

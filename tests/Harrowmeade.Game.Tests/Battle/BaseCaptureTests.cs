@@ -15,8 +15,12 @@ public sealed class BaseCaptureTests
 
     private static readonly Dictionary<char, Fractions> Letters = new()
     {
-        ['R'] = Fractions.Red, ['G'] = Fractions.Green, ['B'] = Fractions.Blue,
-        ['O'] = Fractions.Orange, ['Y'] = Fractions.Yellow, ['W'] = Fractions.White,
+        ['R'] = Fractions.Red,
+        ['G'] = Fractions.Green,
+        ['B'] = Fractions.Blue,
+        ['O'] = Fractions.Orange,
+        ['Y'] = Fractions.Yellow,
+        ['W'] = Fractions.White,
     };
 
     [Theory]
@@ -31,7 +35,7 @@ public sealed class BaseCaptureTests
     [InlineData("+Y,+O,-Y", Fractions.Orange, 1, true)]
     [InlineData("+G,+Y,+W,-G", Fractions.Yellow, 1, true)]
     [InlineData("+B,+O,+O,-B,-O,-O", Fractions.Orange, 0, true)]
-    public void TheLeaderIsTheFirstInFixedOrderWithMoreBalls(string script, Fractions leader, int max, bool capturing)
+    public void The_leader_is_the_first_in_fixed_order_with_more_balls(string script, Fractions leader, int max, bool capturing)
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Blue, Fractions.Blue);
         var b = w.Base(0);
@@ -46,7 +50,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void ANewLeaderRestartsTheProgressAndAnAbsentLeaderFreezesIt()
+    public void A_new_leader_restarts_the_progress_and_an_absent_leader_freezes_it()
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Blue, Fractions.Blue);
         var b = w.Base(0);
@@ -70,7 +74,7 @@ public sealed class BaseCaptureTests
     [InlineData(4f, 1f / 60, 0f, 300)]
     [InlineData(3f, 1f / 60, 0.02f, 100)]
     [InlineData(3f, 1f / 30, 0f, 100)]
-    public void CaptureTakesWholeFramesPerPercentAndAtLeastAHundred(float time, float frame, float bonus, int frames)
+    public void Capture_takes_whole_frames_per_percent_and_at_least_a_hundred(float time, float frame, float bonus, int frames)
     {
         var w = Field(Fractions.Blue, Fractions.Red, Fractions.Blue, Fractions.Green, Fractions.Green);
         w.FreezeArmies();
@@ -87,7 +91,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void TheHomeArmyDefendsFrom25Percent()
+    public void The_home_army_defends_from_25_percent()
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Green, Fractions.Green);
         w.FreezeArmies();
@@ -103,7 +107,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void ACaptureByThePlayerCountsPlaysAndPostsTheChatLine()
+    public void A_capture_by_the_player_counts_plays_and_posts_the_chat_line()
     {
         var w = Field(Fractions.Blue, Fractions.Red, Fractions.Blue, Fractions.Green, Fractions.Green);
         var chat = HudController.instance!.TextChat!;
@@ -125,7 +129,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void AChangeOfOwnerRecoloursGroundPartsAndIndicator()
+    public void A_change_of_owner_recolours_ground_parts_and_indicator()
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Green, Fractions.Green);
         var palette = ColorsFraction.instance!;
@@ -139,7 +143,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void TheSteeredArmyIsHandedToThePlayersNextBaseInFront()
+    public void The_steered_army_is_handed_to_the_players_next_base_in_front()
     {
         var w = Field(Fractions.Blue, Fractions.Blue, Fractions.Blue, Fractions.Red, Fractions.Red);
         var lost = w.Base(0);
@@ -167,7 +171,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void LosingTheLastBaseOpensTheDefeatWindow()
+    public void Losing_the_last_base_opens_the_defeat_window()
     {
         var w = Field(Fractions.Blue, Fractions.Blue, Fractions.Red, Fractions.Red, Fractions.Red);
         var lost = w.Base(0);
@@ -189,7 +193,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void ACapturedWhiteBaseLeavesItsBallsWithoutAnArmy()
+    public void A_captured_white_base_leaves_its_balls_without_an_army()
     {
         var w = Field(Fractions.Yellow, Fractions.White, Fractions.Red, Fractions.Red, Fractions.Red);
         var white = w.Base(0);
@@ -211,7 +215,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void AComputerArmyWhoseBaseFellGoesOnAttackingItsTarget()
+    public void A_computer_army_whose_base_fell_goes_on_attacking_its_target()
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Blue, Fractions.Blue);
         w.Steps(1);
@@ -237,7 +241,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void ABallCountedInOneBaseIsNotCountedOutByAnother()
+    public void A_ball_counted_in_one_base_is_not_counted_out_by_another()
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Blue, Fractions.Blue);
         var a = w.Base(0);
@@ -252,7 +256,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void ABallAlreadyDeadIsNotCountedIn()
+    public void A_ball_already_dead_is_not_counted_in()
     {
         var w = Field(Fractions.Yellow, Fractions.Red, Fractions.Blue, Fractions.Blue, Fractions.Blue);
         var ball = w.PlaceBall(w.ArmyAt(0), new Vector3(0, 0.5f, 0));
@@ -263,7 +267,7 @@ public sealed class BaseCaptureTests
     }
 
     [Fact]
-    public void APlayerWithoutBasesWhoCapturesOneSteersItsNewArmyWithTheSteeredList()
+    public void A_player_without_bases_who_captures_one_steers_its_new_army_with_the_steered_list()
     {
         var w = Field(Fractions.Blue, Fractions.Red, Fractions.Red, Fractions.Green, Fractions.Green);
         var b = w.Base(0);

@@ -40,7 +40,7 @@ internal sealed class BattleWorld
         var registry = new SceneRegistry().Add(0, "Battle", () => BuildScene(options));
         // Every battle starts from a new profile in a folder of its own, as on a first run of the game.
         Persistence.StoreScope.NewProcess();
-        var folder = Path.Combine(Path.GetTempPath(), "harrowmeade-battle-" + Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New("battle");
         var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = folder, SystemLanguage = "English" };
         var host = new HeadlessHost(registry, device, seed);
         host.Load(0);

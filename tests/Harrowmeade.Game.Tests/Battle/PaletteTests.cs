@@ -13,7 +13,7 @@ public sealed class PaletteTests
     [InlineData(Fractions.Orange, "#E9651A")]
     [InlineData(Fractions.NoBody, "")]
     [InlineData((Fractions)9, "")]
-    public void ColourStringPerFaction(Fractions fraction, string expected)
+    public void Colour_string_per_faction(Fractions fraction, string expected)
     {
         BattleWorld.Create();
         Assert.Equal(expected, ColorsFraction.instance!.GetColorTextFraction(fraction));
@@ -23,7 +23,7 @@ public sealed class PaletteTests
     [InlineData(Fractions.NoBody, Fractions.Green)]
     [InlineData((Fractions)(-1), Fractions.Green)]
     [InlineData(Fractions.Orange, Fractions.Orange)]
-    public void RecolouringKeepsTheMaterialForNoFaction(Fractions applied, Fractions shown)
+    public void Recolouring_keeps_the_material_for_no_faction(Fractions applied, Fractions shown)
     {
         BattleWorld.Create();
         var palette = ColorsFraction.instance!;
@@ -35,7 +35,7 @@ public sealed class PaletteTests
     }
 
     [Fact]
-    public void LabelImagesAndDarkGroundsComeFromTheFaction()
+    public void Label_images_and_dark_grounds_come_from_the_faction()
     {
         BattleWorld.Create();
         var palette = ColorsFraction.instance!;
@@ -54,5 +54,5 @@ public sealed class PaletteTests
     [InlineData(4, Fractions.Yellow)]
     [InlineData(5, Fractions.Blue)]
     [InlineData(6, Fractions.White)]
-    public void StoredFactionNumbersMapBack(int stored, Fractions expected) => Assert.Equal(expected, (Fractions)stored);
+    public void Stored_faction_numbers_map_back(int stored, Fractions expected) => Assert.Equal(expected, (Fractions)stored);
 }

@@ -19,7 +19,7 @@ public sealed class PoolTests
     [InlineData(10, 11, 20, 10)]
     [InlineData(10, 21, 30, 20)]
     [InlineData(0, 3, 3, 2)]
-    public void AnExhaustedPoolGrowsByItsStepAndHandsOutTheFirstNewObject(int step, int taken, int size, int lastIndex)
+    public void An_exhausted_pool_grows_by_its_step_and_hands_out_the_first_new_object(int step, int taken, int size, int lastIndex)
     {
         var w = World(balls: step);
         GameObject? last = null;
@@ -34,7 +34,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ADeadBallWithTheLowestIndexIsReusedFirst()
+    public void A_dead_ball_with_the_lowest_index_is_reused_first()
     {
         var w = World();
         var army = w.ArmyAt(0);
@@ -50,7 +50,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ASpawnedBallLandsNearItsPoint()
+    public void A_spawned_ball_lands_near_its_point()
     {
         var w = World();
         var point = new Vector3(5, 1, 5);
@@ -68,7 +68,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void AShrunkBigBallComesBackAtFullSizeWithItsOldHitCount()
+    public void A_shrunk_big_ball_comes_back_at_full_size_with_its_old_hit_count()
     {
         var w = World(big: 1);
         var big = w.Spawner.SpawnBigBall(Vector3.Zero, w.ArmyAt(0));
@@ -84,7 +84,7 @@ public sealed class PoolTests
     }
 
     [Fact]
-    public void ExplosionsTakeTheFactionColourPlayAndReturnWhenDone()
+    public void Explosions_take_the_faction_colour_play_and_return_when_done()
     {
         var w = World(explosions: 1);
         var palette = ColorsFraction.instance!;

@@ -8,7 +8,7 @@ namespace Harrowmeade.Game.Tests.Battle;
 public sealed class WholeBattleTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ComputerArmiesGatherAttackAndCaptureWhileTheBooksStayStraight()
+    public void Computer_armies_gather_attack_and_capture_while_the_books_stay_straight()
     {
         // Yellow is the player's faction and owns nothing: no army is steered.
         var w = BattleWorld.Create(new BattleWorld.Options { PlayerFraction = Fractions.Yellow, BallPool = 30 }, seed: 20261223);

@@ -13,7 +13,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void FactionListsFollowEveryChangeOfOwnerAndTheTopListShowsFiveFactions()
+    public void Faction_lists_follow_every_change_of_owner_and_the_top_list_shows_five_factions()
     {
         var w = Field(Fractions.Blue, true, Fractions.Red, Fractions.Red, Fractions.Blue, Fractions.White);
         Assert.Equal(2, w.World.RedBasesCaptures.Count);
@@ -30,7 +30,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void TheMenuBackdropWritesNoTopList()
+    public void The_menu_backdrop_writes_no_top_list()
     {
         var w = Field(Fractions.Blue, false, Fractions.Red, Fractions.Red, Fractions.Blue, Fractions.White);
         Assert.Equal(2, w.World.RedBasesCaptures.Count);
@@ -40,7 +40,7 @@ public sealed class WorldControllerTests
     [Theory]
     [InlineData(Fractions.NoBody)]
     [InlineData((Fractions)7)]
-    public void NoListForNoFaction(Fractions fraction)
+    public void No_list_for_no_faction(Fractions fraction)
     {
         var w = Field(Fractions.Blue, true, Fractions.Red);
         DebugLog.ClearRecent();
@@ -53,7 +53,7 @@ public sealed class WorldControllerTests
     [InlineData("Red,Blue,White,Green", Fractions.Red, "Blue,White,Green")]
     [InlineData("Red,Red,White,Red", Fractions.Red, "White")]
     [InlineData("Red,Orange,Orange,Yellow", Fractions.Orange, "Red,Yellow")]
-    public void ARandomEnemyFactionThatStillOwnsBases(string owners, Fractions asking, string expected)
+    public void A_random_enemy_faction_that_still_owns_bases(string owners, Fractions asking, string expected)
     {
         var f = owners.Split(',').Select(Enum.Parse<Fractions>).ToArray();
         var w = Field(Fractions.Blue, true, f);
@@ -73,7 +73,7 @@ public sealed class WorldControllerTests
     // game scene?, experimental -> level after a win
     [InlineData(false, 7)]
     [InlineData(true, 6)]
-    public void ThePlayerOwningEveryBaseWins(bool experimental, int level)
+    public void The_player_owning_every_base_wins(bool experimental, int level)
     {
         var w = Field(Fractions.Blue, true, Fractions.Blue, Fractions.Red, Fractions.Red, Fractions.Red);
         w.Profile.LevelNumber = 6;
@@ -89,7 +89,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void AComputerFactionOwningEveryBaseIsADefeat()
+    public void A_computer_faction_owning_every_base_is_a_defeat()
     {
         var w = Field(Fractions.Blue, true, Fractions.Blue, Fractions.Red, Fractions.Red, Fractions.Red);
         DebugLog.ClearRecent();
@@ -101,7 +101,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void TheMenuBackdropStartsAgainWhenOneFactionOwnsEverything()
+    public void The_menu_backdrop_starts_again_when_one_faction_owns_everything()
     {
         var w = Field(Fractions.Blue, false, Fractions.Red, Fractions.Red, Fractions.Red, Fractions.Green);
         var firstWorld = w.World;
@@ -113,7 +113,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void ANewArmyOfTheLastBaseEndsTheMatchAtItsStart()
+    public void A_new_army_of_the_last_base_ends_the_match_at_its_start()
     {
         var w = Field(Fractions.Blue, true, Fractions.Blue, Fractions.Blue, Fractions.Blue, Fractions.Red);
         w.Steps(1);
@@ -130,7 +130,7 @@ public sealed class WorldControllerTests
     [InlineData(0.5f, true, 0.32)]
     [InlineData(0f, false, 0.0)]
     [InlineData(1.5f, false, 1.0)]
-    public void BigArmiesSucceedBelowTheThreshold(float chance, bool playerBase, double share)
+    public void Big_armies_succeed_below_the_threshold(float chance, bool playerBase, double share)
     {
         var w = Field(playerBase ? Fractions.Red : Fractions.Blue, true, Fractions.Red);
         w.World.ChanceSpawnBigArmyThrongle = chance;
@@ -144,7 +144,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void ABigArmyPostsItsLineAndSpawnsThroughTheArmy()
+    public void A_big_army_posts_its_line_and_spawns_through_the_army()
     {
         var w = Field(Fractions.Blue, true, Fractions.Red);
         w.World.ChanceSpawnBigArmyThrongle = 1.5f;
@@ -157,7 +157,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void AWhiteBigArmyIsFiveTimesLargerAndWordedApart()
+    public void A_white_big_army_is_five_times_larger_and_worded_apart()
     {
         var w = Field(Fractions.Blue, true, Fractions.White);
         w.World.ChanceSpawnBigArmyThrongle = 1.5f;
@@ -169,7 +169,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void AFullComputerArmyTakesNoBigArmy()
+    public void A_full_computer_army_takes_no_big_army()
     {
         var w = Field(Fractions.Blue, true, Fractions.Red);
         var army = w.ArmyAt(0);
@@ -187,7 +187,7 @@ public sealed class WorldControllerTests
     [InlineData(0, false)]
     [InlineData(1, false)]
     [InlineData(2, true)]
-    public void ABigBallNeedsAnArmyOfTwo(int balls, bool spawned)
+    public void A_big_ball_needs_an_army_of_two(int balls, bool spawned)
     {
         var w = Field(Fractions.Blue, true, Fractions.Red);
         w.World.ChanceSpawnBigArmyThrongle = 0.5f;
@@ -210,7 +210,7 @@ public sealed class WorldControllerTests
     [InlineData(3, false, false)]
     [InlineData(4, false, true)]
     [InlineData(1, true, true)]
-    public void TheEventTickRunsBigArmiesAfterThePermittedLevel(int level, bool experimental, bool army)
+    public void The_event_tick_runs_big_armies_after_the_permitted_level(int level, bool experimental, bool army)
     {
         var w = Field(Fractions.Blue, true, Fractions.Red, Fractions.Green, Fractions.Green, Fractions.Green);
         w.FreezeArmies();
@@ -232,7 +232,7 @@ public sealed class WorldControllerTests
     }
 
     [Fact]
-    public void TheMenuBackdropsEventsWriteNothing()
+    public void The_menu_backdrops_events_write_nothing()
     {
         var w = Field(Fractions.Blue, false, Fractions.Red);
         w.World.ChanceSpawnBigArmyThrongle = 1.5f;

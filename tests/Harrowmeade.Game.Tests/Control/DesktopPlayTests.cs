@@ -33,11 +33,12 @@ public class DesktopPlayTests
     [InlineData(new[] { 1 }, 1.5f, 3f)]
     public void Pausing_twice_with_Esc_or_P_comes_back_to_the_same_time_scale(int[] presses, float experimental, float expected)
     {
-        var rig = Match(more: experimental > 0 ? p =>
+        Action<SaveInfo>? sandbox = p =>
         {
             (p.IsExperimentalMode, p.ExperimentalTimeScale, p.ExperimentalWorldSize) = (true, experimental, 2);
             (p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnRed) = (1, 1);
-        } : null);
+        };
+        var rig = Match(more: experimental > 0 ? sandbox : null);
         foreach (int d in presses) Press(rig, d > 0 ? Key.Equal : Key.Minus);
         Assert.Equal(expected, Time.TimeScale, 4);
         foreach (var key in new[] { Key.Escape, Key.P })
@@ -123,11 +124,11 @@ public class DesktopPlayTests
     }
 
     [Fact]
-    public void A_phone_gets_no_quit_button()
+    public void A_phone_gets_no_quit_button_and_no_key_list()
     {
         var rig = new MatchRig(seed: 5, mobile: true);
         rig.LoadMatch(worldSize: 2, player: 1, red: 1);
-        Assert.DoesNotContain(rig.Host.Engine.Objects, o => o.Name == "ButtonQuit");
+        Assert.DoesNotContain(rig.Host.Engine.Objects, o => o.Name is "ButtonQuit" or "TextKeys");
     }
 
     [Theory]

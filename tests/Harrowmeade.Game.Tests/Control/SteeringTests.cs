@@ -186,21 +186,13 @@ public class AutoplayTests
     [InlineData(true)]
     public void In_autoplay_the_steered_army_runs_the_computers_decisions_and_steering_moves_only_the_cursor(bool autoplay)
     {
-        var rig = new MatchRig(seed: 5);
+        var rig = new MatchRig(seed: 5, options: new RunOptions { Autoplay = autoplay });
         rig.LoadMatch(worldSize: 2, player: 1, red: 1);
-        GameEntry.Autoplay = autoplay;
-        try
-        {
-            var army = rig.World.PlayerBaseCapture!.Throngle!;
-            army.BallsCountForAttackBase = 2;
-            rig.Host.RunGameSeconds(4, maxFrames: 60 * 6);
-            Assert.True(army.IsPlayerControlBall);
-            Assert.Equal(autoplay, army.IsMinCountBallsForAttackReached);
-            Assert.Equal(!autoplay, army.IsStartMovePlayer);
-        }
-        finally
-        {
-            GameEntry.Autoplay = false;
-        }
+        var army = rig.World.PlayerBaseCapture!.Throngle!;
+        army.BallsCountForAttackBase = 2;
+        rig.Host.RunGameSeconds(4, maxFrames: 60 * 6);
+        Assert.True(army.IsPlayerControlBall);
+        Assert.Equal(autoplay, army.IsMinCountBallsForAttackReached);
+        Assert.Equal(!autoplay, army.IsStartMovePlayer);
     }
 }

@@ -142,6 +142,41 @@ public class MenuControllerTests
     }
 
     [Fact]
+    public void Esc_closes_the_window_drawn_on_top_even_when_another_was_opened_after_it()
+    {
+        var rig = MenuRig.FirstRun();
+        var training = rig.Object("Training");
+        Assert.True(training.ActiveSelf);
+        // Opened by code under the tutorial, which lies on a canvas drawn later.
+        MenuPanels.instance!.Open(rig.Object("WindowShop"));
+        rig.PressEscape();
+        Assert.False(training.ActiveSelf);
+        Assert.True(rig.Object("WindowShop").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_settings_windows_switches_show_the_profile_and_music_switched_off_stops_at_once(bool music, bool sounds)
+    {
+        var rig = MenuRig.Open(p => (p.IsMusicsPlay, p.IsSoundsPlay) = (music, sounds));
+        var audio = AudioSettingsOfMenu(rig);
+        Assert.Equal((music ? 1f : 0f, sounds ? 1f : 0f), (audio.ToggleMusics!.Value, audio.ToggleSounds!.Value));
+        Assert.Equal(music, AudioController.instance!.BackGroundMenuMusic!.IsPlaying);
+
+        rig.OpenWindow("ButtonSettings", "WindowSettings");
+        rig.Host.Engine.Widgets.Layout();
+        rig.Host.Click(Centre(audio.ToggleMusics.ScreenRect));
+        Assert.Equal(!music, rig.Profile.IsMusicsPlay);
+        Assert.Equal(!music, AudioController.instance.BackGroundMenuMusic.IsPlaying);
+        rig.Host.Click(Centre(audio.ToggleSounds.ScreenRect));
+        Assert.Equal(!sounds, rig.Profile.IsSoundsPlay);
+    }
+
+    private static AudioSettings AudioSettingsOfMenu(MenuRig rig) =>
+        rig.Host.Engine.Objects.Select(o => o.GetComponent<AudioSettings>()).OfType<AudioSettings>().Single();
+
+    [Fact]
     public void Toggling_a_panel_twice_leaves_it_as_it_was()
     {
         var rig = MenuRig.Open();
@@ -160,6 +195,15 @@ public class MenuControllerTests
         Assert.True(rig.Host.Engine.QuitRequested);
         rig.Host.Quit();
         Assert.Equal((int)Fractions.Orange, SaveSystem.GetInt(SaveInfo.instance!.PlayerFractionName));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_the_desktop_menu_has_a_quit_button(bool mobile, bool shown)
+    {
+        var rig = MenuRig.Open(mobile: mobile);
+        Assert.Equal(shown, rig.Object("ButtonQuit").ActiveSelf);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ internal sealed class StoreScope : IDisposable
 
     public StoreScope(string culture = "en-US")
     {
-        Folder = Path.Combine(Path.GetTempPath(), "harrowmeade-store-" + Guid.NewGuid().ToString("N"));
+        Folder = TestFolders.New("store");
         Directory.CreateDirectory(Folder);
         previousCulture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);

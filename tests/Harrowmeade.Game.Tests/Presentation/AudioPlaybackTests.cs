@@ -29,11 +29,11 @@ public sealed class AudioPlaybackTests : IDisposable
     public void Dispose() => SoundBank.Clear();
 
     /// <summary>A player past the tutorial with music and sounds on, whatever a new profile starts with.</summary>
-    private MatchRig Rig() => new(audio: backend) { Seed = p => (p.IsMusicsPlay, p.IsSoundsPlay, p.IsNewGame) = (true, true, false) };
+    private MatchRig Rig(RunOptions? options = null) => new(audio: backend, options: options) { Seed = p => (p.IsMusicsPlay, p.IsSoundsPlay, p.IsNewGame) = (true, true, false) };
 
-    private MatchRig Menu()
+    private MatchRig Menu(RunOptions? options = null)
     {
-        var rig = Rig();
+        var rig = Rig(options);
         rig.Load(0);
         // The menu's start clicks once (the faction choice); it has died away after half a second.
         rig.Host.RunFrames(30);
@@ -124,17 +124,9 @@ public sealed class AudioPlaybackTests : IDisposable
     [Fact]
     public void A_match_played_to_its_end_is_heard_in_its_kills_coins_captures_and_result()
     {
-        var rig = Menu();
-        GameEntry.Autoplay = true;
-        try
-        {
-            rig.Flow.StartScene(GameEntry.GameScene);
-            Assert.True(rig.RunToResult(60 * 300));
-        }
-        finally
-        {
-            GameEntry.Autoplay = false;
-        }
+        var rig = Menu(new RunOptions { Autoplay = true });
+        rig.Flow.StartScene(GameEntry.GameScene);
+        Assert.True(rig.RunToResult(60 * 300));
         var heardNames = rig.Host.Engine.Audio.History.ToHashSet();
         Assert.Subset(heardNames, new HashSet<string> { SoundNames.Click, SoundNames.KillBall, SoundNames.Select, SoundNames.Coin });
         Assert.True(heardNames.Contains(SoundNames.WinLevel) || heardNames.Contains(SoundNames.Fail));

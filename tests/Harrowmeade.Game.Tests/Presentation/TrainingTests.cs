@@ -19,8 +19,12 @@ public class TrainingTests
         {
             DebugLog.EchoToConsole = false;
             Persistence.StoreScope.NewProcess();
-            var device = new DeviceInfo { NetworkReachableOverride = false, SystemLanguage = "English",
-                PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-training-" + Guid.NewGuid().ToString("N")) };
+            var device = new DeviceInfo
+            {
+                NetworkReachableOverride = false,
+                SystemLanguage = "English",
+                PersistentDataPath = TestFolders.New("training")
+            };
             Host = new HeadlessHost(new SceneRegistry().Add(0, "Menu", () => Build(count)), device, seed: 3);
             Host.Load(0);
             Host.Step();

@@ -27,7 +27,7 @@ internal sealed class AdRig
             NetworkReachableOverride = reachable,
             Advertising = Ads,
             SystemLanguage = "English",
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-ads-" + Guid.NewGuid().ToString("N")),
+            PersistentDataPath = TestFolders.New("ads"),
         };
         Host = new HeadlessHost(new SceneRegistry().Add(0, "Menu", Build), Device, seed: 3);
         Host.Load(0);

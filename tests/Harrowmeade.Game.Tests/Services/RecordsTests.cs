@@ -55,7 +55,7 @@ public class RecordsTests
     [Fact]
     public void The_table_keeps_the_ten_best_by_kills_then_captures_then_the_earlier_match()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "harrowmeade-records-" + Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New("records");
         var day = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
         var records = new PlayerRecords();
         // (kills, captures): two ties on kills, one full tie told apart by the date.
@@ -128,7 +128,7 @@ public class RecordsTests
     private static (HeadlessHost Host, RecordsScreen Screen) ScreenAlone(string language, Action<string>? fill = null)
     {
         DebugLog.EchoToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "harrowmeade-records-" + Guid.NewGuid().ToString("N"));
+        var folder = TestFolders.New("records");
         fill?.Invoke(folder);
         RecordsScreen? screen = null;
         var device = new DeviceInfo { SystemLanguage = language, NetworkReachableOverride = false, PersistentDataPath = folder };
@@ -199,7 +199,7 @@ public class RecordsTests
             IsMobilePlatform = mobile,
             NetworkReachableOverride = false,
             GameServices = services,
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-records-" + Guid.NewGuid().ToString("N")),
+            PersistentDataPath = TestFolders.New("records"),
         };
         var host = new HeadlessHost(GameEntry.CreateScenes(), device, seed: 5);
         host.Load(GameEntry.MenuScene);

@@ -233,7 +233,7 @@ public class RewardCoinsTests
             IsMobilePlatform = mobile,
             NetworkReachableOverride = false,
             Advertising = new ScriptedAdvertising(),
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-ads-" + Guid.NewGuid().ToString("N")),
+            PersistentDataPath = TestFolders.New("ads"),
         };
         var host = new HeadlessHost(GameEntry.CreateScenes(), device, seed: 5);
         host.Load(GameEntry.MenuScene);

@@ -84,7 +84,8 @@ internal sealed class ScriptedAdvertising : IAdvertisingClient
             {
                 try { raise(); }
                 catch (Exception e) { failure = e; }
-            }) { IsBackground = true, Name = "ad client" };
+            })
+            { IsBackground = true, Name = "ad client" };
             thread.Start();
             thread.Join();
             if (failure is not null) throw new InvalidOperationException("A handler failed on the client's thread", failure);

@@ -30,7 +30,7 @@ internal sealed class FlowRig
         // These scenes have no match observer; one left by another test's engine must not lend them its level.
         MatchObserver.instance = null;
         TimeLoad = timeLoad;
-        var device = new DeviceInfo { IsMobilePlatform = mobile, NetworkReachableOverride = reachable, GameServices = Services, PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-flow-" + Guid.NewGuid().ToString("N")) };
+        var device = new DeviceInfo { IsMobilePlatform = mobile, NetworkReachableOverride = reachable, GameServices = Services, PersistentDataPath = TestFolders.New("flow") };
         var scenes = new SceneRegistry().Add(0, "Menu", () => Build(false)).Add(1, "Game", () => Build(true));
         Host = new HeadlessHost(scenes, device, seed: 7);
     }

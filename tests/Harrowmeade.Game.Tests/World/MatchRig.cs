@@ -24,23 +24,26 @@ internal sealed class MatchRig
         public T Get<T>() where T : Component => Objects.Select(o => o.GetComponent<T>()).OfType<T>().First();
     }
 
-    public MatchRig(int seed = 11, bool mobile = false, IAudioBackend? audio = null)
+    /// <summary>What the host tells the game about the run; a player's run unless a test says otherwise.</summary>
+    public RunOptions Options { get; }
+
+    public MatchRig(int seed = 11, bool mobile = false, IAudioBackend? audio = null, RunOptions? options = null)
     {
+        Options = options ?? new RunOptions();
         DebugLog.EchoToConsole = false;
         DebugLog.ClearRecent();
         Persistence.StoreScope.NewProcess();
-        GameEntry.Autoplay = false;
         Device = new DeviceInfo
         {
             IsMobilePlatform = mobile,
             NetworkReachableOverride = false,
-            PersistentDataPath = Path.Combine(Path.GetTempPath(), "harrowmeade-match-" + Guid.NewGuid().ToString("N")),
+            PersistentDataPath = TestFolders.New("match"),
             // The expected chat and top-list lines are the English ones, whatever the machine's own language.
             SystemLanguage = "English",
         };
         var scenes = new SceneRegistry()
-            .Add(0, "Menu", () => { MenuBuilds++; MenuScene.Build(); Tweak(false); })
-            .Add(1, "Game", () => { GameBuilds++; GameScene.Build(); Tweak(true); });
+            .Add(0, "Menu", () => { MenuBuilds++; MenuScene.Build(Options); Tweak(false); })
+            .Add(1, "Game", () => { GameBuilds++; GameScene.Build(Options); Tweak(true); });
         Host = new HeadlessHost(scenes, Device, seed, audio);
     }
 

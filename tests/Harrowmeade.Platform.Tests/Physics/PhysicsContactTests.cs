@@ -10,7 +10,7 @@ public class PhysicsContactTests
     [InlineData(0.6f)]
     [InlineData(3f)]
     [InlineData(10f)]
-    public void BallDroppedOnFloor_BeginsOnce_AndRestsOnTop(float height)
+    public void Ball_dropped_on_floor_begins_once_and_rests_on_top(float height)
     {
         using var world = new PhysicsWorld();
         int floor = Floor(world);
@@ -27,7 +27,7 @@ public class PhysicsContactTests
     [Theory]
     [InlineData(2f)]
     [InlineData(10f)]
-    public void BallRollingAlongFloor_BeginsOncePerFloorBox(float speed)
+    public void Ball_rolling_along_floor_begins_once_per_floor_box(float speed)
     {
         using var world = new PhysicsWorld();
         int left = Floor(world, x: 0);
@@ -50,7 +50,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void TwoDynamicBalls_PushEachOtherApart_AndBeginOnce()
+    public void Two_dynamic_balls_push_each_other_apart_and_begin_once()
     {
         using var world = new PhysicsWorld();
         int floor = Floor(world);
@@ -76,7 +76,7 @@ public class PhysicsContactTests
     [InlineData(3f, 2f)]
     [InlineData(2.5f, 2f)]
     [InlineData(1f, 0.75f)]
-    public void BallsStoppedAgainstEachOther_BeginOnce(float speed, float start)
+    public void Balls_stopped_against_each_other_begin_once(float speed, float start)
     {
         using var world = new PhysicsWorld();
         var (a, ca) = Ball(world, new Vector3(-start, 0, 0));
@@ -94,7 +94,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void KinematicBody_PushesDynamicBall_ButIsNotPushed()
+    public void Kinematic_body_pushes_dynamic_ball_but_is_not_pushed()
     {
         using var world = new PhysicsWorld();
         Floor(world);
@@ -108,7 +108,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void TriggerNeverPushes_AndSolidPairsWithoutDynamicBodyGiveNoContact()
+    public void Trigger_never_pushes_and_solid_pairs_without_dynamic_body_give_no_contact()
     {
         using var world = new PhysicsWorld();
         int floor = Floor(world);
@@ -125,7 +125,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void RestingPile_DoesNotBeginAgain()
+    public void Resting_pile_does_not_begin_again()
     {
         using var world = new PhysicsWorld();
         Floor(world);
@@ -147,7 +147,7 @@ public class PhysicsContactTests
     [InlineData(-30f)]
     [InlineData(-60f)]
     [InlineData(-150f)]
-    public void FastBallOnAThinFloor_LandsOnTopInsteadOfPassingThrough(float fall)
+    public void Fast_ball_on_a_thin_floor_lands_on_top_instead_of_passing_through(float fall)
     {
         using var world = new PhysicsWorld();
         // Top at y = 0, a tenth of a unit thick: one step of the fall carries the ball's centre past its underside.
@@ -164,7 +164,7 @@ public class PhysicsContactTests
     }
 
     [Fact]
-    public void CrowdConvergingOnOnePoint_NeverFallsThroughTheFloor()
+    public void Crowd_converging_on_one_point_never_falls_through_the_floor()
     {
         using var world = new PhysicsWorld();
         for (int x = -1; x <= 1; x++)

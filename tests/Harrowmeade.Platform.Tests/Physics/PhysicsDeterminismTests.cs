@@ -47,7 +47,7 @@ public class PhysicsDeterminismTests
     [InlineData(4, 4)]
     [InlineData(1, 4)]
     [InlineData(1, 8)]
-    public void SameScene_GivesSameEventsAndPositions(int workersA, int workersB)
+    public void Same_scene_gives_same_events_and_positions(int workersA, int workersB)
     {
         var a = RunCrowd(workersA);
         var b = RunCrowd(workersB);
@@ -58,7 +58,7 @@ public class PhysicsDeterminismTests
     }
 
     [Fact]
-    public void SmallStepOnTheCallingThread_GivesWhatAllWorkersGive()
+    public void Small_step_on_the_calling_thread_gives_what_all_workers_give()
     {
         var alone = RunCrowd(8, parallelFrom: int.MaxValue);
         var shared = RunCrowd(8);
@@ -68,7 +68,7 @@ public class PhysicsDeterminismTests
     }
 
     [Fact]
-    public void EventsOfAStep_AreOrderedByColliderPair()
+    public void Events_of_a_step_are_ordered_by_collider_pair()
     {
         var (events, _) = RunCrowd(4);
         // Within the first step every ball begins on its floor; the list is ascending by pair.

@@ -7,7 +7,7 @@ namespace Harrowmeade.Platform.Tests.Solver;
 public class PhysicsLayerTests
 {
     [Fact]
-    public void EveryLayerMeetsEveryLayerByDefault_AndTheMatrixIsSymmetric()
+    public void Every_layer_meets_every_layer_by_default_and_the_matrix_is_symmetric()
     {
         using var world = new PhysicsWorld();
         Assert.True(world.LayersCollide(0, 31));
@@ -22,7 +22,7 @@ public class PhysicsLayerTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void ExcludedLayers_NeitherPushNorReport(bool ballTrigger, bool floorTrigger)
+    public void Excluded_layers_neither_push_nor_report(bool ballTrigger, bool floorTrigger)
     {
         using var world = new PhysicsWorld();
         world.SetLayersCollide(2, 5, false);

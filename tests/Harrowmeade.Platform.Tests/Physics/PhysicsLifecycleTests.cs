@@ -33,7 +33,7 @@ public class PhysicsLifecycleTests
     [Theory]
     [InlineData(Cut.BodyInactive)]
     [InlineData(Cut.ColliderDisabled)]
-    public void Deactivated_GivesNoEvents_AndBeginsAgainWhenReactivated(Cut cut)
+    public void Deactivated_gives_no_events_and_begins_again_when_reactivated(Cut cut)
     {
         var (world, floor, volume, body, ball) = RestingBall();
         using (world)
@@ -57,7 +57,7 @@ public class PhysicsLifecycleTests
     [Theory]
     [InlineData(Cut.BodyInactive)]
     [InlineData(Cut.ColliderDisabled)]
-    public void DeactivatedAndReactivatedBetweenSteps_BeginsAfresh(Cut cut)
+    public void Deactivated_and_reactivated_between_steps_begins_afresh(Cut cut)
     {
         var (world, floor, volume, body, ball) = RestingBall();
         using (world)
@@ -73,7 +73,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void PooledBall_DiesAndRespawnsElsewhere_BeginsThereWithoutExitHere()
+    public void Pooled_ball_dies_and_respawns_elsewhere_begins_there_without_exit_here()
     {
         var (world, floor, volume, body, ball) = RestingBall();
         using (world)
@@ -91,7 +91,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void DestroyedTriggerPartner_GivesNoExit_AndReusedHandleEntersAfresh()
+    public void Destroyed_trigger_partner_gives_no_exit_and_reused_handle_enters_afresh()
     {
         var (world, _, volume, body, ball) = RestingBall();
         using (world)
@@ -110,7 +110,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void DestroyedTriggerVolume_GivesNoExit_AndItsReusedHandleEntersAfresh()
+    public void Destroyed_trigger_volume_gives_no_exit_and_its_reused_handle_enters_afresh()
     {
         var (world, _, volume, _, ball) = RestingBall();
         using (world)
@@ -127,7 +127,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void DestroyedBody_LeavesItsCollidersInertUntilTheyAreDestroyed()
+    public void Destroyed_body_leaves_its_colliders_inert_until_they_are_destroyed()
     {
         var (world, floor, _, body, ball) = RestingBall();
         using (world)
@@ -144,7 +144,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void FreedHandles_AreNotReusedBeforeTheNextStep()
+    public void Freed_handles_are_not_reused_before_the_next_step()
     {
         using var world = new PhysicsWorld();
         int body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);
@@ -164,7 +164,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void DroppedWorld_EndsItsWorkerThreads()
+    public void Dropped_world_ends_its_worker_threads()
     {
         static WeakReference StepAndDrop()
         {
@@ -202,7 +202,7 @@ public class PhysicsLifecycleTests
     }
 
     [Fact]
-    public void UnknownOrFreedHandles_AreRejected()
+    public void Unknown_or_freed_handles_are_rejected()
     {
         using var world = new PhysicsWorld();
         int body = world.CreateBody(BodyKind.Dynamic, Vector3.Zero);

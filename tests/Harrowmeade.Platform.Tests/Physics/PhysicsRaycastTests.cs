@@ -37,7 +37,7 @@ public class PhysicsRaycastTests
 
     [Theory]
     [MemberData(nameof(Rays))]
-    public void Raycast_FindsFirstColliderAlongTheRay(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers, uint mask, string expected, float distance)
+    public void Raycast_finds_first_collider_along_the_ray(Vector3 origin, Vector3 direction, float maxDistance, bool hitTriggers, uint mask, string expected, float distance)
     {
         var (world, floor, volume, ball) = Scene();
         using (world)
@@ -57,7 +57,7 @@ public class PhysicsRaycastTests
     }
 
     [Fact]
-    public void Raycast_FollowsMovedBodies_AndSkipsDisabledColliders()
+    public void Raycast_follows_moved_bodies_and_skips_disabled_colliders()
     {
         var (world, floor, _, ball) = Scene();
         using (world)

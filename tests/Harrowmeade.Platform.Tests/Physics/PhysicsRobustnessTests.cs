@@ -28,7 +28,7 @@ public class PhysicsRobustnessTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void RandomPositionsAndVelocities_NeverCrash_AndNoBallCountedTwice(int seed)
+    public void Random_positions_and_velocities_never_crash_and_no_ball_counted_twice(int seed)
     {
         var rng = new Random(seed);
         using var world = new PhysicsWorld { WorkerCount = 1 + seed % 3 };
@@ -86,7 +86,7 @@ public class PhysicsRobustnessTests
     [InlineData(1e6f)]      // past the grid's range: both balls share a border cell
     [InlineData(-1e6f)]
     [InlineData(1e4f)]      // inside the range, far from the rest
-    public void FarBalls_StillMeetEachOther(float x)
+    public void Far_balls_still_meet_each_other(float x)
     {
         using var world = new PhysicsWorld();
         Ball(world, Vector3.Zero);
@@ -101,7 +101,7 @@ public class PhysicsRobustnessTests
     }
 
     [Fact]
-    public void NonFiniteValues_AreRefused()
+    public void Non_finite_values_are_refused()
     {
         using var world = new PhysicsWorld();
         var (body, _) = Ball(world, new Vector3(1, 2, 3));

@@ -17,7 +17,7 @@ public class PhysicsTriggerTests
     /// <summary>A ball passes through a static trigger (box or sphere): one enter, one exit, in that order.</summary>
     [Theory]
     [MemberData(nameof(Movers))]
-    public void BallPassingThroughStaticTrigger_EntersAndExitsOnce(bool boxTrigger, BodyKind kind)
+    public void Ball_passing_through_static_trigger_enters_and_exits_once(bool boxTrigger, BodyKind kind)
     {
         using var world = new PhysicsWorld();
         int trigger = boxTrigger
@@ -41,7 +41,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void KinematicVisibilitySphere_MovingOverStaticTriggers_EntersAndExitsEachOnce()
+    public void Kinematic_visibility_sphere_moving_over_static_triggers_enters_and_exits_each_once()
     {
         using var world = new PhysicsWorld();
         var bases = new int[5];
@@ -64,7 +64,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void StaticTriggerOverStaticFloor_GivesNoEvents()
+    public void Static_trigger_over_static_floor_gives_no_events()
     {
         using var world = new PhysicsWorld();
         Floor(world);
@@ -74,7 +74,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void TriggerOnBody_SensesOtherBalls_AndDoesNotPushThem()
+    public void Trigger_on_body_senses_other_balls_and_does_not_push_them()
     {
         using var world = new PhysicsWorld();
         Floor(world);
@@ -89,7 +89,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void LargeAndSmallSolidBalls_MeetAndBeginOnce()
+    public void Large_and_small_solid_balls_meet_and_begin_once()
     {
         using var world = new PhysicsWorld();
         int floor = Floor(world);

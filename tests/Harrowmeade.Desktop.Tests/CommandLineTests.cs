@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Harrowmeade.Desktop.Tests;
+
+/// <summary>What the executable makes of its arguments, before any run starts.</summary>
+public sealed class CommandLineTests
+{
+    [Theory]
+    // arguments (split on spaces) -> every option that differs from a bare start
+    [InlineData("", "")]
+    [InlineData("--headless --play --autoplay --fps", "headless play autoplay fps")]
+    [InlineData("--help", "help")]
+    [InlineData("-h", "help")]
+    [InlineData("--seed 42", "seed=42")]
+    [InlineData("--seed -7", "seed=-7")]
+    [InlineData("--scene 0", "")]
+    [InlineData("--scene 1", "scene=1")]
+    [InlineData("--seconds 0", "seconds=0")]
+    [InlineData("--seconds 12.5", "seconds=12.5")]
+    [InlineData("--seconds 1e3", "seconds=1000")]
+    [InlineData("--seconds 10000000", "seconds=10000000")]
+    [InlineData("--data-dir /tmp/hm --screenshot shot.png", "data-dir=/tmp/hm screenshot=shot.png")]
+    [InlineData("--seed 1 --seed 2", "seed=2")]
+    [InlineData("--headless --seed 3 --play --seconds 60 --autoplay", "headless play autoplay seed=3 seconds=60")]
+    public void A_good_command_line_sets_exactly_its_options(string line, string expected)
+    {
+        var options = CommandLine.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.NotNull(options);
+        Assert.Equal(expected, Describe(options));
+    }
+
+    [Theory]
+    // arguments -> the message printed above the usage
+    [InlineData("--bogus", "unknown option: --bogus")]
+    [InlineData("play", "unknown option: play")]
+    [InlineData("--seed", "--seed needs an integer")]
+    [InlineData("--seed x", "--seed needs an integer")]
+    [InlineData("--seed 1.5", "--seed needs an integer")]
+    [InlineData("--seed 99999999999", "--seed needs an integer")]
+    [InlineData("--scene", "--scene needs 0 or 1")]
+    [InlineData("--scene 2", "--scene needs 0 or 1")]
+    [InlineData("--scene -1", "--scene needs 0 or 1")]
+    [InlineData("--seconds", "--seconds needs a number of seconds from 0 to 10000000")]
+    [InlineData("--seconds -1", "--seconds needs a number of seconds from 0 to 10000000")]
+    [InlineData("--seconds 10000001", "--seconds needs a number of seconds from 0 to 10000000")]
+    [InlineData("--seconds NaN", "--seconds needs a number of seconds from 0 to 10000000")]
+    [InlineData("--seconds Infinity", "--seconds needs a number of seconds from 0 to 10000000")]
+    [InlineData("--seconds 1,5", "--seconds needs a number of seconds from 0 to 10000000")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--play --seed", "--seed needs an integer")]
+    public void A_bad_command_line_is_refused_with_what_was_wrong(string line, string message)
+    {
+        Assert.Null(CommandLine.Parse(Split(line), out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--screenshot")]
+    public void A_blank_folder_or_file_name_is_refused(string option)
+    {
+        Assert.Null(CommandLine.Parse([option, "  "], out var error));
+        Assert.StartsWith(option + " needs", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Numbers_read_the_same_under_a_culture_with_a_decimal_comma()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            var options = CommandLine.Parse(["--seconds", "2.5"], out _);
+            Assert.Equal(2.5, options?.Seconds);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    private static string Describe(CommandLine c)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var set = new List<string>();
+        if (c.Headless) set.Add("headless");
+        if (c.Play) set.Add("play");
+        if (c.Autoplay) set.Add("autoplay");
+        if (c.ShowFps) set.Add("fps");
+        if (c.Help) set.Add("help");
+        if (c.Seed is int seed) set.Add("seed=" + seed.ToString(inv));
+        if (c.Scene != 0) set.Add("scene=" + c.Scene.ToString(inv));
+        if (c.Seconds is double s) set.Add("seconds=" + s.ToString(inv));
+        if (c.DataDir is not null) set.Add("data-dir=" + c.DataDir);
+        if (c.Screenshot is not null) set.Add("screenshot=" + c.Screenshot);
+        return string.Join(' ', set);
+    }
+}

@@ -1,0 +1,55 @@
+using Harrowmeade.Platform;
+using Harrowmeade.Platform.Widgets;
+
+namespace Harrowmeade.Game.Tests.Menus;
+
+/// <summary>Every menu window opened on its own, as a host's --open does, in windows of several shapes.</summary>
+public class MenuWindowsTests
+{
+    public static TheoryData<string, int, int> Cases()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var name in GameEntry.MenuWindows.Keys)
+            foreach (var (w, h) in new[] { (1280, 720), (960, 720), (1280, 560), (1920, 1080) })
+                data.Add(name, w, h);
+        return data;
+    }
+
+    private static IEnumerable<Widget> WidgetsUnder(GameObject root)
+    {
+        var list = new List<Widget>();
+        root.GetComponents(list);
+        foreach (var child in root.Transform.Children)
+            if (child.GameObject.ActiveSelf) list.AddRange(WidgetsUnder(child.GameObject));
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_window_opens_alone_and_lies_wholly_inside_the_screen(string name, int width, int height)
+    {
+        var rig = MenuRig.Open(p => p.LevelNumber = 9);
+        rig.Host.Engine.Device.ScreenWidth = width;
+        rig.Host.Engine.Device.ScreenHeight = height;
+        Assert.True(GameEntry.OpenMenuWindow(name), name + " did not open");
+        rig.Host.Step();
+        var window = rig.Object(GameEntry.MenuWindows[name]);
+        Assert.True(window.ActiveSelf);
+        Assert.Same(window, MenuPanels.instance!.Top);
+        rig.Host.Engine.Widgets.Layout();
+
+        foreach (var w in WidgetsUnder(window))
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.X >= -1 && r.Y >= -1 && r.Right <= width + 1 && r.Bottom <= height + 1,
+                $"{w.GameObject.Name} at {r} leaves the {width} x {height} screen");
+        }
+    }
+
+    [Fact]
+    public void An_unknown_window_or_one_outside_the_menu_is_not_opened()
+    {
+        MenuRig.Open();
+        Assert.False(GameEntry.OpenMenuWindow("attic"));
+    }
+}
