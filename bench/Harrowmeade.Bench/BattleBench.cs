@@ -23,8 +23,13 @@ public static class BattleBench
     private const int MeasuredSteps = 200;
     private const float Step = 0.02f;
 
+    private static bool withRecorder = true;
+
     public static int Run(string[] args)
     {
+        // --without-recorder leaves the match's timeline out, to show what keeping it costs.
+        withRecorder = !args.Contains("--without-recorder");
+        args = args.Where(a => a != "--without-recorder").ToArray();
         int[] sizes = args.Length > 0
             ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray()
             : [10000, 20000];
@@ -157,6 +162,8 @@ public static class BattleBench
         BattleTemplates.CreateFinishVolumes(battle.Transform, Side);
         BattleTemplates.ApplyTuning(world);
         BattleTemplates.ApplySpawnIntervals(scene);
+        // The match's timeline is kept as in the game scene, so its cost is part of the step.
+        if (withRecorder) GameScene.AddRecorder(new GameObject("MatchRecorder", root.Transform));
         var cameraObject = new GameObject("MainCamera", root.Transform);
         scene.MainCamera = cameraObject;
         var sphere = GameObject.Instantiate(BattleTemplates.VisibilitySphere, CameraAt(0), Quaternion.Identity, root.Transform);

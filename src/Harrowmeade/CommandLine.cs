@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public double? Seconds { get; private set; }
     public string? Screenshot { get; private set; }
+    public string? Stats { get; private set; }
     public bool ShowFps { get; private set; }
     public string? Open { get; private set; }
     public bool Help { get; private set; }
@@ -32,6 +33,7 @@ public sealed class CommandLine
           --autoplay         let the computer steer the player's army too
           --seconds S        stop after S seconds of game time (0 to 10000000)
           --screenshot FILE  save the last frame as PNG when the run ends (window only)
+          --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
           --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
           --help             show this text
@@ -72,6 +74,10 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--stats":
+                    c.Stats = Next();
+                    if (string.IsNullOrWhiteSpace(c.Stats)) { error = "--stats needs a file name"; return null; }
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs an integer"; return null; }

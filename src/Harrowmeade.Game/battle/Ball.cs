@@ -167,6 +167,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
             if (!IsSteered || !other.ActiveInHierarchy) return;
             AudioController.instance?.CoinPlay();
             if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
+            MatchRecorder.Live?.CoinPicked();
             HudController.instance?.UpdateCoinsInfo();
             other.SetActive(false);
             GameObject.Destroy(other);

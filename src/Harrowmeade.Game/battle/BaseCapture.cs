@@ -174,6 +174,8 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
 
         if (scene is { IsGameStart: true })
         {
+            // Before anything changes: the loss of the player's last base opens the defeat window from here.
+            MatchRecorder.Live?.BaseChanged(BaseFraction, Fraction);
             if (Fraction == playerFraction) AudioController.instance?.SelectPlay();
             if (GenerateWorld.instance is { IsGame: true } && HudController.instance?.TextChat is { } chat)
             {

@@ -15,6 +15,7 @@ public sealed class Coin : Component, IOnContactBegin
         var ball = other.GetComponent<Ball>();
         if (ball?.CurrentThrongle is not { IsPlayerControlBall: true }) return;
         if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
+        MatchRecorder.Live?.CoinPicked();
         // Removal waits for the end of the step; switching the coin off now keeps a second ball from taking it again.
         GameObject.SetActive(false);
         GameObject.Destroy(GameObject);

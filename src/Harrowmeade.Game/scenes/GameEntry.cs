@@ -71,6 +71,7 @@ public static class GameEntry
         yield return ("balls_peak", (match?.BallsPeak ?? 0).ToString(inv));
         yield return ("kills", (flow?.BallsKilledInGame ?? 0).ToString(inv));
         yield return ("captures", (flow?.CapturedBases ?? 0).ToString(inv));
+        yield return ("match_seconds", (MatchRecorder.instance?.RecordedSeconds ?? 0f).ToString("0.###", inv));
         // The desktop player's controls, for scripts that drive a window: zoom, speed, pauses, the steering target,
         // and how the steered army heads for it (distance, and the cosine between its first ball's course and the target).
         var keys = MatchKeys.instance is { IsRemoved: false } k ? k : null;

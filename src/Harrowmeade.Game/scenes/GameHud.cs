@@ -206,12 +206,19 @@ internal static class GameHud
 
     private readonly record struct ResultLabels(Label Heading, Label? NextLevel, Label Replay, Label Menu);
 
+    /// <summary>
+    /// Result windows are wide enough for the summary on both sides of the top list (which moves to the centre when
+    /// the window opens) and still fit a 4:3 or a square window; heading and outcome above, buttons below.
+    /// </summary>
+    public static readonly Vector2 ResultPanelSize = new(1400, 800);
+
     private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out ResultLabels labels)
     {
-        var (window, panel) = UiKit.Window(canvas, name, new Vector2(820, 640));
+        var (window, panel) = UiKit.Window(canvas, name, ResultPanelSize);
         var headingLabel = UiKit.Heading(panel, "Text" + name, heading);
         headingLabel.Color = win ? UiKit.Gold : new Color(1f, 0.45f, 0.4f);
         // The middle of the panel is left free: the top list moves there when the window opens.
+        BuildMatchSummary(panel);
         window.AddComponent<BackMenu>();
         var buttons = new List<(string Name, string Caption, SpriteShape Icon, Action Click, Color Color)>();
         if (win) buttons.Add(("ButtonNextLevel", "Next level", SpriteShape.Next, () => SceneController.instance?.StartScene(1), UiKit.ButtonColor));
@@ -230,6 +237,63 @@ internal static class GameHud
             ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
             : new ResultLabels(headingLabel, null, captions[0], captions[1]);
         return window;
+    }
+
+    /// <summary>
+    /// The summary panel: the outcome under the heading, the match's figures left of the top list, and the graph of
+    /// bases per faction right of it. Lines are 4 units thick, a change of owner per 1/150 of the width at most.
+    /// </summary>
+    private static MatchSummary BuildMatchSummary(GameObject panel)
+    {
+        var root = UiKit.Stretched("MatchSummary", panel);
+        var summary = root.AddComponent<MatchSummary>();
+        summary.LineThickness = 4;
+        summary.GraphColumns = 150;
+        summary.LegendColumns = 3;
+        summary.LegendFontSize = 22;
+
+        var outcome = UiKit.Node("TextOutcome", root, UiKit.Top, new Vector2(1300, 56), new Vector2(0, 134));
+        summary.TextOutcome = outcome.AddComponent<Label>();
+        summary.TextOutcome.FontSize = 36;
+        summary.TextOutcome.Color = UiKit.TextColor;
+        summary.TextOutcome.Wrap = false;
+
+        var stats = UiKit.Node("Stats", root, UiKit.Centre, new Vector2(450, 262), new Vector2(-445, 0));
+        UiKit.Panel(stats, UiKit.PanelColor, 20);
+        summary.TextStatsCaptions = UiKit.Text(stats, "TextStatsCaptions", string.Empty, 30, TextAlignment.Left, inset: 22);
+        summary.TextStatsCaptions.Wrap = false;
+        summary.TextStatsValues = UiKit.Text(stats, "TextStatsValues", string.Empty, 30, TextAlignment.Right, inset: 22);
+        summary.TextStatsValues.Wrap = false;
+        summary.TextStatsValues.Color = UiKit.Gold;
+
+        // Graph block: title, plot with its axis labels, legend; 450 x 400 right of the top list.
+        var block = UiKit.Node("Graph", root, UiKit.Centre, new Vector2(450, 400), new Vector2(445, 0));
+        var title = UiKit.Node("TextGraphTitle", block, UiKit.Top, new Vector2(450, 40), Vector2.Zero);
+        summary.TextGraphTitle = title.AddComponent<Label>();
+        summary.TextGraphTitle.FontSize = 28;
+        summary.TextGraphTitle.Color = UiKit.TextColor;
+        var frame = UiKit.Node("GraphFrame", block, UiKit.TopRight, new Vector2(400, 240), new Vector2(0, 48));
+        UiKit.Panel(frame, UiKit.PanelColor, 8);
+        var plot = UiKit.Node("GraphPlot", frame, UiKit.Centre, new Vector2(384, 224), Vector2.Zero);
+        summary.Graph = plot;
+        // Bases on the left of the frame (all of them at the top), match time under it.
+        summary.TextAxisTop = AxisLabel(block, "TextAxisTop", UiKit.TopLeft, 42, new Vector2(0, 48), TextAlignment.TopRight);
+        summary.TextAxisBottom = AxisLabel(block, "TextAxisBottom", UiKit.TopLeft, 42, new Vector2(0, 256), TextAlignment.BottomRight);
+        summary.TextAxisStart = AxisLabel(block, "TextAxisStart", UiKit.TopLeft, 140, new Vector2(50, 292), TextAlignment.TopLeft);
+        summary.TextAxisEnd = AxisLabel(block, "TextAxisEnd", UiKit.TopRight, 140, new Vector2(0, 292), TextAlignment.TopRight);
+        summary.Legend = UiKit.Node("Legend", block, UiKit.TopLeft, new Vector2(450, 70), new Vector2(0, 330));
+        return summary;
+
+        static Label AxisLabel(GameObject parent, string name, Vector2 anchor, float width, Vector2 offset, TextAlignment alignment)
+        {
+            var go = UiKit.Node(name, parent, anchor, new Vector2(width, 32), offset);
+            var label = go.AddComponent<Label>();
+            label.FontSize = 24;
+            label.Alignment = alignment;
+            label.Wrap = false;
+            label.Color = UiKit.TextColor.WithAlpha(0.75f);
+            return label;
+        }
     }
 
     /// <summary>The sign-in indicator: two radial fills in the middle of the screen, hidden until a sign-in wait starts.</summary>

@@ -83,6 +83,20 @@ public static class GameScene
         var hud = GameHud.Build(texts);
         scene.InfinityCirlceLoader = GameHud.BuildLoader(hud.GameObject);
         new GameObject("MatchObserver").AddComponent<MatchObserver>();
+        AddRecorder(new GameObject("MatchRecorder")).StatsFile = options.StatsFile;
+    }
+
+    /// <summary>
+    /// The match's timeline for the result windows and --stats: a row per second of match time; 1,024 rows are
+    /// reserved (17 minutes), growing to 14,400 (four hours), after which every other row goes and rows come half as often.
+    /// </summary>
+    public static MatchRecorder AddRecorder(GameObject owner)
+    {
+        var recorder = owner.AddComponent<MatchRecorder>();
+        recorder.SamplePeriod = 1f;
+        recorder.InitialRows = 1024;
+        recorder.MaxRows = 14400;
+        return recorder;
     }
 
     internal static LevelController AddLevels(GameObject owner)

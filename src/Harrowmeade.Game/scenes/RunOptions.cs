@@ -12,4 +12,7 @@ public sealed record RunOptions
 
     /// <summary>The frame readout shows from the first scene on; the player can still toggle it.</summary>
     public bool ShowFrameReadout { get; init; }
+
+    /// <summary>Where each match's timeline goes as CSV when the match ends; none: nowhere.</summary>
+    public string? StatsFile { get; init; }
 }

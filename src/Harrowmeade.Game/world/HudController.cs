@@ -52,14 +52,18 @@ public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
         if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetWindowDefeat() => ShowResult(WindowDefeat);
+    public void SetWindowDefeat() => ShowResult(WindowDefeat, win: false);
 
-    public void SetWindowWin() => ShowResult(WindowWin);
+    public void SetWindowWin() => ShowResult(WindowWin, win: true);
 
     public void SetWindowUnableToConnect() => WindowUnableToConnect?.SetActive(true);
 
-    private void ShowResult(GameObject? window)
+    private void ShowResult(GameObject? window, bool win)
     {
+        // The match's summary is taken before anything else of the window changes (the defeat may be announced
+        // more than once in one step).
+        if (MatchRecorder.Live is { } recorder && recorder.EndMatch(win))
+            window?.GetComponentInChildren<MatchSummary>()?.Show(recorder);
         window?.SetActive(true);
         if (TopPlayers is not null && window is not null)
         {

@@ -13,6 +13,7 @@ public static class RunSetup
     {
         Autoplay = options.Autoplay,
         ShowFrameReadout = options.ShowFps,
+        StatsFile = options.Stats is null ? null : Path.GetFullPath(options.Stats),
     };
 
     /// <summary>The device with the data folder and the log opened in it.</summary>

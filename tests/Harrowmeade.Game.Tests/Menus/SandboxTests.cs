@@ -68,6 +68,19 @@ public class SandboxTests
     }
 
     [Fact]
+    public void Switching_the_sandbox_covers_the_road_to_the_boss_at_once()
+    {
+        var rig = MenuRig.Open();
+        var block = MenuController.instance!.LevelBarsController!.ExperimentalModeBlock!;
+        var s = Open(rig);
+        Assert.False(block.ActiveSelf);
+        rig.Host.Engine.Widgets.Layout();
+        rig.Host.Click(new System.Numerics.Vector2(s.ToggleMode!.ScreenRect.X + 10, s.ToggleMode.ScreenRect.Y + 10));
+        Assert.True(rig.Profile.IsExperimentalMode);
+        Assert.True(block.ActiveSelf);
+    }
+
+    [Fact]
     public void A_chance_is_stored_whole_and_its_slider_snapped_while_the_world_size_slider_stays_where_it_was_put()
     {
         var rig = MenuRig.Open();
