@@ -7,7 +7,7 @@ namespace Harrowmeade.Game.Tests.Scenes;
 /// The scene setups wire every component by hand: a reference the setup forgets is a null that the component's
 /// null checks swallow, so the feature is simply missing in play. After loading each real scene, every public
 /// reference field of every game component (on active and inactive objects alike) must be set, unless the lists
-/// below say why not.
+/// below say why not: filled by play, optional, missing from one of the two scenes, or not built yet.
 /// </summary>
 public sealed class SceneWiringTests
 {
@@ -25,7 +25,13 @@ public sealed class SceneWiringTests
         ["CameraControl.BallController"] = "looked up each time the camera follows the army, once the visibility sphere has shrunk",
         ["CameraControl.WorldController"] = "looked up with the ball controller",
         ["ParticleSystemAutoDestroy.ps"] = "taken from its own object at start; explosions still in the pool have not",
+    };
+
+    /// <summary>Set only where it applies.</summary>
+    private static readonly Dictionary<string, string> Optional = new()
+    {
         ["FactionSymbolImage.Caption"] = "only a symbol with a name beside it has one",
+        ["MatchRecorder.StatsFile"] = "only a run asked for the match statistics file (--stats) names one",
     };
 
     /// <summary>Parts one scene has and the other has not.</summary>
@@ -57,7 +63,7 @@ public sealed class SceneWiringTests
     public void Every_reference_of_every_game_component_is_wired_by_the_scene(int scene)
     {
         var unset = UnsetFields(scene)
-            .Where(f => !RunTimeState.ContainsKey(f) && !NotInThisScene.ContainsKey((scene, f)) && !NotYetBuilt.ContainsKey((scene, f)))
+            .Where(f => !RunTimeState.ContainsKey(f) && !Optional.ContainsKey(f) && !NotInThisScene.ContainsKey((scene, f)) && !NotYetBuilt.ContainsKey((scene, f)))
             .ToList();
         Assert.True(unset.Count == 0, "left unset by the scene setup: " + string.Join(", ", unset));
     }
@@ -68,7 +74,7 @@ public sealed class SceneWiringTests
     public void The_lists_of_unset_fields_name_only_fields_that_exist_and_are_unset(int scene)
     {
         var unset = UnsetFields(scene).ToHashSet();
-        foreach (var field in RunTimeState.Keys) Assert.True(FieldExists(field), field + " is no longer a field");
+        foreach (var field in RunTimeState.Keys.Concat(Optional.Keys)) Assert.True(FieldExists(field), field + " is no longer a field");
         foreach (var (key, _) in NotInThisScene.Concat(NotYetBuilt).Where(e => e.Key.Scene == scene))
             Assert.True(unset.Contains(key.Field), key.Field + " is set now: take it off the list");
     }
