@@ -19,9 +19,9 @@ public sealed class GameObject
     internal IOnTriggerBegin[] TriggerBeginHandlers = [];
     internal IOnTriggerEnd[] TriggerEndHandlers = [];
 
-    public string Name;
-    public string Tag = "Untagged";
-    public readonly Transform Transform;
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {

@@ -12,8 +12,8 @@ internal sealed class MenuRig
     private MenuRig(bool mobile = false) => Match = new MatchRig(mobile: mobile);
 
     public HeadlessHost Host => Match.Host;
-    public MenuController Menu => MenuController.instance!;
-    public SaveInfo Profile => SaveInfo.instance!;
+    public MenuController Menu => Host.Own(MenuController.instance);
+    public SaveInfo Profile => Host.Own(SaveInfo.instance);
 
     /// <summary>The menu over a profile that has finished the tutorial and hears its sounds, changed by the seed.</summary>
     public static MenuRig Open(Action<SaveInfo>? seed = null, Action<MatchRig.Parts>? designer = null, string language = "English", bool mobile = false)

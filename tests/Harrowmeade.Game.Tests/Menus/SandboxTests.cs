@@ -37,7 +37,7 @@ public class SandboxTests
         rig.PressEscape();
         var s = Open(rig);
         Assert.Equal(new[] { 2, 0.025f, 6, 5, 1, 6, 50, 50, 50, 50, 50, 50, 50 }, Sliders(s).Select(x => x.Value));
-        Assert.Equal(new[] { "2", "0.025", "6", "5", "1", "6", "50", "50", "50", "50", "50", "50", "50" }, Values(s).Select(l => l.Text));
+        Assert.Equal<string>(["2", "0.025", "6", "5", "1", "6", "50", "50", "50", "50", "50", "50", "50"], Values(s).Select(l => l.Text));
         Assert.Equal(0, s.ToggleMode!.Value);
         Assert.True(s.Blocker!.ActiveSelf);
         Assert.False(rig.Profile.IsExperimentalMode);

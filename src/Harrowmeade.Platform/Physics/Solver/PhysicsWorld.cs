@@ -13,10 +13,10 @@ public readonly record struct PhysicsEvent(PhysicsEventKind Kind, int ColliderA,
 
 public struct RayHit
 {
-    public int Collider;
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
+    public int Collider { get; set; }
+    public Vector3 Point { get; set; }
+    public Vector3 Normal { get; set; }
+    public float Distance { get; set; }
 }
 
 /// <summary>
