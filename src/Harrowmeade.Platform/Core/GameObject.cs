@@ -120,7 +120,11 @@ public sealed class GameObject
         if (now != hierarchyActive)
         {
             hierarchyActive = now;
-            for (int i = 0; i < components.Count; i++) components[i].EngineActiveChanged(now);
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].EngineActiveChanged(now);
+                if (components[i] is IOnActiveChanged watcher) watcher.OnActiveChanged(now);
+            }
             if (now) activated.Add(this);
         }
         var children = Transform.Children;
