@@ -55,7 +55,6 @@ public sealed class MatchSummary : Component, IOnFrame
         bool rus = TranslateControllerGame.IsRussian();
         TranslateControllerGame.Show(TextStatsCaptions, rus ? TextStatsCaptionsRus : TextStatsCaptionsEng);
         TranslateControllerGame.Show(TextGraphTitle, rus ? TextGraphTitleRus : TextGraphTitleEng);
-        TranslateControllerGame.Show(TextOutcome, Outcome(source, rus));
         ShowValues(source);
         DrawTimeline(source);
     }
@@ -64,13 +63,14 @@ public sealed class MatchSummary : Component, IOnFrame
     {
         if (recorder is null) return;
         if (recorder.Revision != shownRevision) ShowValues(recorder);
-        // The colour-vision switch recolours the palette; the lines and the legend follow it.
+        // The colour-vision switch recolours the palette; the outcome's faction name, the lines and the legend follow it.
         if (BattlePalette.Version != shownPalette) DrawTimeline(recorder);
     }
 
     private void DrawTimeline(MatchRecorder source)
     {
         shownPalette = BattlePalette.Version;
+        TranslateControllerGame.Show(TextOutcome, Outcome(source, TranslateControllerGame.IsRussian()));
         DrawGraph(source.Rows);
         DrawLegend(source.Rows);
     }
