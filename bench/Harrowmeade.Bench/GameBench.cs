@@ -138,7 +138,7 @@ public static class GameBench
     }
 
     /// <summary>Median of frames that only clear the window and present it: what the window itself costs.</summary>
-    private static double BareFrame()
+    internal static double BareFrame()
     {
         Raylib.SetTargetFPS(0);
         var times = new List<double>(BareFrames);

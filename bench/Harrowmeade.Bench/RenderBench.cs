@@ -12,9 +12,10 @@ using Transform = Harrowmeade.Platform.Transform;
 namespace Harrowmeade.Bench;
 
 /// <summary>
-/// Times a frame of the demo battlefield with 10,000 balls against the same frame without balls, in a real
-/// window (under Xvfb on a machine without a screen). With --probe it instead draws marked spheres and prints
-/// where the cameras say they are, for the desktop tests to find in the picture.
+/// Times a frame of the demo battlefield with 10,000 balls against the same frame without balls, and a frame
+/// that only clears and presents, in a real window (under Xvfb on a machine without a screen). With --probe it
+/// instead draws marked spheres and prints where the cameras say they are, for the desktop tests to find in the
+/// picture; with --field-check it checks the minimap's still-mesh picture the same way.
 /// </summary>
 public static class RenderBench
 {
@@ -65,9 +66,10 @@ public static class RenderBench
 
         var (emptyMs, _, _) = Time(engine, window, renderer, 1, frames, null);
         var (ballMs, drawAlloc, drawn) = Time(engine, window, renderer, 0, frames, screenshot);
+        double bare = GameBench.BareFrame();
         double ratio = emptyMs > 0 ? ballMs / emptyMs : 0;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench=render balls={balls} drawn_spheres={drawn} frame_ms={ballMs:0.00} empty_frame_ms={emptyMs:0.00} ratio={ratio:0.00} alloc_bytes_per_frame={drawAlloc}"));
+            $"bench=render balls={balls} drawn_spheres={drawn} frame_ms={ballMs:0.00} empty_frame_ms={emptyMs:0.00} ratio={ratio:0.00} alloc_bytes_per_frame={drawAlloc} bare_frame_ms={bare:0.00}"));
         return 0;
     }
 

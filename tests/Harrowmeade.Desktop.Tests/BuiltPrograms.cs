@@ -102,7 +102,7 @@ public static class BuiltPrograms
     public static bool Terminate(Process p, TimeSpan timeout)
     {
         if (p.HasExited) return true;
-        kill(p.Id, 15);
+        _ = kill(p.Id, 15);
         if (p.WaitForExit(timeout)) return true;
         p.Kill(entireProcessTree: true);
         p.WaitForExit();

@@ -10,7 +10,7 @@ public sealed class MatchStatsRunTests
     [Fact]
     public void A_headless_autoplay_match_leaves_a_timeline_whose_last_row_is_the_summary_line()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "harrowmeade-desktop-tests", Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New("desktop-tests");
         var csv = Path.Combine(dir, "match.csv");
         Directory.CreateDirectory(dir);
         var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout,

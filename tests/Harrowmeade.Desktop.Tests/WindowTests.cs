@@ -81,7 +81,7 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
             Assert.InRange(box.Value.X - At(4), -2.5, 2.5);
             Assert.InRange(box.Value.Y - At(5), -2.5, 2.5);
         }
-        Assert.Equal(3, Regex.Matches(r.Output, "where ").Count);
+        Assert.Equal(3, Regex.Count(r.Output, "where "));
     }
 
     [SkippableFact]

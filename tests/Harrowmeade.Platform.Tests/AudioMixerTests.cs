@@ -69,7 +69,7 @@ public class AudioMixerTests
         var mixer = new AudioMixer(100);
         mixer.Play(Clip(0, 0.2f, 0.4f, 0.6f), 1, loop: false, pitch: 2);
         mixer.Play(Clip(0.1f, 0.1f, 0.1f, 0.1f), 1, loop: false);
-        Assert.Equal(new[] { 1, 5, 1, 1, 0 }, Render(mixer, 5).Select(v => (int)MathF.Round(v * 10)));
+        Assert.Equal<int>([1, 5, 1, 1, 0], Render(mixer, 5).Select(v => (int)MathF.Round(v * 10)));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class AudioMixerTests
     {
         var mixer = new AudioMixer(1000);
         mixer.Play(new AudioClip("halves", 1, Enumerable.Repeat(0.8f, 1000).ToArray(), 1000), 1, loop: true, fadeInSeconds: 0.004f);
-        Assert.Equal(new[] { 0f, 0.2f, 0.4f, 0.6f, 0.8f, 0.8f }, Render(mixer, 6));
+        Assert.Equal<float>([0f, 0.2f, 0.4f, 0.6f, 0.8f, 0.8f], Render(mixer, 6));
     }
 
     [Theory]

@@ -16,14 +16,14 @@ public class LifecycleTests
             new GameObject("b").AddComponent<EarlyRecorder>().Id = "b";
         });
 
-        Assert.Equal(new[] { "create b", "create a", "start b", "start a" }, Recorder.Journal);
+        Assert.Equal<string>(["create b", "create a", "start b", "start a"], Recorder.Journal);
         Recorder.Journal.Clear();
         host.Step();
         // 1/60 s of game time is not yet a 0.02 s physics step; the second frame brings the first one.
-        Assert.Equal(new[] { "frame b", "frame a" }, Recorder.Journal);
+        Assert.Equal<string>(["frame b", "frame a"], Recorder.Journal);
         Recorder.Journal.Clear();
         host.Step();
-        Assert.Equal(new[] { "physics b", "physics a", "frame b", "frame a" }, Recorder.Journal);
+        Assert.Equal<string>(["physics b", "physics a", "frame b", "frame a"], Recorder.Journal);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class LifecycleTests
         Assert.Empty(Recorder.Journal);
 
         sleeper!.SetActive(true);
-        Assert.Equal(new[] { "create s" }, Recorder.Journal);
+        Assert.Equal<string>(["create s"], Recorder.Journal);
         host.Step();
         Assert.Equal("start s", Recorder.Journal[1]);
 
@@ -72,10 +72,10 @@ public class LifecycleTests
         Recorder.Journal.Clear();
         host.Step();
         // The victim still runs in the frame its removal was asked in; the child waits for its start.
-        Assert.Equal(new[] { "frame spawner", "create child", "frame victim" }, Recorder.Journal);
+        Assert.Equal<string>(["frame spawner", "create child", "frame victim"], Recorder.Journal);
         Recorder.Journal.Clear();
         host.Step();
-        Assert.Equal(new[] { "start child", "physics spawner", "physics child", "frame spawner", "frame child" }, Recorder.Journal);
+        Assert.Equal<string>(["start child", "physics spawner", "physics child", "frame spawner", "frame child"], Recorder.Journal);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class LifecycleTests
     {
         GameObject? go = null;
         Recorder? rec = null;
-        var host = TestScene.Host(() => { go = new GameObject("x"); rec = go.AddComponent<Recorder>(); new GameObject("child", go.Transform); });
+        var host = TestScene.Host(() => { go = new GameObject("x"); rec = go.AddComponent<Recorder>(); _ = new GameObject("child", go.Transform); });
         var child = go!.Transform.GetChild(0).GameObject;
         GameObject.Destroy(go);
         Assert.False(go.IsRemoved);
@@ -107,7 +107,7 @@ public class LifecycleTests
                 plain = new GameObject("plain");
                 plain.AddComponent<SceneSingleton>();
             },
-            () => new GameObject("second-scene-object"));
+            () => _ = new GameObject("second-scene-object"));
         Assert.NotNull(SceneSingleton.instance);
 
         SceneLoader.Load(1);
@@ -143,9 +143,9 @@ public class LifecycleTests
         Assert.NotSame(a.GetComponent<Recorder>(), b.GetComponent<Recorder>());
         Assert.Equal(new Vector3(2, 2, 2), a.Transform.LocalScale);
         Assert.Equal(new Vector3(5, 2, 0), a.Transform.GetChild(0).Position);
-        Assert.Equal(new[] { "create root", "create part", "create root", "create part" }, Recorder.Journal);
+        Assert.Equal<string>(["create root", "create part", "create root", "create part"], Recorder.Journal);
         host.Step();
-        Assert.Equal(4, Recorder.Journal.Count(l => l.StartsWith("start")));
+        Assert.Equal(4, Recorder.Journal.Count(l => l.StartsWith("start", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -154,7 +154,7 @@ public class LifecycleTests
         var host = TestScene.Host(() => new GameObject("q").AddComponent<Recorder>().Id = "q");
         Recorder.Journal.Clear();
         host.Quit();
-        Assert.Equal(new[] { "quit q" }, Recorder.Journal);
+        Assert.Equal<string>(["quit q"], Recorder.Journal);
     }
 }
 

@@ -28,8 +28,8 @@ public class PhysicsCallbackTests
             Ball("b", new Vector3(2, 0, 0), new Vector3(-3, 0, 0));
         });
         host.RunFrames(120);
-        var contacts = Recorder.Journal.Where(l => l.StartsWith("contact")).ToList();
-        Assert.Equal(new[] { "contact a b", "contact b a" }, contacts);
+        var contacts = Recorder.Journal.Where(l => l.StartsWith("contact", StringComparison.Ordinal)).ToList();
+        Assert.Equal<string>(["contact a b", "contact b a"], contacts);
     }
 
     [Fact]
@@ -44,8 +44,8 @@ public class PhysicsCallbackTests
             Ball("mover", new Vector3(-4, 0, 0), new Vector3(4, 0, 0));
         });
         host.RunFrames(150);
-        var events = Recorder.Journal.Where(l => l.StartsWith("enter") || l.StartsWith("exit")).ToList();
-        Assert.Equal(new[] { "enter zone mover", "enter mover zone", "exit zone mover", "exit mover zone" }, events);
+        var events = Recorder.Journal.Where(l => l.StartsWith("enter", StringComparison.Ordinal) || l.StartsWith("exit", StringComparison.Ordinal)).ToList();
+        Assert.Equal<string>(["enter zone mover", "enter mover zone", "exit zone mover", "exit mover zone"], events);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public class PhysicsCallbackTests
 
         mover!.SetActive(false);
         host.RunFrames(5);
-        Assert.DoesNotContain(Recorder.Journal, l => l.StartsWith("exit"));
+        Assert.DoesNotContain(Recorder.Journal, l => l.StartsWith("exit", StringComparison.Ordinal));
 
         mover.SetActive(true);
         host.RunFrames(5);
@@ -127,7 +127,7 @@ public class PhysicsCallbackTests
             b.GetComponent<SphereCollider>()!.Layer = 4;
         });
         host.RunFrames(120);
-        Assert.DoesNotContain(Recorder.Journal, l => l.StartsWith("contact"));
+        Assert.DoesNotContain(Recorder.Journal, l => l.StartsWith("contact", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public class TimeAndRandomTests
         GameRandom.Seed(3);
         var seen = new HashSet<int>();
         for (int i = 0; i < 2000; i++) seen.Add(GameRandom.Range(2, 7));
-        Assert.Equal(new[] { 2, 3, 4, 5, 6 }, seen.Order());
+        Assert.Equal<int>([2, 3, 4, 5, 6], seen.Order());
         Assert.Equal(4, GameRandom.Range(4, 4));
     }
 

@@ -8,13 +8,13 @@ public class WidgetTests
 {
     public static TheoryData<string, string[]> RichTextCases => new()
     {
-        { "plain", new[] { "plain|" } },
-        { "<#E91300>Red</color> wins", new[] { "Red|#E91300", " wins|" } },
-        { "a</color>b", new[] { "a|", "b|" } },
-        { "<#00A3E9>x<#FFFFFF>y</color>z</color>w", new[] { "x|#00A3E9", "y|#FFFFFF", "z|#00A3E9", "w|" } },
-        { "<#GGGGGG>bad</color>", new[] { "<#GGGGGG>bad|" } },
-        { "<b>tag</b>", new[] { "<b>tag</b>|" } },
-        { "\n- <#13E900>Green</color>", new[] { "\n- |", "Green|#13E900" } },
+        { "plain", ["plain|"] },
+        { "<#E91300>Red</color> wins", ["Red|#E91300", " wins|"] },
+        { "a</color>b", ["a|", "b|"] },
+        { "<#00A3E9>x<#FFFFFF>y</color>z</color>w", ["x|#00A3E9", "y|#FFFFFF", "z|#00A3E9", "w|"] },
+        { "<#GGGGGG>bad</color>", ["<#GGGGGG>bad|"] },
+        { "<b>tag</b>", ["<b>tag</b>|"] },
+        { "\n- <#13E900>Green</color>", ["\n- |", "Green|#13E900"] },
     };
 
     [Theory]
@@ -43,7 +43,7 @@ public class WidgetTests
         slider.Value = -3;
         slider.SetValueWithoutNotify(7);
 
-        Assert.Equal(new[] { 5f, 10f, 2f }, seen);
+        Assert.Equal<float>([5f, 10f, 2f], seen);
         Assert.Equal(7, slider.Value);
     }
 

@@ -75,42 +75,31 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
 
     public void CountAdditionFractionBallCapture(Fractions Fraction)
     {
-        switch (Fraction)
-        {
-            case Fractions.Red: CountCaptureRedBalls++; break;
-            case Fractions.Green: CountCaptureGreenBalls++; break;
-            case Fractions.Blue: CountCaptureBlueBalls++; break;
-            case Fractions.Orange: CountCaptureOrangeBalls++; break;
-            case Fractions.Yellow: CountCaptureYellowBalls++; break;
-            case Fractions.White: CountCaptureWhiteBalls++; break;
-        }
+        Counter(Fraction)++;
         WhatIsFractionCaptureBase();
     }
 
     public void CountRemovalFractionBallCapture(Fractions Fraction)
     {
         if (FractionBaseCapture == Fraction) MaxNumberBallsCapture--;
-        switch (Fraction)
-        {
-            case Fractions.Red: CountCaptureRedBalls--; break;
-            case Fractions.Green: CountCaptureGreenBalls--; break;
-            case Fractions.Blue: CountCaptureBlueBalls--; break;
-            case Fractions.Orange: CountCaptureOrangeBalls--; break;
-            case Fractions.Yellow: CountCaptureYellowBalls--; break;
-            case Fractions.White: CountCaptureWhiteBalls--; break;
-        }
+        Counter(Fraction)--;
         WhatIsFractionCaptureBase();
     }
+
+    /// <summary>The order in which factions may take the lead.</summary>
+    private static readonly Fractions[] LeadOrder =
+        [Fractions.Red, Fractions.Green, Fractions.Blue, Fractions.Orange, Fractions.Yellow, Fractions.White];
 
     /// <summary>The first faction, in a fixed order, with more balls than the leader takes the lead; a tie keeps it.</summary>
     public void WhatIsFractionCaptureBase()
     {
-        if (CountCaptureRedBalls > MaxNumberBallsCapture) Lead(Fractions.Red, CountCaptureRedBalls);
-        else if (CountCaptureGreenBalls > MaxNumberBallsCapture) Lead(Fractions.Green, CountCaptureGreenBalls);
-        else if (CountCaptureBlueBalls > MaxNumberBallsCapture) Lead(Fractions.Blue, CountCaptureBlueBalls);
-        else if (CountCaptureOrangeBalls > MaxNumberBallsCapture) Lead(Fractions.Orange, CountCaptureOrangeBalls);
-        else if (CountCaptureYellowBalls > MaxNumberBallsCapture) Lead(Fractions.Yellow, CountCaptureYellowBalls);
-        else if (CountCaptureWhiteBalls > MaxNumberBallsCapture) Lead(Fractions.White, CountCaptureWhiteBalls);
+        foreach (var fraction in LeadOrder)
+        {
+            int count = Counter(fraction);
+            if (count <= MaxNumberBallsCapture) continue;
+            Lead(fraction, count);
+            break;
+        }
 
         SetColorIndicator(InvaderIndicator, FractionBaseCapture);
         IsCapture = FractionBaseCapture != BaseFraction;
@@ -275,14 +264,27 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
     }
 
     /// <summary>Balls of the faction counted inside.</summary>
-    public int CountOf(Fractions fraction) => fraction switch
+    public int CountOf(Fractions fraction) => Counter(fraction);
+
+    private int noFactionCount;
+
+    /// <summary>
+    /// The faction's counter among the six; any other value gets a scratch counter that reads 0 and forgets what is
+    /// added to it, so a ball of no faction is never counted.
+    /// </summary>
+    private ref int Counter(Fractions fraction)
     {
-        Fractions.Red => CountCaptureRedBalls,
-        Fractions.Green => CountCaptureGreenBalls,
-        Fractions.Blue => CountCaptureBlueBalls,
-        Fractions.Orange => CountCaptureOrangeBalls,
-        Fractions.Yellow => CountCaptureYellowBalls,
-        Fractions.White => CountCaptureWhiteBalls,
-        _ => 0,
-    };
+        switch (fraction)
+        {
+            case Fractions.Red: return ref CountCaptureRedBalls;
+            case Fractions.Green: return ref CountCaptureGreenBalls;
+            case Fractions.Blue: return ref CountCaptureBlueBalls;
+            case Fractions.Orange: return ref CountCaptureOrangeBalls;
+            case Fractions.Yellow: return ref CountCaptureYellowBalls;
+            case Fractions.White: return ref CountCaptureWhiteBalls;
+            default:
+                noFactionCount = 0;
+                return ref noFactionCount;
+        }
+    }
 }

@@ -4,7 +4,8 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// Balls, big balls and explosions are made ahead and reused: an object is free exactly when it is inactive,
-/// a pool grows by its own step when nothing is free, and nothing is ever freed during the scene.
+/// a pool grows by its own step when nothing is free, and nothing is ever freed during the scene. Each object
+/// tells its pool when it is freed or taken, so a request finds the first free one without scanning.
 /// </summary>
 [ExecutionOrder(-700)]
 public sealed class ObjectPooler : Component, IOnCreate, IOnStart
@@ -21,6 +22,8 @@ public sealed class ObjectPooler : Component, IOnCreate, IOnStart
     public List<GameObject> particleExplosionsPool = new();
     public Template? objectParticleToPool;
     public int amountParticleObjectsToPool;
+
+    private readonly Dictionary<List<GameObject>, FreeSlots> slots = new(ReferenceEqualityComparer.Instance);
 
     public void OnCreate() => instance = this;
 
@@ -42,12 +45,28 @@ public sealed class ObjectPooler : Component, IOnCreate, IOnStart
     {
         if (template is null) return;
         var parent = HierarchyPoolObjects?.Transform;
+        var free = SlotsOf(pool);
+        free.EnsureCapacity(pool.Count + count);
         for (int i = 0; i < count; i++)
         {
             var obj = GameObject.Instantiate(template, parent);
+            var marker = obj.AddComponent<PooledObject>();
+            marker.Slots = free;
+            marker.Index = pool.Count;
             obj.SetActive(false);
             pool.Add(obj);
+            free.Set(marker.Index, !obj.ActiveInHierarchy);
         }
+    }
+
+    private FreeSlots SlotsOf(List<GameObject> pool)
+    {
+        if (!slots.TryGetValue(pool, out var free))
+        {
+            free = new FreeSlots();
+            slots.Add(pool, free);
+        }
+        return free;
     }
 
     public GameObject GetBallObject() => Take(pooledObjects, objectToPool, amountToPool);
@@ -76,6 +95,9 @@ public sealed class ObjectPooler : Component, IOnCreate, IOnStart
     /// <summary>The first free object from the start; when none is free the pool grows and the first new one is taken.</summary>
     private GameObject Take(List<GameObject> pool, Template? template, int growth)
     {
+        int first = SlotsOf(pool).First();
+        if (first >= 0 && first < pool.Count && !pool[first].ActiveInHierarchy) return pool[first];
+        // Only objects put into the list from outside the pool are unknown to it: scan for them as before.
         for (int i = 0; i < pool.Count; i++)
             if (!pool[i].ActiveInHierarchy) return pool[i];
         if (template is null) throw new InvalidOperationException("The pool has no template to grow from.");

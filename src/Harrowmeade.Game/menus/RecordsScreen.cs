@@ -30,6 +30,8 @@ public sealed class RecordsScreen : Component
 
     /// <summary>Invader I to III, then Commander I to III.</summary>
     public AchievementRow[] Achievements = [];
+
+    private static readonly string[] Tiers = ["I", "II", "III"];
     public MatchRow[] BestMatches = [];
 
     public Label? TextHeading, TextAchievements, TextBestMatches, TextNoMatches, TextClose;
@@ -101,7 +103,7 @@ public sealed class RecordsScreen : Component
             long done = invader ? records.BasesCaptured : records.EnemyBallsDestroyed;
             string name = invader ? Pick(TextInvaderRus, TextInvaderEng) : Pick(TextCommanderRus, TextCommanderEng);
             string goal = invader ? Pick(TextInvaderGoalRus, TextInvaderGoalEng) : Pick(TextCommanderGoalRus, TextCommanderGoalEng);
-            ShowAchievement(Achievements[i], name + " " + new[] { "I", "II", "III" }[i % 3], string.Format(CultureInfo.InvariantCulture, goal, Count(steps, rus)), done, steps, rus);
+            ShowAchievement(Achievements[i], name + " " + Tiers[i % 3], string.Format(CultureInfo.InvariantCulture, goal, Count(steps, rus)), done, steps, rus);
         }
 
         TextNoMatches?.GameObject.SetActive(records.BestMatches.Count == 0);

@@ -360,6 +360,8 @@ public static class SaveSystem
         return values;
     }
 
+    /// <summary>Keys match case-sensitively under the current locale; the keys in use are plain ASCII, for which that is exact equality.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Globalization", "CA1309", Justification = "The store's keys have always matched under the current locale.")]
     private static bool KeyEquals(string? key, string name) =>
         string.Equals(key, name, StringComparison.CurrentCulture);
 

@@ -6,6 +6,7 @@ namespace Harrowmeade.Game;
 /// <summary>A button that shows and hides a panel, its arrow pointing the way the panel will go.</summary>
 public sealed class ButtonSetActive : Component
 {
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The panel field keeps the name scenes and the other panel toggle know it by.")]
     public GameObject? Object;
     public Label? TextButton;
 

@@ -60,6 +60,8 @@ internal static class MenuMainScreen
             Application.Quit();
         }, UiKit.QuietButtonColor);
         texts.TextQuit = quitCaption;
+        // A phone's application is left by the system, not by the game.
+        quit.GameObject.SetActive(!Application.IsMobilePlatform);
 
         return new Parts(column, factions, shop, lab, tutorial, settings, achievements, leaderboard, quit);
     }

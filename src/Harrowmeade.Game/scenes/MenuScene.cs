@@ -110,6 +110,9 @@ public static class MenuScene
             Leaderboard = () => RecordsPanel.OpenLeaderboard(records),
         };
         MenuMainScreen.Build(canvas, menu, texts, targets);
+        // Switching the sandbox covers or uncovers the road to the boss at once, not only at the next visit.
+        if (targets.Sandbox.GetComponentInChildren<ExperimentalModeSettings>()?.ToggleMode is { } sandboxSwitch)
+            sandboxSwitch.AddListener(_ => menu.LevelBarsController?.UpdateBlock());
 
         menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
         // Coins for a rewarded video, under the counter, on a device with an advertising client only.

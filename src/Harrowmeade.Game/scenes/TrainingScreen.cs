@@ -124,7 +124,7 @@ public static class TrainingScreen
         Shape(p, "Way", SpriteShape.Arrow, new Color(1, 1, 1, 0.5f), new Vector2(-20, 0), new Vector2(220, 90));
         Shape(p, "Target", SpriteShape.Ring, Color.White, new Vector2(280, 0), new Vector2(120, 120));
         // The pointer's tip (the upper left of its image) rests on the middle of the ring, where the player holds it.
-        Shape(p, "Pointer", SpriteShape.Pointer, UiKit.Gold, new Vector2(280 + 30, 0 + 52), new Vector2(110, 110));
+        Shape(p, "Pointer", SpriteShape.Cursor, UiKit.Gold, new Vector2(280 + 30, 0 + 52), new Vector2(110, 110));
     }
 
     /// <summary>The player's army on a red base whose ring is two thirds filled in the player's colour.</summary>

@@ -35,7 +35,7 @@ public sealed class RewardCoins : Component, IOnStart, IOnFrame, IOnRemove
     /// <summary>Retries before the bar gives up.</summary>
     public const int MaxRetries = 20;
 
-    private FrameQueue? frameThread;
+    private FrameDispatcher? frameThread;
 
     public void OnStart() => SetUp();
 
@@ -114,7 +114,7 @@ public sealed class RewardCoins : Component, IOnStart, IOnFrame, IOnRemove
 
     public void HandleRewardBasedVideoLeftApplication(object? sender, EventArgs args) { }
 
-    public void HandleRewardBasedVideoRewarded(object? sender, AdReward args)
+    public void HandleRewardBasedVideoRewarded(object? sender, AdRewardEventArgs args)
     {
         // Read now: by the time the frame thread runs this, the scene may have been replaced.
         int coins = CoinsRewarded;

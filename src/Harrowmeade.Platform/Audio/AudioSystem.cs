@@ -22,7 +22,7 @@ public sealed class AudioSystem(IAudioBackend backend)
         Backend.Play(s);
     }
 
-    internal void Stop(AudioSource s) => Backend.Stop(s);
+    internal void Stop(AudioSource s) => Backend.Silence(s);
     internal void Release(AudioSource s) => Backend.Release(s);
     internal bool IsPlaying(AudioSource s) => Backend.IsPlaying(s);
     internal void Update(float dt) => Backend.Update(dt);

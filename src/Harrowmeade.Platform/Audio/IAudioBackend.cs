@@ -6,7 +6,7 @@ public interface IAudioBackend
     void Play(AudioSource source);
 
     /// <summary>The source was stopped or deactivated: it falls silent (a device may fade it out quickly).</summary>
-    void Stop(AudioSource source);
+    void Silence(AudioSource source);
 
     /// <summary>The source's object was removed (its scene ended): a one-shot may play on to its end, a loop ends.</summary>
     void Release(AudioSource source);

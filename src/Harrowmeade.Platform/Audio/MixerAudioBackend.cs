@@ -44,7 +44,7 @@ public sealed class MixerAudioBackend : IAudioBackend
         voices[source] = Mixer.Play(clip, source.Volume, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0);
     }
 
-    public void Stop(AudioSource source)
+    public void Silence(AudioSource source)
     {
         if (!voices.Remove(source, out int id)) return;
         Mixer.Stop(id, source.Loop ? LoopStopRamp : OneShotRamp);

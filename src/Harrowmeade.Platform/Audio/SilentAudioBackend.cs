@@ -14,18 +14,18 @@ public sealed class SilentAudioBackend : IAudioBackend
         remaining[source] = source.Loop ? float.PositiveInfinity : source.Clip?.Duration ?? 0;
     }
 
-    public void Stop(AudioSource source) => remaining.Remove(source);
+    public void Silence(AudioSource source) => remaining.Remove(source);
 
     public void Release(AudioSource source) => remaining.Remove(source);
 
     public bool IsPlaying(AudioSource source) => remaining.TryGetValue(source, out var t) && t > 0;
 
-    public void Update(float dt)
+    public void Update(float unscaledDeltaTime)
     {
         finished.Clear();
         foreach (var key in remaining.Keys)
         {
-            float left = remaining[key] - dt;
+            float left = remaining[key] - unscaledDeltaTime;
             if (left <= 0 || key.IsRemoved) finished.Add(key);
             else remaining[key] = left;
         }

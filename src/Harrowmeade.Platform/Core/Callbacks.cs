@@ -27,6 +27,12 @@ public interface IOnTriggerEnd { void OnTriggerEnd(GameObject other); }
 /// </summary>
 public interface IOnRemove { void OnRemove(); }
 
+/// <summary>
+/// The object became active or inactive in the hierarchy (by its own switch or a parent's). Sent while the
+/// subtree settles: keep it to bookkeeping, without switching objects or adding components.
+/// </summary>
+public interface IOnActiveChanged { void OnActiveChanged(bool active); }
+
 public interface IOnFocusLost { void OnFocusLost(); }
 
 public interface IOnPause { void OnPause(); }

@@ -16,18 +16,18 @@ public sealed class Engine : IDisposable
     public static bool IsRunning => current is not null;
 
     internal readonly Scene Scene;
-    public readonly GameClock Clock = new();
-    public readonly InputState Input = new();
-    public readonly DeviceInfo Device;
-    public readonly SceneRegistry Scenes;
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public DeviceInfo Device { get; }
+    public SceneRegistry Scenes { get; }
     internal readonly PhysicsScene PhysicsScene;
-    public readonly RenderRegistry Renderers = new();
-    public readonly WidgetSystem Widgets;
-    public readonly AudioSystem Audio;
-    public readonly Overlay OverlayCommands = new();
+    public RenderRegistry Renderers { get; } = new();
+    public WidgetSystem Widgets { get; }
+    public AudioSystem Audio { get; }
+    public Overlay OverlayCommands { get; } = new();
 
     /// <summary>Work other threads hand to this engine's frame thread; it runs at the start of every frame.</summary>
-    public readonly FrameQueue FrameThread = new();
+    public FrameDispatcher FrameThread { get; } = new();
 
     private int? pendingLoad;
 
@@ -149,7 +149,7 @@ public sealed class Engine : IDisposable
     /// <summary>Ends the solver's worker threads; the engine cannot step afterwards.</summary>
     public void Dispose()
     {
-        PhysicsScene.World.Dispose();
+        PhysicsScene.Dispose();
         if (current == this) current = null;
     }
 

@@ -19,9 +19,9 @@ public sealed class GameObject
     internal IOnTriggerBegin[] TriggerBeginHandlers = [];
     internal IOnTriggerEnd[] TriggerEndHandlers = [];
 
-    public string Name;
-    public string Tag = "Untagged";
-    public readonly Transform Transform;
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
@@ -120,7 +120,11 @@ public sealed class GameObject
         if (now != hierarchyActive)
         {
             hierarchyActive = now;
-            for (int i = 0; i < components.Count; i++) components[i].EngineActiveChanged(now);
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].EngineActiveChanged(now);
+                if (components[i] is IOnActiveChanged watcher) watcher.OnActiveChanged(now);
+            }
             if (now) activated.Add(this);
         }
         var children = Transform.Children;

@@ -25,7 +25,7 @@ public sealed class Transform
     /// <summary>Queued for the solver: moved by code since the last step.</summary>
     internal bool PhysicsDirty;
 
-    public readonly GameObject GameObject;
+    public GameObject GameObject { get; }
 
     internal Transform(GameObject owner) => GameObject = owner;
 

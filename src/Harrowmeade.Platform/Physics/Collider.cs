@@ -41,7 +41,7 @@ public abstract class Collider : Component
         if (Handle >= 0) Transform.MarkPhysicsDirty(withChildren: false);
     }
 
-    private protected PhysicsScene Scene => Engine.Current.PhysicsScene;
+    private protected static PhysicsScene Scene => Engine.Current.PhysicsScene;
 
     internal override void EngineAttached() => Scene.Added(this);
     internal override void EngineActiveChanged(bool active) => Scene.EnabledChanged(this);

@@ -7,7 +7,7 @@ namespace Harrowmeade.Platform;
 /// Binds rigid body and collider components to the solver's handles: keeps the solver in step with
 /// transforms that code moved, writes solved positions back, and delivers contact events to both objects.
 /// </summary>
-internal sealed class PhysicsScene
+internal sealed class PhysicsScene : IDisposable
 {
     public readonly PhysicsWorld World = new();
     private readonly List<Rigidbody> pendingBodies = new();
@@ -20,6 +20,9 @@ internal sealed class PhysicsScene
     private bool bodiesHaveHoles, collidersHaveHoles;
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Ends the solver's worker threads.</summary>
+    public void Dispose() => World.Dispose();
 
     public void Added(Rigidbody rb) => pendingBodies.Add(rb);
     public void Added(Collider c) => pendingColliders.Add(c);

@@ -32,7 +32,7 @@ public sealed class Rigidbody : Component
 
     internal Vector3 InitialVelocity => velocity;
 
-    private PhysicsScene Scene => Engine.Current.PhysicsScene;
+    private static PhysicsScene Scene => Engine.Current.PhysicsScene;
 
     internal override void EngineAttached() => Scene.Added(this);
     internal override void EngineActiveChanged(bool active) => Scene.ActiveChanged(this, active);

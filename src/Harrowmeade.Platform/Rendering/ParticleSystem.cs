@@ -10,11 +10,11 @@ public sealed class ParticleSystem : Renderer
 {
     public struct Particle
     {
-        public Vector3 Position;
-        public Vector3 Velocity;
-        public float Age;
-        public float Lifetime;
-        public float Size;
+        public Vector3 Position { get; set; }
+        public Vector3 Velocity { get; set; }
+        public float Age { get; set; }
+        public float Lifetime { get; set; }
+        public float Size { get; set; }
     }
 
     // Sized when the burst is set, so that pooled effects do not allocate on their first burst in play.

@@ -12,7 +12,7 @@ public interface IRewardedVideo
     event EventHandler? Started;
 
     /// <summary>The player has earned the reward of the video being shown.</summary>
-    event EventHandler<AdReward>? Rewarded;
+    event EventHandler<AdRewardEventArgs>? Rewarded;
 
     /// <summary>The shown video has been closed, whether or not it was watched to the end.</summary>
     event EventHandler? Closed;

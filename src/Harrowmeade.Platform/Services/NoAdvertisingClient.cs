@@ -17,7 +17,7 @@ public sealed class NoAdvertisingClient : IAdvertisingClient
         public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad { add { } remove { } }
         public event EventHandler? Opening { add { } remove { } }
         public event EventHandler? Started { add { } remove { } }
-        public event EventHandler<AdReward>? Rewarded { add { } remove { } }
+        public event EventHandler<AdRewardEventArgs>? Rewarded { add { } remove { } }
         public event EventHandler? Closed { add { } remove { } }
         public event EventHandler? LeftApplication { add { } remove { } }
 

@@ -68,7 +68,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public void Play(AudioSource source) => mixing.Play(source);
-    public void Stop(AudioSource source) => mixing.Stop(source);
+    public void Silence(AudioSource source) => mixing.Silence(source);
     public void Release(AudioSource source) => mixing.Release(source);
     public bool IsPlaying(AudioSource source) => mixing.IsPlaying(source);
     public void Update(float unscaledDeltaTime) => mixing.Update(unscaledDeltaTime);

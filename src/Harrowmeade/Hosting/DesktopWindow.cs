@@ -14,6 +14,7 @@ public sealed class DesktopWindow : IDisposable
     private int targetFps = -1;
     private bool wasFocused;
     private bool wasMinimized;
+    private bool closed;
 
     /// <summary>InitWindow without a display ends the process natively, so hosts ask first.</summary>
     public static bool HasDisplay()
@@ -34,7 +35,8 @@ public sealed class DesktopWindow : IDisposable
         wasFocused = Raylib.IsWindowFocused();
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The player closed the window (or it is closed already: there is nothing left to draw into).</summary>
+    public bool CloseRequested => closed || Raylib.WindowShouldClose();
 
     /// <summary>Runs when the player presses F3 (the game shows or hides its frame readout).</summary>
     public Action? FrameReadoutKey { get; set; }
@@ -89,6 +91,8 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         _ = engine;
+        if (closed) return;
+        closed = true;
         Raylib.CloseWindow();
     }
 }

@@ -48,7 +48,7 @@ internal static unsafe class MouseButtonHook
 
             var handle = NativeLibrary.Load(path);
             long bias = (long)NativeLibrary.GetExport(handle, Anchor) - (long)anchor;
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)(IntPtr)((long)setter + bias);
+            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)checked((IntPtr)((long)setter + bias));
             var window = (IntPtr)Raylib.GetWindowHandle();
             if (window == IntPtr.Zero) { problem = "no window"; return false; }
             sink = events;

@@ -18,8 +18,8 @@ public sealed unsafe class SphereBatch : IDisposable
     private bool uploaded;
 
     public int Count { get; private set; }
-    public Platform.Color Color;
-    public bool Lit = true;
+    public Platform.Color Color { get; set; }
+    public bool Lit { get; set; } = true;
 
     public void Clear()
     {

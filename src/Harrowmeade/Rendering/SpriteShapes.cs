@@ -62,13 +62,13 @@ public static class SpriteShapes
         SpriteShape.Info => p => MathF.Max(Circle(p, 0.96f), -MathF.Min(Circle(p - new Vector2(0, 0.45f), 0.13f), Box(p - new Vector2(0, -0.2f), new(0.11f, 0.42f)))),
         SpriteShape.Plus => p => MathF.Min(Box(p, new(0.8f, 0.18f)), Box(p, new(0.18f, 0.8f))) - 0.02f,
         SpriteShape.Minus => p => Box(p, new(0.8f, 0.18f)) - 0.02f,
-        SpriteShape.Pointer => p => Poly(p, Pointer) - 0.02f,
+        SpriteShape.Cursor => p => Poly(p, CursorArrow) - 0.02f,
         SpriteShape.Eye => EyeIcon,
         _ => p => Box(p, new(0.96f, 0.96f)),
     };
 
     // The desktop's mouse pointer: the tip at the upper left, the tail to the lower right.
-    private static readonly Vector2[] Pointer = [new(-0.55f, 0.95f), new(-0.55f, -0.5f), new(-0.22f, -0.2f), new(0.02f, -0.85f), new(0.27f, -0.74f), new(0.04f, -0.1f), new(0.48f, -0.1f)];
+    private static readonly Vector2[] CursorArrow = [new(-0.55f, 0.95f), new(-0.55f, -0.5f), new(-0.22f, -0.2f), new(0.02f, -0.85f), new(0.27f, -0.74f), new(0.04f, -0.1f), new(0.48f, -0.1f)];
     private static readonly Vector2[] Triangle = [new(0, 0.9f), new(0.95f, -0.8f), new(-0.95f, -0.8f)];
     private static readonly Vector2[] Diamond = [new(0, 0.96f), new(0.72f, 0), new(0, -0.96f), new(-0.72f, 0)];
     private static readonly Vector2[] Star = StarPoints(0.96f, 0.42f);

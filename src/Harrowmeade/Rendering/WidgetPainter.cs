@@ -165,7 +165,7 @@ public sealed class WidgetPainter
     private static Color Tint(Color c, Color t) =>
         new(MathF.Min(1, c.R * t.R), MathF.Min(1, c.G * t.G), MathF.Min(1, c.B * t.B), c.A * t.A);
 
-    private void DrawSlider(Slider s)
+    private static void DrawSlider(Slider s)
     {
         var r = s.ScreenRect;
         float alpha = s.Interactable ? s.Color.A : s.Color.A * 0.6f;

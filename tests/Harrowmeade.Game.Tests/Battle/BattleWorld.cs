@@ -11,11 +11,11 @@ namespace Harrowmeade.Game.Tests.Battle;
 internal sealed class BattleWorld
 {
     public required HeadlessHost Host { get; init; }
-    public WorldController World => WorldController.instance!;
-    public SceneController Scene => SceneController.instance!;
-    public BallController Spawner => BallController.instance!;
-    public ObjectPooler Pooler => ObjectPooler.instance!;
-    public SaveInfo Profile => SaveInfo.instance!;
+    public WorldController World => Host.Own(WorldController.instance);
+    public SceneController Scene => Host.Own(SceneController.instance);
+    public BallController Spawner => Host.Own(BallController.instance);
+    public ObjectPooler Pooler => Host.Own(ObjectPooler.instance);
+    public SaveInfo Profile => Host.Own(SaveInfo.instance);
     public List<Platform> Platforms { get; } = new();
 
 

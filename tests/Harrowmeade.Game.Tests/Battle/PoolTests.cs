@@ -50,6 +50,24 @@ public sealed class PoolTests
     }
 
     [Fact]
+    public void In_a_large_pool_requests_still_hand_out_the_first_free_object_from_the_start()
+    {
+        var w = World(balls: 3000);
+        var taken = Enumerable.Range(0, 3000).Select(_ => { var o = w.Pooler.GetBallObject(); o.SetActive(true); return o; }).ToArray();
+        taken[2900].SetActive(false);
+        taken[70].SetActive(false);
+        taken[1500].SetActive(false);
+
+        var again = Enumerable.Range(0, 3).Select(_ => { var o = w.Pooler.GetBallObject(); o.SetActive(true); return o; }).ToArray();
+
+        Assert.Equal(new[] { taken[70], taken[1500], taken[2900] }, again);
+        Assert.Equal(3000, w.Pooler.pooledObjects.Count);
+        // With none free the pool grows and hands out the first new object, as before.
+        var grown = w.Pooler.GetBallObject();
+        Assert.Same(w.Pooler.pooledObjects[3000], grown);
+    }
+
+    [Fact]
     public void A_spawned_ball_lands_near_its_point()
     {
         var w = World();

@@ -40,7 +40,7 @@ public class LevelBarsTests
     {
         var rig = Menu(level, flags);
         var b = Bars;
-        Assert.Equal(new[] { "6", "7", "8", "9", "10" }, Labels(b));
+        Assert.Equal<string>(["6", "7", "8", "9", "10"], Labels(b));
         Assert.True(rig.Host.RunUntil(() => !b.IsAnimationSliders, 2000), "the animation never ended");
         Assert.Equal(lit, Lit(b));
         Assert.Equal(bars, Filled(b));
@@ -65,17 +65,17 @@ public class LevelBarsTests
     {
         var rig = Menu(6, 1, 2, 3, 4);
         var b = Bars;
-        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, Labels(b));
-        Assert.Equal(new[] { true, true, true, true, false }, Lit(b));
+        Assert.Equal<string>(["1", "2", "3", "4", "5"], Labels(b));
+        Assert.Equal<bool>([true, true, true, true, false], Lit(b));
         Assert.Equal(new float[] { 100, 100, 100, 0 }, Filled(b));
 
         Assert.True(rig.Host.RunUntil(() => b.Anim5IsActivated, 2000));
         Assert.True(Lit(b)[4]);
         Assert.True(StoredFlags[4]);
-        Assert.Equal(new[] { "1", "2", "3", "4", "5" }, Labels(b));
+        Assert.Equal<string>(["1", "2", "3", "4", "5"], Labels(b));
 
         Assert.True(rig.Host.RunUntil(() => Labels(b)[0] == "6", 2000), "no reset after the pause");
-        Assert.Equal(new[] { "6", "7", "8", "9", "10" }, Labels(b));
+        Assert.Equal<string>(["6", "7", "8", "9", "10"], Labels(b));
         Assert.All(Lit(b), Assert.False);
         Assert.All(Filled(b), v => Assert.Equal(0, v));
         rig.Host.RunUntil(() => !b.IsAnimationSliders, 2000);
@@ -91,7 +91,7 @@ public class LevelBarsTests
     {
         var rig = Menu(6, 1, 2, 3, 4, 5);
         var b = Bars;
-        Assert.Equal(new[] { "6", "7", "8", "9", "10" }, Labels(b));
+        Assert.Equal<string>(["6", "7", "8", "9", "10"], Labels(b));
         Assert.True(b.IsAnimationSliders);
         Assert.True(rig.Host.RunUntil(() => !b.Anim5IsActivated, 2000), "no reset");
         Assert.All(StoredFlags, Assert.False);

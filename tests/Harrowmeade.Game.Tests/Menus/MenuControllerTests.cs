@@ -197,6 +197,15 @@ public class MenuControllerTests
         Assert.Equal((int)Fractions.Orange, SaveSystem.GetInt(SaveInfo.instance!.PlayerFractionName));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_the_desktop_menu_has_a_quit_button(bool mobile, bool shown)
+    {
+        var rig = MenuRig.Open(mobile: mobile);
+        Assert.Equal(shown, rig.Object("ButtonQuit").ActiveSelf);
+    }
+
     [Fact]
     public void The_start_button_starts_the_next_level_with_the_chosen_faction()
     {

@@ -7,16 +7,18 @@ namespace Harrowmeade.Game.Tests.Menus;
 /// <summary>The real menu scene over a seeded profile, with the screens' parts found by name and the sounds it made.</summary>
 internal sealed class MenuRig
 {
-    public readonly MatchRig Match = new();
+    public readonly MatchRig Match;
+
+    private MenuRig(bool mobile = false) => Match = new MatchRig(mobile: mobile);
 
     public HeadlessHost Host => Match.Host;
-    public MenuController Menu => MenuController.instance!;
-    public SaveInfo Profile => SaveInfo.instance!;
+    public MenuController Menu => Host.Own(MenuController.instance);
+    public SaveInfo Profile => Host.Own(SaveInfo.instance);
 
     /// <summary>The menu over a profile that has finished the tutorial and hears its sounds, changed by the seed.</summary>
-    public static MenuRig Open(Action<SaveInfo>? seed = null, Action<MatchRig.Parts>? designer = null, string language = "English")
+    public static MenuRig Open(Action<SaveInfo>? seed = null, Action<MatchRig.Parts>? designer = null, string language = "English", bool mobile = false)
     {
-        var rig = new MenuRig();
+        var rig = new MenuRig(mobile);
         rig.Match.Device.SystemLanguage = language;
         rig.Match.Seed = p =>
         {

@@ -15,7 +15,7 @@ public class MenuWindowsTests
         return data;
     }
 
-    private static IEnumerable<Widget> WidgetsUnder(GameObject root)
+    private static List<Widget> WidgetsUnder(GameObject root)
     {
         var list = new List<Widget>();
         root.GetComponents(list);

@@ -37,7 +37,7 @@ public class SandboxTests
         rig.PressEscape();
         var s = Open(rig);
         Assert.Equal(new[] { 2, 0.025f, 6, 5, 1, 6, 50, 50, 50, 50, 50, 50, 50 }, Sliders(s).Select(x => x.Value));
-        Assert.Equal(new[] { "2", "0.025", "6", "5", "1", "6", "50", "50", "50", "50", "50", "50", "50" }, Values(s).Select(l => l.Text));
+        Assert.Equal<string>(["2", "0.025", "6", "5", "1", "6", "50", "50", "50", "50", "50", "50", "50"], Values(s).Select(l => l.Text));
         Assert.Equal(0, s.ToggleMode!.Value);
         Assert.True(s.Blocker!.ActiveSelf);
         Assert.False(rig.Profile.IsExperimentalMode);
@@ -65,6 +65,19 @@ public class SandboxTests
         s.ToggleMode.Value = 0;
         Assert.False(rig.Profile.IsExperimentalMode);
         Assert.True(s.Blocker.ActiveSelf);
+    }
+
+    [Fact]
+    public void Switching_the_sandbox_covers_the_road_to_the_boss_at_once()
+    {
+        var rig = MenuRig.Open();
+        var block = MenuController.instance!.LevelBarsController!.ExperimentalModeBlock!;
+        var s = Open(rig);
+        Assert.False(block.ActiveSelf);
+        rig.Host.Engine.Widgets.Layout();
+        rig.Host.Click(new System.Numerics.Vector2(s.ToggleMode!.ScreenRect.X + 10, s.ToggleMode.ScreenRect.Y + 10));
+        Assert.True(rig.Profile.IsExperimentalMode);
+        Assert.True(block.ActiveSelf);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.Serialization.Formatters.Binary;
 using System.Text;
 
@@ -18,7 +19,7 @@ public class SaveFileFaultTests
         var state = new DataState();
         for (int i = 0; i < 37; i++)
         {
-            state.AddItem(new SaveData("Key" + i, SaveSystem.Crypt((i * 3).ToString())));
+            state.AddItem(new SaveData("Key" + i, SaveSystem.Crypt((i * 3).ToString(CultureInfo.InvariantCulture))));
         }
         return SaveFileWriter.Write(state);
     }
@@ -242,7 +243,7 @@ public class SaveFileFaultTests
         SaveSystem.SetInt("Level", 1);
         SaveSystem.SaveToDisk();
 
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin"], scope.FilesInFolder());
     }
 
     [Fact]
@@ -276,7 +277,7 @@ public class SaveFileFaultTests
         Assert.Equal(1, SaveSystem.GetInt("Level"));
         Assert.Equal("kept", File.ReadAllText(Path.Combine(scope.SavePath, "inside.txt")));
         Assert.StartsWith("[SaveGame] --> Could not write the save file", Assert.Single(scope.Log));
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin"], scope.FilesInFolder());
     }
 
     [Fact]
@@ -287,12 +288,12 @@ public class SaveFileFaultTests
         SaveSystem.SetInt("Level", 1);
 
         SaveSystem.SaveToDisk();
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin"], scope.FilesInFolder());
         byte[] first = File.ReadAllBytes(scope.SavePath);
         SaveSystem.SetInt("Level", 2);
         SaveSystem.SaveToDisk();
 
-        Assert.Equal(new[] { "Profile.bin", "Profile.bin.bak" }, scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin", "Profile.bin.bak"], scope.FilesInFolder());
         Assert.Equal(first, File.ReadAllBytes(scope.SavePath + ".bak"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Formats.Nrbf;
+using System.Globalization;
 using System.Runtime.Serialization.Formatters.Binary;
 
 namespace Harrowmeade.Game.Tests.Persistence;
@@ -19,7 +20,7 @@ public class SaveFileFormatTests
         }
         for (int i = 0; i < records; i++)
         {
-            state.AddItem(new SaveData(prefix + i, SaveSystem.Crypt((i * 7).ToString())));
+            state.AddItem(new SaveData(prefix + i, SaveSystem.Crypt((i * 7).ToString(CultureInfo.InvariantCulture))));
         }
         return state;
     }
@@ -126,12 +127,12 @@ public class SaveFileFormatTests
         var rootClass = Assert.IsAssignableFrom<ClassRecord>(root);
         Assert.Equal(SerializationRecordType.ClassWithMembersAndTypes, root.RecordType);
         Assert.True(root.TypeNameMatches(typeof(DataState)));
-        Assert.Equal(new[] { "items" }, rootClass.MemberNames);
+        Assert.Equal<string>(["items"], rootClass.MemberNames);
 
         ClassRecord list = rootClass.GetClassRecord("items")!;
         Assert.Equal(SerializationRecordType.SystemClassWithMembersAndTypes, list.RecordType);
         Assert.True(list.TypeNameMatches(typeof(List<SaveData>)));
-        Assert.Equal(new[] { "_items", "_size", "_version" }, list.MemberNames);
+        Assert.Equal<string>(["_items", "_size", "_version"], list.MemberNames);
         Assert.Equal(5, list.GetInt32("_size"));
         Assert.Equal(5, list.GetInt32("_version"));
 
@@ -146,7 +147,7 @@ public class SaveFileFormatTests
         Assert.Equal(SerializationRecordType.ClassWithMembersAndTypes, records[0].RecordType);
         Assert.All(records[1..], r => Assert.Equal(SerializationRecordType.ClassWithId, r.RecordType));
         Assert.All(records, r => Assert.True(r.TypeNameMatches(typeof(SaveData))));
-        Assert.Equal(new[] { "Key", "Value" }, records[0].MemberNames);
+        Assert.Equal<string>(["Key", "Value"], records[0].MemberNames);
         Assert.Equal(state.items.Select(r => r.Key), records.Select(r => r.GetString("Key")));
         Assert.Equal(state.items.Select(r => r.Value), records.Select(r => r.GetString("Value")));
         Assert.Equal(1, map.Values.Count(r => r.RecordType == SerializationRecordType.BinaryLibrary));
@@ -189,8 +190,8 @@ public class SaveFileFormatTests
 
         var read = Assert.IsType<DataState>(FormatterRead(File.ReadAllBytes(scope.SavePath)));
 
-        Assert.Equal(new[] { "C", "A", "B" }, read.items.Select(r => r.Key));
-        Assert.Equal(new[] { "1", "4", "3" }, read.items.Select(r => SaveSystem.Crypt(r.Value)));
+        Assert.Equal<string>(["C", "A", "B"], read.items.Select(r => r.Key));
+        Assert.Equal<string>(["1", "4", "3"], read.items.Select(r => SaveSystem.Crypt(r.Value)));
     }
 
     [Fact]
@@ -208,7 +209,7 @@ public class SaveFileFormatTests
         Assert.Equal(9, SaveSystem.GetInt("Level"));
         Assert.Equal(6.5f, SaveSystem.GetFloat("Speed"));
         Assert.True(SaveSystem.GetBool("Review"));
-        Assert.Equal(new[] { "Profile.bin" }, scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin"], scope.FilesInFolder());
     }
 
     [Fact]

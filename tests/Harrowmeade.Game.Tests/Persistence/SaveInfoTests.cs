@@ -86,7 +86,7 @@ public class SaveInfoTests
         Assert.Equal(2, p.ExperimentalWorldSize);
         Assert.Equal((0.025f, 6f, 5f, 1f, 6f), (p.ExperimentalProbalityOfEvents, p.ExperimentalSpeedBalls,
             p.ExperimentalTimeSpawnBalls, p.ExperimentalTimeScale, p.ExperimentalEnemySpeed));
-        Assert.Equal(new[] { 50, 50, 50, 50, 50, 50, 50 }, new[] { p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnWhite,
+        Assert.Equal<int>([50, 50, 50, 50, 50, 50, 50], new[] { p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnWhite,
             p.ExperimentalChanceSpawnBlue, p.ExperimentalChanceSpawnRed, p.ExperimentalChanceSpawnOrange,
             p.ExperimentalChanceSpawnGreen, p.ExperimentalChanceSpawnYellow });
         Assert.Equal(new int[8], new[] { p.WorldSizeNumber, p.PlayerFractionChanceSpawnNumber, p.RedFractionChanceSpawnNumber,
@@ -175,7 +175,7 @@ public class SaveInfoTests
         SaveInfo p = SaveInfo.instance!;
         Assert.Equal((7, 35), (p.LevelNumber, p.CoinsPlayerNumber));
         Assert.Equal((false, false, 0, 0f), (p.IsMusicsPlay, p.IsNewGame, p.PlayerFractionNumber, p.ExperimentalSpeedBalls));
-        Assert.Equal(new[] { "LevelNumber", "CoinsPlayerNumber" }, FileRecords(scope).Select(r => r.Key));
+        Assert.Equal<string>(["LevelNumber", "CoinsPlayerNumber"], FileRecords(scope).Select(r => r.Key));
     }
 
     [Fact]
@@ -259,6 +259,6 @@ public class SaveInfoTests
 
         Assert.Equal(written, File.ReadAllBytes(scope.SavePath));
         Assert.Equal(written, File.ReadAllBytes(scope.SavePath + ".bak"));
-        Assert.Equal(new[] { "Profile.bin", "Profile.bin.bak" }, scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin", "Profile.bin.bak"], scope.FilesInFolder());
     }
 }

@@ -26,7 +26,7 @@ public class SaveSystemTests
         SaveSystem.SetInt("Level", 4);
         SaveSystem.SetBool("Review", true);
 
-        Assert.Equal(new[] { "Level", "Coins", "Faction", "Review" }, Keys());
+        Assert.Equal<string>(["Level", "Coins", "Faction", "Review"], Keys());
         Assert.Equal(4, SaveSystem.GetInt("Level"));
         Assert.Equal(25, SaveSystem.GetInt("Coins"));
     }
@@ -40,7 +40,7 @@ public class SaveSystemTests
         SaveSystem.SetInt("Level", 1);
         SaveSystem.SetInt("level", 2);
 
-        Assert.Equal(new[] { "Level", "level" }, Keys());
+        Assert.Equal<string>(["Level", "level"], Keys());
         Assert.Equal(1, SaveSystem.GetInt("Level"));
         Assert.Equal(2, SaveSystem.GetInt("level"));
         Assert.False(SaveSystem.HasKey("LEVEL"));
@@ -184,7 +184,7 @@ public class SaveSystemTests
 
         Assert.Equal("First.bin", SaveSystem.file);
         Assert.Equal(scope.Folder + "/First.bin", SaveSystem.GetPath());
-        Assert.Equal(new[] { "Level" }, Keys());
+        Assert.Equal<string>(["Level"], Keys());
         Assert.True(SaveSystem.loaded);
     }
 

@@ -36,7 +36,7 @@ internal sealed class StoreScope : IDisposable
     public string SavePath => Path.Combine(Folder, "Profile.bin");
 
     /// <summary>Lines written to the debug log since the scope began.</summary>
-    public IReadOnlyList<string> Log => DebugLog.Recent;
+    public IReadOnlyList<string> Log => Engine.Own(DebugLog.Recent);
 
     /// <summary>Forget the in-memory store, as a restart of the game would.</summary>
     public static void NewProcess()

@@ -168,4 +168,4 @@ public sealed class AudioPlaybackTests : IDisposable
 
 /// <summary>Tests that register clips in the process-wide sound bank run one after another.</summary>
 [CollectionDefinition("SoundBank", DisableParallelization = true)]
-public sealed class SoundBankCollection;
+public sealed class SoundBankGroup;

@@ -51,7 +51,7 @@ public class TrainingTests
 
         public bool Open => Training.GameObject.ActiveSelf;
         public string Counter => Training.TextPage!.Text;
-        public bool Marked => !SaveInfo.instance!.IsNewGame;
+        public bool Marked => !Host.Own(SaveInfo.instance).IsNewGame;
         public int[] Shown => Objects.Select((p, i) => (p, i)).Where(x => x.p.ActiveSelf).Select(x => x.i + 1).ToArray();
         public int Clicks => Host.Engine.Audio.History.Count(c => c == SoundNames.Click);
 

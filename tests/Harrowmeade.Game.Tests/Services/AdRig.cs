@@ -35,7 +35,7 @@ internal sealed class AdRig
 
     public ScriptedAdvertising.ScriptedVideo Video => Ads.Video;
 
-    public int Coins => SaveInfo.instance!.CoinsPlayerNumber;
+    public int Coins => Host.Own(SaveInfo.instance).CoinsPlayerNumber;
 
     public bool BarShown => Offer!.AdsLoadingBar!.ActiveSelf;
 

@@ -25,7 +25,7 @@ internal sealed class ScriptedAdvertising : IAdvertisingClient
         public event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
         public event EventHandler? Opening;
         public event EventHandler? Started;
-        public event EventHandler<AdReward>? Rewarded;
+        public event EventHandler<AdRewardEventArgs>? Rewarded;
         public event EventHandler? Closed;
         public event EventHandler? LeftApplication;
 
@@ -67,12 +67,12 @@ internal sealed class ScriptedAdvertising : IAdvertisingClient
             {
                 Opening?.Invoke(this, EventArgs.Empty);
                 Started?.Invoke(this, EventArgs.Empty);
-                if (earned) Rewarded?.Invoke(this, new AdReward("coins", 1));
+                if (earned) Rewarded?.Invoke(this, new AdRewardEventArgs("coins", 1));
                 Closed?.Invoke(this, EventArgs.Empty);
             });
         }
 
-        public void RaiseRewarded() => OnClientThread(() => Rewarded?.Invoke(this, new AdReward("coins", 1)));
+        public void RaiseRewarded() => OnClientThread(() => Rewarded?.Invoke(this, new AdRewardEventArgs("coins", 1)));
 
         public void RaiseLeftApplication() => OnClientThread(() => LeftApplication?.Invoke(this, EventArgs.Empty));
 

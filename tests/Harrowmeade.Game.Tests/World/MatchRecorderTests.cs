@@ -192,7 +192,7 @@ public class MatchRecorderTests
     [Fact]
     public void The_stats_file_is_written_when_the_match_ends_and_a_bad_path_is_logged()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "harrowmeade-stats-" + Guid.NewGuid().ToString("N"));
+        var dir = TestFolders.New("stats");
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "match.csv");
         foreach (var (path, written) in new[] { (file, true), (Path.Combine(dir, "missing", "match.csv"), false) })

@@ -82,11 +82,11 @@ internal sealed class MatchRig
         Load(1);
     }
 
-    public WorldController World => WorldController.instance!;
-    public GenerateWorld Generator => GenerateWorld.instance!;
-    public HudController Hud => HudController.instance!;
-    public SceneController Flow => SceneController.instance!;
-    public IReadOnlyList<string> Log => DebugLog.Recent;
+    public WorldController World => Host.Own(WorldController.instance);
+    public GenerateWorld Generator => Host.Own(GenerateWorld.instance);
+    public HudController Hud => Host.Own(HudController.instance);
+    public SceneController Flow => Host.Own(SceneController.instance);
+    public IReadOnlyList<string> Log => Host.Own(DebugLog.Recent);
 
     public IEnumerable<Fractions> Owners => World.AllBaseCaptures.Select(b => b.BaseFraction);
     public int Count(Fractions f) => Owners.Count(o => o == f);

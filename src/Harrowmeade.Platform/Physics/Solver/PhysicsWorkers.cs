@@ -13,9 +13,11 @@ internal sealed class PhysicsWorkers : IDisposable
     private const int CountBits = 24;
     private const long CountMask = (1L << CountBits) - 1;
 
-    // A step's phases follow each other within microseconds; a helper looks this long for the next one
-    // before it sleeps, which is short enough not to take a core from the renderer between steps.
+    // Within a step a helper keeps looking for the next phase (the stepping thread's own work between phases
+    // takes up to a millisecond or two at 20,000 bodies); once the step is over it looks this much longer and
+    // then sleeps, which is short enough not to take a core from the renderer between steps.
     private static readonly long LingerTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;
+    private volatile bool _inStep;
 
     private readonly Thread[] _threads;
     private readonly SemaphoreSlim _wake = new(0);
@@ -114,16 +116,27 @@ internal sealed class PhysicsWorkers : IDisposable
         }
     }
 
-    /// <summary>Waits briefly for a phase with chunks left; false once the wait is over without one.</summary>
+    /// <summary>The stepping thread starts a step: helpers that run out of chunks wait for its next phase.</summary>
+    public void BeginStep() => _inStep = true;
+
+    /// <summary>The step is over: helpers go to sleep once they have looked briefly for more.</summary>
+    public void EndStep() => _inStep = false;
+
+    /// <summary>Waits for a phase with chunks left; false once the step is over and a short wait found none.</summary>
     private bool Linger()
     {
         long until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
+        var spin = new SpinWait();
         do
         {
             long word = Volatile.Read(ref _claim);
             if ((word & CountMask) < ((word >> CountBits) & CountMask))
                 return true;
-            Thread.SpinWait(16);
+            // Yields once it has spun a while, so a helper waiting out the stepping thread's own work does
+            // not hold a core another thread wants.
+            spin.SpinOnce(sleep1Threshold: -1);
+            if (_inStep)
+                until = System.Diagnostics.Stopwatch.GetTimestamp() + LingerTicks;
         }
         while (!_stop && System.Diagnostics.Stopwatch.GetTimestamp() < until);
         return false;

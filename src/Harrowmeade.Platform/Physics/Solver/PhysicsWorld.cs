@@ -13,10 +13,10 @@ public readonly record struct PhysicsEvent(PhysicsEventKind Kind, int ColliderA,
 
 public struct RayHit
 {
-    public int Collider;
-    public Vector3 Point;
-    public Vector3 Normal;
-    public float Distance;
+    public int Collider { get; set; }
+    public Vector3 Point { get; set; }
+    public Vector3 Normal { get; set; }
+    public float Distance { get; set; }
 }
 
 /// <summary>
@@ -551,6 +551,19 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         ReleasePending(ref _freeBodies, ref _freeBodyCount, _pendingBodies, ref _pendingBodyCount);
         ReleasePending(ref _freeColliders, ref _freeColliderCount, _pendingColliders, ref _pendingColliderCount);
         EnsureWorkers();
+        _workers!.BeginStep();
+        try
+        {
+            RunPhases();
+        }
+        finally
+        {
+            _workers.EndStep();
+        }
+    }
+
+    private void RunPhases()
+    {
 
         // The last step's size decides for integration (cheap either way); this step's for the rest.
         _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
@@ -936,6 +949,12 @@ public sealed class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         {
             if (_workerEvents[w].Length < _entryCount)
                 _workerEvents[w] = new PhysicsEvent[Math.Max(_entryCount, _workerEvents[w].Length * 2)];
+        }
+        if (_events.Length < _entryCount)
+        {
+            int size = Math.Max(_entryCount, _events.Length * 2);
+            _events = new PhysicsEvent[size];
+            _eventKeys = new long[size];
         }
     }
 

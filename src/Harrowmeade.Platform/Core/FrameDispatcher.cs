@@ -7,7 +7,7 @@ namespace Harrowmeade.Platform;
 /// what they report must not touch the scene from there, so it is posted here and runs at the start of the next
 /// frame, before any game step of that frame.
 /// </summary>
-public sealed class FrameQueue
+public sealed class FrameDispatcher
 {
     private readonly ConcurrentQueue<Action> pending = new();
     /// <summary>Safe from any thread.</summary>

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The computer's side of an army: each physics step it gathers at home, attacks a base of a random enemy faction or
+/// defends its own, and chases enemy armies its first ball senses. The steered army runs it only in autoplay.
+/// </summary>
+public sealed partial class Throngle
+{
+    public BaseCapture? TargetBase;
+    public Throngle? TargetAttack;
+    public int BallsCountForAttackBase;
+    public bool IsMinCountBallsForAttackReached;
+    public bool AttackBlock;
+    public bool IsDefend;
+
+    private float ReferenceDistance => BallController?.MaxDistanceBaseCaptureCrowd ?? 0f;
+
+    /// <summary>Gathering, attacking or defending from the army's size, then the base behaviour, then the chase.</summary>
+    public void DecisionStep()
+    {
+        int n = ListThrongle.Count;
+        var home = BaseCapturedCrowd;
+        if (home is not null && n >= BallsCountForAttackBase)
+        {
+            IsDefend = false;
+            IsMinCountBallsForAttackReached = true;
+        }
+        else if (home is not null && IsMinCountBallsForAttackReached && n < BallsCountForAttackBase / 2)
+        {
+            IsDefend = true;
+            IsMinCountBallsForAttackReached = false;
+        }
+
+        if (home is null || (IsMinCountBallsForAttackReached && !IsDefend)) BaseAttackIntelligence();
+        else BaseDefendIntelligence();
+
+        if (!AttackBlock) AttackIntelligence();
+    }
+
+    public void BaseAttackIntelligence()
+    {
+        var home = BaseCapturedCrowd;
+        if (home is not null && (TargetBase is null || TargetBase.BaseFraction == Fraction)) ChangeTargetBaseCapture();
+
+        var target = TargetBase;
+        if (home is not null && target is not null
+            && Vector3.Distance(FirstBallPos, target.Transform.Position) < ReferenceDistance / 1.5f)
+        {
+            // Close enough: the balls roll on into the base, and the army may turn on enemies near it.
+            AttackBlock = false;
+            return;
+        }
+        AttackBlock = true;
+        if (target is not null) MoveAll(target.Transform.Position);
+    }
+
+    public void BaseDefendIntelligence()
+    {
+        var home = BaseCapturedCrowd;
+        if (home is null) return;
+        var homePos = home.Transform.Position;
+        if (Vector3.Distance(homePos, FirstBallPos) < ReferenceDistance * 0.5f)
+        {
+            AttackBlock = false;
+            return;
+        }
+        AttackBlock = true;
+        MoveAll(homePos);
+    }
+
+    public void AttackIntelligence()
+    {
+        if (ListThrongle.Count == 0) return;
+        var first = ListThrongle[0];
+        var enemy = first.EnemyBall;
+        float d = ReferenceDistance;
+
+        if (TargetAttack is null || enemy is null)
+        {
+            if (enemy is null)
+            {
+                TargetAttack = null;
+                first.EnemyBall = null;
+                return;
+            }
+            TargetAttack = enemy.CurrentThrongle;
+        }
+
+        if (TargetAttack is null || TargetAttack.ListThrongle.Count == 0)
+        {
+            TargetAttack = null;
+            first.EnemyBall = null;
+            return;
+        }
+
+        // A newly sensed army replaces the present one only when it is clearly weaker, or when defending.
+        var sensedArmy = enemy.CurrentThrongle;
+        if (sensedArmy is not null)
+        {
+            int n = ListThrongle.Count;
+            int m = sensedArmy.ListThrongle.Count;
+            var ratio = BallController?.MultipleCountCrowdForAttack ?? 0f;
+            if (ratio * m < n || IsDefend) TargetAttack = sensedArmy;
+        }
+
+        if (TargetAttack.IsRemoved || TargetAttack.ListThrongle.Count == 0)
+        {
+            TargetAttack = null;
+            return;
+        }
+
+        var p = TargetAttack.ListThrongle[0].Transform.Position;
+        var q = first.Transform.Position;
+        var target = TargetBase;
+        var home = BaseCapturedCrowd;
+        bool inReach = Vector3.Distance(q, p) < d * 0.5f
+            || (target is not null && Vector3.Distance(target.Transform.Position, q) < d * 0.5f)
+            || IsDefend;
+        if (!inReach)
+        {
+            TargetAttack = null;
+            first.EnemyBall = null;
+            return;
+        }
+
+        if (!IsDefend && target is not null && Vector3.Distance(p, target.Transform.Position) < d * 0.5f)
+        {
+            MoveAll(p);
+            return;
+        }
+        if (home is not null && Vector3.Distance(p, home.Transform.Position) < d * 0.5f) MoveAll(p);
+    }
+
+    /// <summary>Picks the nearest base of a random enemy faction; keeps the old target when the match is over.</summary>
+    public void ChangeTargetBaseCapture()
+    {
+        var world = WorldController.instance;
+        if (world is null || world.AllBaseCaptures.Count == 0) return;
+        var bases = world.GetRandomListBasesFraction(Fraction);
+        if (bases is null || bases.Count == 0) return;
+
+        var from = BaseCapturedCrowd is not null ? BaseCapturedCrowd.Transform.Position : FirstBallPos;
+        BaseCapture? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < bases.Count; i++)
+        {
+            float dist = Vector3.Distance(from, bases[i].Transform.Position);
+            if (dist < best)
+            {
+                best = dist;
+                nearest = bases[i];
+            }
+        }
+        TargetBase = nearest;
+    }
+
+    private void MoveAll(Vector3 point)
+    {
+        var spawner = BallController ?? BallController.instance;
+        spawner?.MoveAllBalls(point, this);
+    }
+}
