@@ -20,11 +20,13 @@ with open(sys.argv[1], newline="") as f:
 t = [float(r["seconds"]) for r in rows]
 
 fig, (bases, balls) = plt.subplots(2, 1, sharex=True, figsize=(9, 6), dpi=100)
-for name, colour in COLOURS.items():
+for lane, (name, colour) in enumerate(COLOURS.items()):
     b = [int(r["bases_" + name]) for r in rows]
     if max(b) == 0:
         continue
-    bases.step(t, b, where="post", color=colour, label=name.capitalize(), linewidth=2)
+    # Each colour a hair off its count, so equal counts do not hide a line, as in the game's own graph.
+    offset = (lane - 2.5) * 0.08
+    bases.step(t, [v + offset for v in b], where="post", color=colour, label=name.capitalize(), linewidth=2)
     balls.plot(t, [int(r["balls_" + name]) for r in rows], color=colour, linewidth=1.5)
 balls.plot(t, [int(r["player_army"]) for r in rows], color="black", linestyle="--", linewidth=1, label="player's army")
 bases.set_ylabel("bases")

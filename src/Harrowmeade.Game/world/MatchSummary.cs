@@ -55,7 +55,6 @@ public sealed class MatchSummary : Component, IOnFrame
         bool rus = TranslateControllerGame.IsRussian();
         TranslateControllerGame.Show(TextStatsCaptions, rus ? TextStatsCaptionsRus : TextStatsCaptionsEng);
         TranslateControllerGame.Show(TextGraphTitle, rus ? TextGraphTitleRus : TextGraphTitleEng);
-        TranslateControllerGame.Show(TextOutcome, Outcome(source, rus));
         ShowValues(source);
         DrawTimeline(source);
     }
@@ -64,13 +63,14 @@ public sealed class MatchSummary : Component, IOnFrame
     {
         if (recorder is null) return;
         if (recorder.Revision != shownRevision) ShowValues(recorder);
-        // The colour-vision switch recolours the palette; the lines and the legend follow it.
+        // The colour-vision switch recolours the palette; the outcome's faction name, the lines and the legend follow it.
         if (BattlePalette.Version != shownPalette) DrawTimeline(recorder);
     }
 
     private void DrawTimeline(MatchRecorder source)
     {
         shownPalette = BattlePalette.Version;
+        TranslateControllerGame.Show(TextOutcome, Outcome(source, TranslateControllerGame.IsRussian()));
         DrawGraph(source.Rows);
         DrawLegend(source.Rows);
     }
@@ -236,12 +236,12 @@ public sealed class MatchSummary : Component, IOnFrame
             entry.AddComponent<RectTransform>().Pin(Vector2.Zero, new Vector2(cellWidth, cellHeight),
                 new Vector2(k % perRow * cellWidth, k / perRow * cellHeight));
             // The faction's symbol on its dark disc, as the top list and the army labels show it.
-            float disc = fontSize * 1.05f, inner = disc / FactionSymbols.BadgeScale;
+            float disc = fontSize * 1.2f, inner = disc / FactionSymbols.BadgeScale;
             var badge = LegendImage(entry, "Badge", new Vector2(0, 0.5f), disc, new Sprite("SymbolBadge", SpriteShape.Circle, FactionSymbols.BadgeBackground));
             LegendImage(badge, "Symbol", new Vector2(0.5f, 0.5f), inner,
                 ColorsFraction.instance?.GetImageFraction(f) ?? FactionSymbols.Sprite(f, "Symbol" + f, FactionColor(f)));
             var nameGo = new GameObject("Name", entry.Transform);
-            nameGo.AddComponent<RectTransform>().Pin(new Vector2(0, 0.5f), new Vector2(cellWidth - fontSize * 1.2f, cellHeight), new Vector2(fontSize * 1.2f, 0));
+            nameGo.AddComponent<RectTransform>().Pin(new Vector2(0, 0.5f), new Vector2(cellWidth - fontSize * 1.5f, cellHeight), new Vector2(fontSize * 1.5f, 0));
             var name = nameGo.AddComponent<Label>();
             name.Text = TranslateControllerGame.instance?.GetTextNameFraction(f) ?? f.ToString();
             name.FontSize = fontSize;

@@ -122,6 +122,12 @@ public class MatchRecorderTests
         Assert.Equal(Color.FromHex("#13E900"), lines[0].Color);
         Assert.Same(rig.Hud.WindowWin!.Transform, rig.Hud.TopPlayers!.Transform.Parent);
         Assert.Equal("0", GameEntry.Summary().Single(kv => kv.Key == "match_seconds").Value);
+
+        // The colour-vision palette recolours the graph while the window is open.
+        BattlePalette.Apply(ColorsFraction.instance!, colourVision: true);
+        rig.Host.Step();
+        Assert.Equal(Color.FromHex(BattlePalette.ColourVisionHex(Fractions.Green)), lines[0].Color);
+        BattlePalette.Apply(ColorsFraction.instance!, colourVision: false);
     }
 
     /// <summary>
