@@ -7,12 +7,15 @@ namespace Harrowmeade.Rendering;
 /// <summary>
 /// GPU meshes for the engine's mesh kinds, all centred on the origin at unit size: a unit cube, a cylinder and
 /// a cone of diameter 1 and height 1 along y, a flat 1 x 1 quad in the x-z plane, a flat ring of outer
-/// diameter 1, and a coin disc of diameter 1 lying in the x-z plane. Spheres are drawn as impostors instead.
+/// diameter 1 lying on the x-z plane (open underneath), and a coin disc of diameter 1 lying in the x-z plane.
+/// Spheres are drawn as impostors instead.
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
     private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
+    private readonly Mesh[] medium = new Mesh[Enum.GetValues<MeshKind>().Length];
     private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshKind>().Length];
+    private static readonly MeshKind[] Round = [MeshKind.Cylinder, MeshKind.Cone, MeshKind.Ring, MeshKind.CoinDisc];
 
     public MeshLibrary()
     {
@@ -20,38 +23,61 @@ public sealed unsafe class MeshLibrary : IDisposable
         meshes[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 32));
         meshes[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 32));
         meshes[(int)MeshKind.Quad] = Build(Quad());
-        meshes[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 48));
+        meshes[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 48, bottom: false));
         meshes[(int)MeshKind.CoinDisc] = Build(Coin(36));
         meshes[(int)MeshKind.Sphere] = Build(Box()); // never drawn as a mesh
         // Round meshes seen small on screen: the software renderer pays per vertex, and at a few dozen pixels
         // across a dozen sides look as round as forty.
+        // A couple of hundred pixels across, 32 sides stray from the true circle by under half a pixel.
+        medium[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 24));
+        medium[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 24));
+        medium[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 32, bottom: false));
+        medium[(int)MeshKind.CoinDisc] = Build(Coin(24));
         coarse[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 12));
         coarse[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 12));
-        coarse[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 16));
+        coarse[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 16, bottom: false));
         coarse[(int)MeshKind.CoinDisc] = Build(Coin(12));
         foreach (var kind in new[] { MeshKind.Box, MeshKind.Quad, MeshKind.Sphere })
-            coarse[(int)kind] = meshes[(int)kind];
+            medium[(int)kind] = coarse[(int)kind] = meshes[(int)kind];
     }
 
     public Mesh Get(MeshKind kind) => meshes[(int)kind];
 
-    /// <summary>The kind with fewer sides, for copies that cover few pixels (the same mesh for boxes and quads).</summary>
-    public Mesh GetCoarse(MeshKind kind) => coarse[(int)kind];
+    /// <summary>
+    /// The kind at a level of detail: 0 full, 1 fewer sides (copies up to a couple of hundred pixels across),
+    /// 2 fewest (a few dozen pixels); boxes and quads are the same at every level.
+    /// </summary>
+    public Mesh Get(MeshKind kind, int detail) => detail switch { 0 => meshes[(int)kind], 1 => medium[(int)kind], _ => coarse[(int)kind] };
 
     private sealed class Builder
     {
         public readonly List<Vector3> Positions = new();
         public readonly List<Vector3> Normals = new();
         public readonly List<ushort> Indices = new();
+        private readonly Dictionary<(Vector3, Vector3), int> known = new();
 
+        /// <summary>
+        /// A corner with this position and normal, shared with the faces that already have it: the software
+        /// renderer shades each distinct vertex of a call once, so neighbouring slices share their edges.
+        /// </summary>
         public int Vertex(Vector3 p, Vector3 n)
         {
+            if (known.TryGetValue((p, n), out int i)) return i;
             Positions.Add(p);
             Normals.Add(n);
+            known[(p, n)] = Positions.Count - 1;
             return Positions.Count - 1;
         }
 
         public void Tri(int a, int b, int c) { Indices.Add((ushort)a); Indices.Add((ushort)b); Indices.Add((ushort)c); }
+
+        /// <summary>A quad with a normal for each corner.</summary>
+        public void Quad(Vector3 a, Vector3 na, Vector3 b, Vector3 nb, Vector3 c, Vector3 nc, Vector3 d, Vector3 nd)
+        {
+            int i = Vertex(a, na), j = Vertex(b, nb), k = Vertex(c, nc), l = Vertex(d, nd);
+            Tri(i, j, k);
+            Tri(i, k, l);
+        }
 
         public void QuadFace(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
         {
@@ -121,7 +147,11 @@ public sealed unsafe class MeshLibrary : IDisposable
         for (int i = 0; i < slices; i++) b.Tri(centre, first + i, first + (i + 1) % slices);
     }
 
-    private static Builder Ring(float outer, float inner, float height, int slices)
+    /// <summary>
+    /// A flat ring; without <paramref name="bottom"/> it has no underside, for rings that lie on the ground
+    /// and are never seen from below (the renderer would shade its corners only to leave them out).
+    /// </summary>
+    private static Builder Ring(float outer, float inner, float height, int slices, bool bottom)
     {
         var b = new Builder();
         float y0 = -height / 2, y1 = height / 2;
@@ -133,9 +163,10 @@ public sealed unsafe class MeshLibrary : IDisposable
             var up = new Vector3(0, y1, 0);
             var down = new Vector3(0, y0, 0);
             b.QuadFace(d0 * inner + up, d1 * inner + up, d1 * outer + up, d0 * outer + up, Vector3.UnitY);
-            b.QuadFace(d0 * inner + down, d0 * outer + down, d1 * outer + down, d1 * inner + down, -Vector3.UnitY);
-            b.QuadFace(d0 * outer + down, d1 * outer + down, d1 * outer + up, d0 * outer + up, Vector3.Normalize(d0 + d1));
-            b.QuadFace(d0 * inner + down, d0 * inner + up, d1 * inner + up, d1 * inner + down, -Vector3.Normalize(d0 + d1));
+            if (bottom) b.QuadFace(d0 * inner + down, d0 * outer + down, d1 * outer + down, d1 * inner + down, -Vector3.UnitY);
+            // The walls are a few pixels high at most; smooth normals let the slices share their corners.
+            b.Quad(d0 * outer + down, d0, d1 * outer + down, d1, d1 * outer + up, d1, d0 * outer + up, d0);
+            b.Quad(d0 * inner + down, -d0, d0 * inner + up, -d0, d1 * inner + up, -d1, d1 * inner + down, -d1);
         }
         return b;
     }
@@ -144,7 +175,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     private static Builder Coin(int slices)
     {
         var b = Cylinder(0.5f, 0.5f, 0.12f, slices);
-        var rim = Ring(0.5f, 0.4f, 0.16f, slices);
+        var rim = Ring(0.5f, 0.4f, 0.16f, slices, bottom: true);
         int offset = b.Positions.Count;
         b.Positions.AddRange(rim.Positions);
         b.Normals.AddRange(rim.Normals);
@@ -154,6 +185,15 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     private static Mesh Build(Builder b)
     {
+        // Every triangle turns counter-clockwise seen from the side its normals point to, whatever order the
+        // shapes above gave, so the renderer can leave out the faces that look away.
+        for (int t = 0; t + 2 < b.Indices.Count; t += 3)
+        {
+            var p0 = b.Positions[b.Indices[t]];
+            var face = Vector3.Cross(b.Positions[b.Indices[t + 1]] - p0, b.Positions[b.Indices[t + 2]] - p0);
+            var n = b.Normals[b.Indices[t]] + b.Normals[b.Indices[t + 1]] + b.Normals[b.Indices[t + 2]];
+            if (Vector3.Dot(face, n) < 0) (b.Indices[t + 1], b.Indices[t + 2]) = (b.Indices[t + 2], b.Indices[t + 1]);
+        }
         var mesh = new Mesh
         {
             VertexCount = b.Positions.Count,
@@ -179,7 +219,10 @@ public sealed unsafe class MeshLibrary : IDisposable
     public void Dispose()
     {
         foreach (var m in meshes) Raylib.UnloadMesh(m);
-        foreach (var kind in new[] { MeshKind.Cylinder, MeshKind.Cone, MeshKind.Ring, MeshKind.CoinDisc })
+        foreach (var kind in Round)
+        {
+            Raylib.UnloadMesh(medium[(int)kind]);
             Raylib.UnloadMesh(coarse[(int)kind]);
+        }
     }
 }

@@ -1,12 +1,15 @@
 namespace Harrowmeade.Rendering;
 
-/// <summary>The GLSL of the desktop renderer: an instanced mesh shader with a lit and an unlit fragment, and the sphere impostors.</summary>
+/// <summary>The GLSL of the desktop renderer: an instanced mesh shader, lit or unlit, and the sphere impostors.</summary>
 public static class Shaders
 {
     // Many copies of one mesh in one call: each instance brings its model matrix (as four rows) and colour.
     // Normals go through the cofactor of the model's 3 x 3 part, which is the inverse transpose up to scale,
     // so stretched boxes keep their faces lit right; its sign follows the determinant for mirrored copies.
-    public const string MeshVertex = """
+    // The light is worked out per vertex: the meshes' faces are flat or finely sided, so it is the same as
+    // per pixel to the eye, and the software renderer then shades each pixel with a bare colour.
+    // Ambient from a sky/ground blend plus one sun; enough for box edges and cylinder sides to read as 3D.
+    public const string MeshVertexLit = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec3 vertexNormal;
@@ -16,7 +19,7 @@ public static class Shaders
         layout(location = 5) in vec4 modelRow3;
         layout(location = 6) in vec4 instanceColor;
         uniform mat4 viewProj;
-        out vec3 fragNormal;
+        uniform vec3 lightDir;
         out vec4 fragColor;
         void main()
         {
@@ -25,32 +28,34 @@ public static class Shaders
             mat3 cof = mat3(cross(b, c), cross(c, a), cross(a, b));
             float det = dot(a, cross(b, c));
             vec3 n = cof * vertexNormal * sign(det);
-            fragNormal = length(n) > 0.0 ? normalize(n) : vec3(0.0, 1.0, 0.0);
+            n = length(n) > 0.0 ? normalize(n) : vec3(0.0, 1.0, 0.0);
+            float sun = max(dot(n, -lightDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            fragColor = vec4(instanceColor.rgb * (0.30 + 0.15 * sky + 0.55 * sun), instanceColor.a);
+            gl_Position = viewProj * model * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string MeshVertexUnlit = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec4 modelRow0;
+        layout(location = 3) in vec4 modelRow1;
+        layout(location = 4) in vec4 modelRow2;
+        layout(location = 5) in vec4 modelRow3;
+        layout(location = 6) in vec4 instanceColor;
+        uniform mat4 viewProj;
+        out vec4 fragColor;
+        void main()
+        {
+            mat4 model = mat4(modelRow0, modelRow1, modelRow2, modelRow3);
             fragColor = instanceColor;
             gl_Position = viewProj * model * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Ambient from a sky/ground blend plus one sun; enough for box edges and cylinder sides to read as 3D.
-    public const string LitFragment = """
+    public const string MeshFragment = """
         #version 330
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec3 lightDir;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -lightDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 c = fragColor.rgb * (0.30 + 0.15 * sky + 0.55 * sun);
-            finalColor = vec4(c, fragColor.a);
-        }
-        """;
-
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragNormal;
         in vec4 fragColor;
         out vec4 finalColor;
         void main() { finalColor = fragColor; }

@@ -34,6 +34,8 @@ public sealed unsafe class WorldPainter : IDisposable
 
     private enum MeshPass { All, Moving, Still }
 
+    private const int CullFront = 0, CullBack = 1;
+
     private struct MeshInstance
     {
         public Matrix4x4 Model;
@@ -59,12 +61,13 @@ public sealed unsafe class WorldPainter : IDisposable
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
-    // By kind, then unlit, then transparent: [kind * 4 + (unlit ? 2 : 0) + (transparent ? 1 : 0)], the fine
-    // meshes first and the coarse ones (for copies a few dozen pixels across) after them.
+    // By kind, then mirrored, unlit and transparent: [kind * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) +
+    // (transparent ? 1 : 0)], the full meshes first, then those with fewer sides (copies up to a couple of
+    // hundred pixels across), then the coarse ones (a few dozen pixels). A mirrored copy (an odd number of negative scales) shows its outside with the other winding.
     private readonly MeshBatch[] meshBatches;
-    private readonly int coarseOffset;
-    // A copy whose bounding sphere is at most this many pixels across is drawn with the coarse mesh.
-    private const float CoarseBelowPixels = 40f;
+    private readonly int detailStride;
+    // A copy whose bounding sphere is at most this many pixels across is drawn with fewer sides.
+    private const float CoarseBelowPixels = 40f, MediumBelowPixels = 200f;
     private MeshInstance[] instances = new MeshInstance[256];
     private int instanceCount;
     private readonly Dictionary<MeshRenderer, StillState> stillStates = new(ReferenceEqualityComparer.Instance);
@@ -91,18 +94,18 @@ public sealed unsafe class WorldPainter : IDisposable
         sphereLight = Raylib.GetShaderLocation(sphereShader, "lightDirView");
         sphereLit = Raylib.GetShaderLocation(sphereShader, "lit");
         batchList.Add(defaultBatch);
-        instancedLit = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.LitFragment);
-        instancedUnlit = Raylib.LoadShaderFromMemory(Shaders.MeshVertex, Shaders.UnlitFragment);
+        instancedLit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexLit, Shaders.MeshFragment);
+        instancedUnlit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexUnlit, Shaders.MeshFragment);
         Raylib.SetShaderValue(instancedLit, Raylib.GetShaderLocation(instancedLit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
         instancedLitViewProj = Raylib.GetShaderLocation(instancedLit, "viewProj");
         instancedUnlitViewProj = Raylib.GetShaderLocation(instancedUnlit, "viewProj");
         var kinds = Enum.GetValues<MeshKind>();
-        coarseOffset = kinds.Length * 4;
-        meshBatches = new MeshBatch[kinds.Length * 8];
+        detailStride = kinds.Length * 8;
+        meshBatches = new MeshBatch[detailStride * 3];
         for (int i = 0; i < meshBatches.Length; i++)
         {
-            var kind = (MeshKind)(i % coarseOffset / 4);
-            var mesh = i < coarseOffset ? meshes.Get(kind) : meshes.GetCoarse(kind);
+            var kind = (MeshKind)(i % detailStride / 8);
+            var mesh = meshes.Get(kind, i / detailStride);
             meshBatches[i] = new MeshBatch(mesh, lit: (i & 2) == 0, transparent: (i & 1) != 0);
         }
     }
@@ -203,7 +206,8 @@ public sealed unsafe class WorldPainter : IDisposable
             inst.Center = t.Position;
             // The unit meshes fit in a sphere of radius 0.5 around their centre.
             inst.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
-            inst.Batch = (int)m.Mesh * 4 + (unlit ? 2 : 0) + (transparent ? 1 : 0);
+            bool mirrored = scale.X * scale.Y * scale.Z < 0;
+            inst.Batch = (int)m.Mesh * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
             inst.Still = isStill;
         }
         StillSignature = signature ^ Mix((ulong)still + 0x9E3779B97F4A7C15UL);
@@ -302,8 +306,7 @@ public sealed unsafe class WorldPainter : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        // The world is left-handed, so every mesh's winding is mirrored on screen; the meshes are closed
-        // or meant to be seen from both sides, so culling buys little and is left off.
+        // Sprites and labels are seen from both sides; the meshes choose their own culling.
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -363,22 +366,37 @@ public sealed unsafe class WorldPainter : IDisposable
             if (!InFrustum(inst.Center, inst.Radius)) continue;
             float across = 2 * inst.Radius * pixelsPerUnit;
             if (perspective) across /= MathF.Max(Vector3.Dot(inst.Center - eye, forward), 1e-3f);
-            meshBatches[across <= CoarseBelowPixels ? coarseOffset + inst.Batch : inst.Batch].Add(inst.Model, inst.Color);
+            int detail = across <= CoarseBelowPixels ? 2 : across <= MediumBelowPixels ? 1 : 0;
+            meshBatches[detail * detailStride + inst.Batch].Add(inst.Model, inst.Color);
         }
         Rlgl.DrawRenderBatchActive();
         var vp = Matrix4x4.Transpose(viewProj);
         int calls = 0;
-        // Opaque first, so what shows through a transparent mesh is already there.
+        // Opaque first, so what shows through a transparent mesh is already there. The kinds go last to first,
+        // so the ground's boxes come after what stands on them and the pixels those cover are never shaded.
         for (int transparent = 0; transparent < 2; transparent++)
         {
             for (int unlit = 0; unlit < 2; unlit++)
             {
                 var shader = unlit == 0 ? instancedLit : instancedUnlit;
                 bool enabled = false;
-                for (int i = unlit * 2 + transparent; i < meshBatches.Length; i += 4)
+                for (int i = meshBatches.Length - 4 + unlit * 2 + transparent; i >= 0; i -= 4)
                 {
                     var batch = meshBatches[i];
                     if (batch.Count == 0) continue;
+                    var kind = (MeshKind)(i % detailStride / 8);
+                    // The closed meshes hide their far side, so it is not drawn at all; the world is left-handed,
+                    // so their outside faces turn clockwise on screen (counter-clockwise when mirrored). What
+                    // shows through a transparent mesh includes its far side, and a quad is seen from both sides.
+                    if (transparent == 0 && kind != MeshKind.Quad)
+                    {
+                        Rlgl.SetCullFace((i & 4) != 0 ? CullBack : CullFront);
+                        Rlgl.EnableBackfaceCulling();
+                    }
+                    else
+                    {
+                        Rlgl.DisableBackfaceCulling();
+                    }
                     if (!enabled)
                     {
                         Rlgl.EnableShader(shader.Id);
@@ -391,6 +409,8 @@ public sealed unsafe class WorldPainter : IDisposable
                 if (enabled) Rlgl.DisableShader();
             }
         }
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableBackfaceCulling();
         LastMeshCalls = calls;
     }
 
