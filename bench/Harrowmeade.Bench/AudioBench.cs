@@ -36,7 +36,7 @@ public static class AudioBench
         SoundBank.Clear();
         SoundSynth.RegisterAll();
         var peaks = new Dictionary<string, float>();
-        foreach (var name in SoundSynth.Names)
+        foreach (var name in SoundNames.All)
         {
             var clip = SoundBank.Get(name);
             var s = clip.Samples!;
@@ -45,8 +45,8 @@ public static class AudioBench
             Console.Out.WriteLine(string.Create(inv,
                 $"clip={name} seconds={clip.Duration:0.000} peak={peaks[name]:0.000} loudness_db={SoundMeter.Loudness(s, clip.SampleRate):0.0} dc={SoundMeter.Mean(s):0.00000}"));
         }
-        var loudest = SoundSynth.Names.Where(n => n != SoundSynth.MenuMusic).Select(n => peaks[n]).OrderDescending().Take(2).Sum();
-        Console.Out.WriteLine(string.Create(inv, $"worst_mix_peak={peaks[SoundSynth.MenuMusic] + loudest:0.000} (music + the two loudest effects, peaks added)"));
+        var loudest = SoundNames.All.Where(n => n != SoundNames.MenuMusic).Select(n => peaks[n]).OrderDescending().Take(2).Sum();
+        Console.Out.WriteLine(string.Create(inv, $"worst_mix_peak={peaks[SoundNames.MenuMusic] + loudest:0.000} (music + the two loudest effects, peaks added)"));
 
         var (mix, requests) = RecordSession(seed, seconds);
         string matchPath = Path.Combine(outDir, "session.wav");

@@ -1,4 +1,5 @@
 using Harrowmeade.Audio;
+using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
 using Harrowmeade.Platform.Widgets;
@@ -50,11 +51,11 @@ public sealed class PresentationPartsTests
         SoundBank.Clear();
         try
         {
-            var stand = SoundBank.Get(SoundSynth.Coin, 0.3f);
-            Assert.Equal((SoundSynth.Coin, 0.3f, null), (stand.Name, stand.Duration, stand.Samples));
+            var stand = SoundBank.Get(SoundNames.Coin, 0.3f);
+            Assert.Equal((SoundNames.Coin, 0.3f, null), (stand.Name, stand.Duration, stand.Samples));
             SoundSynth.RegisterAll();
-            Assert.All(SoundSynth.Names, n => Assert.NotNull(SoundBank.Get(n).Samples));
-            Assert.Same(SoundBank.Get(SoundSynth.Win), SoundBank.Get(SoundSynth.Win));
+            Assert.All(SoundNames.All, n => Assert.NotNull(SoundBank.Get(n).Samples));
+            Assert.Same(SoundBank.Get(SoundNames.WinLevel), SoundBank.Get(SoundNames.WinLevel));
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Harrowmeade.Audio;
+using Harrowmeade.Game;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Desktop.Tests;
@@ -9,24 +10,24 @@ namespace Harrowmeade.Desktop.Tests;
 /// </summary>
 public sealed class SoundTests
 {
-    private static readonly Dictionary<string, AudioClip> Clips = SoundSynth.Names.ToDictionary(n => n, SoundSynth.Make);
+    private static readonly Dictionary<string, AudioClip> Clips = SoundNames.All.ToDictionary(n => n, SoundSynth.Make);
 
-    private static IEnumerable<string> Effects => SoundSynth.Names.Where(n => n != SoundSynth.MenuMusic);
+    private static IEnumerable<string> Effects => SoundNames.All.Where(n => n != SoundNames.MenuMusic);
 
     /// <summary>Seconds each sound may last: a kill is over before the next, a refusal answers a click at once.</summary>
     public static TheoryData<string, float, float> Lengths() => new()
     {
-        { SoundSynth.MenuMusic, 30f, 60f },
-        { SoundSynth.Kill, 0.10f, 0.14f },
-        { SoundSynth.Click, 0.02f, 0.06f },
-        { SoundSynth.Coin, 0.25f, 0.45f },
-        { SoundSynth.Select, 0.4f, 0.8f },
-        { SoundSynth.Fail, 0.3f, 0.5f },
-        { SoundSynth.Purchase, 0.35f, 0.7f },
-        { SoundSynth.Success, 0.5f, 0.9f },
-        { SoundSynth.Event, 0.7f, 1.3f },
-        { SoundSynth.Win, 1.5f, 2.5f },
-        { SoundSynth.UnderAttack, 0.25f, 0.5f },
+        { SoundNames.MenuMusic, 30f, 60f },
+        { SoundNames.KillBall, 0.10f, 0.14f },
+        { SoundNames.Click, 0.02f, 0.06f },
+        { SoundNames.Coin, 0.25f, 0.45f },
+        { SoundNames.Select, 0.4f, 0.8f },
+        { SoundNames.Fail, 0.3f, 0.5f },
+        { SoundNames.Purchase, 0.35f, 0.7f },
+        { SoundNames.Success, 0.5f, 0.9f },
+        { SoundNames.EventArmy, 0.7f, 1.3f },
+        { SoundNames.WinLevel, 1.5f, 2.5f },
+        { SoundNames.UnderAttack, 0.25f, 0.5f },
     };
 
     [Theory]
@@ -38,7 +39,7 @@ public sealed class SoundTests
         Assert.Equal(name, clip.Name);
         Assert.InRange(clip.Duration, shortest, longest);
         Assert.InRange(SoundMeter.Loudness(s, clip.SampleRate), SoundSynth.TargetLoudness(name) - 1.5f, SoundSynth.TargetLoudness(name) + 1.5f);
-        bool music = name == SoundSynth.MenuMusic;
+        bool music = name == SoundNames.MenuMusic;
         Assert.InRange(SoundMeter.Peak(s), 0.1f, music ? SoundSynth.MusicPeakCap : SoundSynth.EffectPeakCap);
         Assert.True(MathF.Abs(SoundMeter.Mean(s)) < 0.002f, $"{name} has a DC offset of {SoundMeter.Mean(s)}");
         if (music)
@@ -56,7 +57,7 @@ public sealed class SoundTests
     [Fact]
     public void The_music_and_any_two_effects_stay_below_full_scale()
     {
-        float music = SoundMeter.Peak(Clips[SoundSynth.MenuMusic].Samples!);
+        float music = SoundMeter.Peak(Clips[SoundNames.MenuMusic].Samples!);
         var loudest = Effects.Select(n => SoundMeter.Peak(Clips[n].Samples!)).OrderDescending().Take(2).ToArray();
         // Peaks added are the worst any placement can give.
         Assert.True(music + loudest[0] + loudest[1] < 0.97f, $"worst mix {music + loudest[0] + loudest[1]}");
@@ -66,9 +67,9 @@ public sealed class SoundTests
     public void Balanced_by_loudness_a_victory_stands_above_a_capture_a_capture_above_a_coin_and_kills_stay_under_the_music()
     {
         float L(string n) => SoundMeter.Loudness(Clips[n].Samples!, SoundSynth.Rate);
-        Assert.True(L(SoundSynth.Win) > L(SoundSynth.Select));
-        Assert.True(L(SoundSynth.Select) > L(SoundSynth.Coin));
-        Assert.True(L(SoundSynth.Kill) <= L(SoundSynth.MenuMusic));
+        Assert.True(L(SoundNames.WinLevel) > L(SoundNames.Select));
+        Assert.True(L(SoundNames.Select) > L(SoundNames.Coin));
+        Assert.True(L(SoundNames.KillBall) <= L(SoundNames.MenuMusic));
     }
 
     [Fact]
@@ -89,7 +90,7 @@ public sealed class SoundTests
     [Fact]
     public void The_music_has_a_bass_that_small_speakers_play()
     {
-        var s = Clips[SoundSynth.MenuMusic].Samples!;
+        var s = Clips[SoundNames.MenuMusic].Samples!;
         var shares = SoundMeter.BandShares(s, SoundSynth.Rate);
         // Bands 4-7 of 24 span about 125-250 Hz: the bass's overtones, which a laptop speaker still gives.
         double bass = shares[4] + shares[5] + shares[6] + shares[7];
@@ -99,7 +100,7 @@ public sealed class SoundTests
     [Fact]
     public void A_restarted_kill_fades_its_old_voice_and_never_clicks()
     {
-        var kill = Clips[SoundSynth.Kill];
+        var kill = Clips[SoundNames.KillBall];
         float own = SoundMeter.LargestStep(kill.Samples!);
         for (float at = 0.005f; at < 0.12f; at += 0.005f)
         {
@@ -122,7 +123,7 @@ public sealed class SoundTests
     [Fact]
     public void The_music_loops_through_the_mixer_without_a_step_at_the_seam()
     {
-        var music = Clips[SoundSynth.MenuMusic];
+        var music = Clips[SoundNames.MenuMusic];
         var mixer = new AudioMixer(SoundSynth.Rate);
         mixer.Play(music, 1, loop: true);
         int len = music.Samples!.Length;

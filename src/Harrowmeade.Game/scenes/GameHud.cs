@@ -106,14 +106,19 @@ internal static class GameHud
         fade.FadeOnStart = true;
         texts.TextHint = hint;
 
-        // Windows, drawn over the rest
-        keys.WindowPause = BuildPauseWindow(canvas, texts, keys);
+        // Windows, drawn over the rest on a canvas of their own that shrinks them to stay whole (their buttons in
+        // view) in a tall or narrow window; where the largest of them fits, they keep the HUD's scale.
+        var windows = UiKit.CanvasRoot("HudWindows", 1);
+        var windowsCanvas = windows.GetComponent<Canvas>()!;
+        windowsCanvas.FitInside = true;
+        windowsCanvas.FitArea = ResultPanelSize + new Vector2(2 * WindowMargin, 2 * WindowMargin);
+        keys.WindowPause = BuildPauseWindow(windows, texts, keys);
         hud.TextMailFailed = texts.TextMailFailed;
-        hud.WindowWin = BuildResultWindow(canvas, "WindowWin", "Victory!", win: true, out var win);
+        hud.WindowWin = BuildResultWindow(windows, "WindowWin", "Victory!", win: true, out var win);
         (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
-        hud.WindowDefeat = BuildResultWindow(canvas, "WindowDefeat", "Defeat", win: false, out var defeat);
+        hud.WindowDefeat = BuildResultWindow(windows, "WindowDefeat", "Defeat", win: false, out var defeat);
         (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
-        var connection = UiKit.ConnectionWindow(canvas);
+        var connection = UiKit.ConnectionWindow(windows);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
         return hud;
@@ -211,6 +216,9 @@ internal static class GameHud
     /// the window opens) and still fit a 4:3 or a square window; heading and outcome above, buttons below.
     /// </summary>
     public static readonly Vector2 ResultPanelSize = new(1400, 800);
+
+    /// <summary>Screen kept free around the largest window when the windows shrink to fit.</summary>
+    private const float WindowMargin = 40;
 
     private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out ResultLabels labels)
     {

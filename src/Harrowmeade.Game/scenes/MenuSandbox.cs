@@ -62,17 +62,17 @@ internal static class MenuSandbox
         (settings.SliderChanceSpawnPlayer, settings.TextChanceSpawnPlayerNumber, texts.TextExperimentalChanceSpawnPlayer) =
             Row(right, 0, "ChanceSpawnPlayer", "Your bases", ChanceSpawn, settings.UpdateChanceSpawnPlayer, UiKit.Gold);
         (settings.SliderChanceSpawnWhite, settings.TextChanceSpawnWhiteNumber, texts.TextExperimentalChanceSpawnWhite) =
-            Row(right, 1, "ChanceSpawnWhite", "White", ChanceSpawn, settings.UpdateChanceSpawnWhite, Faction(Fractions.White));
+            FactionRow(right, 1, Fractions.White, settings.UpdateChanceSpawnWhite);
         (settings.SliderChanceSpawnBlue, settings.TextChanceSpawnBlueNumber, texts.TextExperimentalChanceSpawnBlue) =
-            Row(right, 2, "ChanceSpawnBlue", "Blue", ChanceSpawn, settings.UpdateChanceSpawnBlue, Faction(Fractions.Blue));
+            FactionRow(right, 2, Fractions.Blue, settings.UpdateChanceSpawnBlue);
         (settings.SliderChanceSpawnRed, settings.TextChanceSpawnRedNumber, texts.TextExperimentalChanceSpawnRed) =
-            Row(right, 3, "ChanceSpawnRed", "Red", ChanceSpawn, settings.UpdateChanceSpawnRed, Faction(Fractions.Red));
+            FactionRow(right, 3, Fractions.Red, settings.UpdateChanceSpawnRed);
         (settings.SliderChanceSpawnOrange, settings.TextChanceSpawnOrangeNumber, texts.TextExperimentalChanceSpawnOrange) =
-            Row(right, 4, "ChanceSpawnOrange", "Orange", ChanceSpawn, settings.UpdateChanceSpawnOrange, Faction(Fractions.Orange));
+            FactionRow(right, 4, Fractions.Orange, settings.UpdateChanceSpawnOrange);
         (settings.SliderChanceSpawnGreen, settings.TextChanceSpawnGreenNumber, texts.TextExperimentalChanceSpawnGreen) =
-            Row(right, 5, "ChanceSpawnGreen", "Green", ChanceSpawn, settings.UpdateChanceSpawnGreen, Faction(Fractions.Green));
+            FactionRow(right, 5, Fractions.Green, settings.UpdateChanceSpawnGreen);
         (settings.SliderChanceSpawnYellow, settings.TextChanceSpawnYellowNumber, texts.TextExperimentalChanceSpawnYellow) =
-            Row(right, 6, "ChanceSpawnYellow", "Yellow", ChanceSpawn, settings.UpdateChanceSpawnYellow, Faction(Fractions.Yellow));
+            FactionRow(right, 6, Fractions.Yellow, settings.UpdateChanceSpawnYellow);
 
         // Over the sliders while the mode is off: it takes the pointer, so nothing under it can be changed.
         var blocker = UiKit.Stretched("Blocker", area);
@@ -83,6 +83,17 @@ internal static class MenuSandbox
     }
 
     private static Color Faction(Fractions f) => Color.FromHex(new ColorsFraction().GetColorTextFraction(f)) ?? Color.White;
+
+    /// <summary>A faction's row, kept in the colour the scene's palette gives it (the colour-vision switch changes it).</summary>
+    private static (Slider Slider, Label Value, Label Caption) FactionRow(GameObject column, int index, Fractions f, Action update)
+    {
+        var parts = Row(column, index, "ChanceSpawn" + f, f.ToString(), ChanceSpawn, update, Faction(f));
+        var accent = parts.Caption.GameObject.AddComponent<FactionAccent>();
+        accent.Fraction = f;
+        accent.Caption = parts.Caption;
+        accent.Slider = parts.Slider;
+        return parts;
+    }
 
     /// <summary>Caption, slider and value of one setting. The sliders are continuous; the screen truncates and snaps where it stores whole numbers.</summary>
     private static (Slider Slider, Label Value, Label Caption) Row(GameObject column, int index, string name, string caption, Range range, Action update, Color? accent = null)

@@ -18,6 +18,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool FitInside { get; set; }
 
+    /// <summary>
+    /// What <see cref="FitInside"/> keeps on screen, in reference units, when it is less than the whole reference area
+    /// (a canvas of windows needs only its largest window in view); zero means the reference area.
+    /// </summary>
+    public System.Numerics.Vector2 FitArea { get; set; }
+
     /// <summary>Canvases draw in increasing order; later ones are on top and take the pointer first.</summary>
     public int SortOrder { get; set; }
 
@@ -25,7 +31,8 @@ public sealed class Canvas : Component
     {
         float scale = ScaleFactor(screenWidth, screenHeight, ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
         if (!FitInside || screenWidth <= 0 || screenHeight <= 0) return scale;
-        return MathF.Min(scale, MathF.Min(screenWidth / ReferenceWidth, screenHeight / ReferenceHeight));
+        float fitWidth = FitArea.X > 0 ? FitArea.X : ReferenceWidth, fitHeight = FitArea.Y > 0 ? FitArea.Y : ReferenceHeight;
+        return MathF.Min(scale, MathF.Min(screenWidth / fitWidth, screenHeight / fitHeight));
     }
 
     /// <summary>The scale of a canvas with these settings; for things placed beside widgets that are not widgets.</summary>

@@ -4,29 +4,15 @@ using Harrowmeade.Platform;
 namespace Harrowmeade.Audio;
 
 /// <summary>
-/// The game's music loop and effects, synthesised at start-up from tones, noise and envelopes, each balanced to a
-/// loudness of its own and capped in peak, so the music and any two effects together stay below full scale.
+/// The game's music loop and effects, one clip under each of the scenes' sound names (<see cref="SoundNames"/>),
+/// synthesised at start-up from tones, noise and envelopes, each balanced to a loudness of its own and capped in
+/// peak, so the music and any two effects together stay below full scale.
 /// The music is written into its buffer modulo its length, so note tails that run past the end continue at the
 /// start and the loop has no seam.
 /// </summary>
 public static class SoundSynth
 {
     public const int Rate = 44100;
-
-    // The names, from the one list the scenes use too.
-    public const string MenuMusic = SoundNames.MenuMusic;
-    public const string Kill = SoundNames.KillBall;
-    public const string Win = SoundNames.WinLevel;
-    public const string Fail = SoundNames.Fail;
-    public const string Coin = SoundNames.Coin;
-    public const string Event = SoundNames.EventArmy;
-    public const string Select = SoundNames.Select;
-    public const string Purchase = SoundNames.Purchase;
-    public const string Click = SoundNames.Click;
-    public const string Success = SoundNames.Success;
-    public const string UnderAttack = SoundNames.UnderAttack;
-
-    public static readonly string[] Names = SoundNames.All;
 
     /// <summary>No clip peaks above these, so music + two effects ≤ 0.30 + 2 × 0.33 = 0.96 of full scale.</summary>
     public const float MusicPeakCap = 0.30f;
@@ -38,44 +24,44 @@ public static class SoundSynth
     /// </summary>
     public static float TargetLoudness(string name) => name switch
     {
-        MenuMusic => -26.5f,
-        Kill => -27f,
-        Click => -26f,
-        Coin => -24f,
-        Select => -20f,
-        Fail => -21f,
-        Purchase => -23f,
-        Success => -21f,
-        Event => -20f,
-        UnderAttack => -22f,
-        Win => -18f,
+        SoundNames.MenuMusic => -26.5f,
+        SoundNames.KillBall => -27f,
+        SoundNames.Click => -26f,
+        SoundNames.Coin => -24f,
+        SoundNames.Select => -20f,
+        SoundNames.Fail => -21f,
+        SoundNames.Purchase => -23f,
+        SoundNames.Success => -21f,
+        SoundNames.EventArmy => -20f,
+        SoundNames.UnderAttack => -22f,
+        SoundNames.WinLevel => -18f,
         _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
     };
 
     /// <summary>Makes every clip and puts it in the sound bank.</summary>
     public static void RegisterAll()
     {
-        foreach (var name in Names) SoundBank.Register(Make(name));
+        foreach (var name in SoundNames.All) SoundBank.Register(Make(name));
     }
 
     public static AudioClip Make(string name)
     {
         float[] s = name switch
         {
-            MenuMusic => Music(),
-            Kill => KillSound(),
-            Win => WinSound(),
-            Fail => FailSound(),
-            Coin => CoinSound(),
-            Event => EventSound(),
-            Select => SelectSound(),
-            Purchase => PurchaseSound(),
-            Click => ClickSound(),
-            Success => SuccessSound(),
-            UnderAttack => UnderAttackSound(),
+            SoundNames.MenuMusic => Music(),
+            SoundNames.KillBall => KillSound(),
+            SoundNames.WinLevel => WinSound(),
+            SoundNames.Fail => FailSound(),
+            SoundNames.Coin => CoinSound(),
+            SoundNames.EventArmy => EventSound(),
+            SoundNames.Select => SelectSound(),
+            SoundNames.Purchase => PurchaseSound(),
+            SoundNames.Click => ClickSound(),
+            SoundNames.Success => SuccessSound(),
+            SoundNames.UnderAttack => UnderAttackSound(),
             _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
         };
-        bool loop = name == MenuMusic;
+        bool loop = name == SoundNames.MenuMusic;
         RemoveDc(s, loop);
         if (!loop) FadeEnds(s);
         Balance(s, TargetLoudness(name), loop ? MusicPeakCap : EffectPeakCap, limit: !loop);

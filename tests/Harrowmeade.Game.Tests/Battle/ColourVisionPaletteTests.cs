@@ -148,6 +148,15 @@ public sealed class ColourVisionPaletteTests
             Assert.Equal(Color.FromHex(BattlePalette.ColourVisionHex(s.Fraction)), s.Image!.Sprite!.Color);
             Assert.Equal(Color.FromHex(BattlePalette.ColourVisionHex(s.Fraction)), s.Caption!.Color);
         }
+        // The sandbox's faction rows follow too, caption and slider, from the frame its window opens.
+        rig.Host.Engine.Objects.Single(o => o.Name == "WindowExperimentalMode").SetActive(true);
+        rig.Host.Step();
+        foreach (var f in BattlePalette.Factions)
+        {
+            var expected = Color.FromHex(BattlePalette.ColourVisionHex(f));
+            Assert.Equal(expected, rig.Host.Engine.Objects.Single(o => o.Name == "TextExperimentalChanceSpawn" + f).GetComponent<Label>()!.Color);
+            Assert.Equal(expected, rig.Host.Engine.Objects.Single(o => o.Name == "SliderChanceSpawn" + f).GetComponent<Slider>()!.FillColor);
+        }
     }
 
     [Theory]

@@ -26,6 +26,41 @@ public class HudTests
     }
 
     [Theory]
+    [InlineData("WindowWin", 1280, 720)]
+    [InlineData("WindowDefeat", 800, 600)]
+    [InlineData("WindowWin", 600, 900)]
+    [InlineData("WindowDefeat", 720, 1280)]
+    [InlineData("WindowPause", 600, 900)]
+    [InlineData("WindowWin", 1280, 400)]
+    public void A_window_of_the_match_lies_wholly_inside_a_screen_of_any_shape(string name, int width, int height)
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 3, player: 1, red: 1, blue: 1);
+        rig.Host.Engine.Device.ScreenWidth = width;
+        rig.Host.Engine.Device.ScreenHeight = height;
+        if (name == "WindowWin") rig.Hud.SetWindowWin();
+        else if (name == "WindowDefeat") rig.Hud.SetWindowDefeat();
+        else rig.Host.Engine.Objects.Single(o => o.Name == name).SetActive(true);
+        var window = rig.Host.Engine.Objects.Single(o => o.Name == name);
+        rig.Host.Step();
+        rig.Host.Engine.Widgets.Layout();
+
+        foreach (var w in rig.Host.Engine.Widgets.DrawList.Where(w => w.GameObject.ActiveInHierarchy && IsUnder(w.GameObject, window)))
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.X >= -1 && r.Y >= -1 && r.Right <= width + 1 && r.Bottom <= height + 1,
+                $"{w.GameObject.Name} at {r} leaves the {width} x {height} screen");
+        }
+    }
+
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == root) return true;
+        return false;
+    }
+
+    [Theory]
     [InlineData(0, 5, false, false)]
     [InlineData(0, 10, false, true)]
     [InlineData(0, 15, false, true)]
