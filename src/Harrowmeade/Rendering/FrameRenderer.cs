@@ -91,29 +91,35 @@ public sealed class FrameRenderer : IDisposable
 
     private void DrawMarks(IReadOnlyList<Overlay.MarkCommand> marks)
     {
+        // The shapes share one atlas and a clip changes only between runs of marks, so a minimap full of badges
+        // goes out in a few draw calls instead of two or three per mark.
+        RectF? scissor = null;
         for (int i = 0; i < marks.Count; i++)
         {
             var m = marks[i];
             if (m.Color.A <= 0) continue;
-            if (m.Clip is RectF clip)
+            if (m.Clip is RectF clip && (clip.Width < 1 || clip.Height < 1)) continue;
+            if (m.Clip != scissor)
             {
-                if (clip.Width < 1 || clip.Height < 1) continue;
-                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                if (scissor is not null) Raylib.EndScissorMode();
+                scissor = m.Clip;
+                if (scissor is RectF c)
+                    Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
             }
             var color = FontAtlas.ToRaylib(m.Color);
             if (m.Shape is SpriteShape shape)
             {
-                var tex = sprites.Get(shape);
                 var r = m.Rect;
                 var dest = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, new Vector2(r.Width / 2, r.Height / 2), m.Angle * 180 / MathF.PI, color);
+                var (tex, source) = sprites.Region(shape);
+                Raylib.DrawTexturePro(tex, source, dest, new Vector2(r.Width / 2, r.Height / 2), m.Angle * 180 / MathF.PI, color);
             }
             else
             {
                 Raylib.DrawLineEx(m.From, m.To, MathF.Max(1, m.Width), color);
             }
-            if (m.Clip is not null) Raylib.EndScissorMode();
         }
+        if (scissor is not null) Raylib.EndScissorMode();
     }
 
     private RenderTexture2D Target(Camera cam, int w, int h)

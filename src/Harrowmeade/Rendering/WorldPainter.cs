@@ -469,6 +469,13 @@ public sealed unsafe class WorldPainter : IDisposable
         var ct = cam.Transform;
         var camRight = ct.Right;
         var camUp = ct.Up;
+        // Nearly every shape lies in one atlas, so the sprites go out in one draw call or a few.
+        var atlas = sprites.Atlas;
+        var solid = sprites.AtlasSolidRect;
+        // rlBegin with a new mode resets the texture, so the texture is set after it.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(atlas.Id);
+        uint current = atlas.Id;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -487,26 +494,30 @@ public sealed unsafe class WorldPainter : IDisposable
                 ay = t.Forward * (s.Size.Y * scale.Z);
             }
             var origin = t.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
-            var tex = s.Sprite is null ? sprites.Solid : sprites.Get(s.Sprite.Shape);
+            var (tex, uv) = s.Sprite is null ? (atlas, solid) : sprites.Region(s.Sprite.Shape);
             var c = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
-            // rlBegin with a new mode resets the texture, so the texture is set after it.
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(tex.Id);
+            // A full batch is drawn and continued with the same mode and texture.
+            Rlgl.CheckRenderBatchLimit(4);
+            if (tex.Id != current)
+            {
+                Rlgl.SetTexture(tex.Id);
+                current = tex.Id;
+            }
             Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            Quad3(origin, ax, ay);
-            Rlgl.End();
+            Quad3(origin, ax, ay, uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private static void Quad3(Vector3 o, Vector3 ax, Vector3 ay)
+    private static void Quad3(Vector3 o, Vector3 ax, Vector3 ay, float u0, float v0, float u1, float v1)
     {
-        Vertex(o, 0, 1);
-        Vertex(o + ax, 1, 1);
-        Vertex(o + ax + ay, 1, 0);
-        Vertex(o + ay, 0, 0);
+        Vertex(o, u0, v1);
+        Vertex(o + ax, u1, v1);
+        Vertex(o + ax + ay, u1, v0);
+        Vertex(o + ay, u0, v0);
     }
 
     private static void Vertex(Vector3 p, float u, float v)
