@@ -163,17 +163,7 @@ internal static class GameHud
         var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(1240, 760));
         texts.TextPause = UiKit.Heading(panel, "TextPause", "Pause");
         const float Left = -300, Right = 330;
-        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(Left, 150), on: true);
-        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(Left, 232), on: true);
-        texts.TextMusic = music;
-        texts.TextSounds = sounds;
-        // The settings sit on the always-active canvas: the window starts hidden, and the switches must show the
-        // profile's choice from the scene's start.
-        var settings = canvas.AddComponent<AudioSettings>();
-        settings.ToggleMusics = musicSwitch;
-        settings.ToggleSounds = soundsSwitch;
-        musicSwitch.AddListener(_ => settings.SetMusic());
-        soundsSwitch.AddListener(_ => settings.SetSounds());
+        (_, texts.TextMusic, texts.TextSounds) = UiKit.AudioSwitches(canvas, panel, new Vector2(Left, 150), 82);
 
         texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(Left, 314));
 
