@@ -136,17 +136,18 @@ internal static class GameHud
     /// <summary>"You: Green" with the faction's symbol, and the level with the distance to the boss level.</summary>
     private static void BuildPlayerInfo(GameObject canvas)
     {
-        var panel = UiKit.Node("PlayerInfo", canvas, UiKit.TopLeft, new Vector2(500, 112), new Vector2(24, 124));
+        // Wide enough for the longest line, the Russian "Уровень 1234 · Босс на следующем уровне".
+        var panel = UiKit.Node("PlayerInfo", canvas, UiKit.TopLeft, new Vector2(660, 112), new Vector2(24, 124));
         UiKit.Panel(panel, UiKit.PanelColor, 20);
         var info = panel.AddComponent<PlayerInfo>();
         info.FractionSymbol = UiKit.FactionSymbol(panel, "FractionSymbol", Fractions.NoBody, new Vector2(0, 0.5f), 72, new Vector2(16, 0));
-        var you = UiKit.Node("TextYou", panel, UiKit.TopLeft, new Vector2(390, 56), new Vector2(100, 8));
+        var you = UiKit.Node("TextYou", panel, UiKit.TopLeft, new Vector2(544, 56), new Vector2(100, 8));
         info.TextYou = you.AddComponent<Label>();
         info.TextYou.FontSize = 36;
         info.TextYou.Alignment = TextAlignment.Left;
         info.TextYou.Color = UiKit.TextColor;
         info.TextYou.Wrap = false;
-        var level = UiKit.Node("TextLevel", panel, UiKit.TopLeft, new Vector2(390, 44), new Vector2(100, 60));
+        var level = UiKit.Node("TextLevel", panel, UiKit.TopLeft, new Vector2(544, 44), new Vector2(100, 60));
         info.TextLevel = level.AddComponent<Label>();
         info.TextLevel.FontSize = 28;
         info.TextLevel.Alignment = TextAlignment.Left;
