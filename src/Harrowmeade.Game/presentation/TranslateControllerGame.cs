@@ -89,7 +89,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     // Only two to four levels can lie before a boss, so "уровня" is always the right form.
     public string TextYouRus = "Вы:", TextYouEng = "You:";
     public string TextLevelRus = "Уровень {0}", TextLevelEng = "Level {0}";
-    public string TextBossLevelRus = "Уровень с боссом", TextBossLevelEng = "Boss level";
+    public string TextBossLevelRus = "Бой с боссом", TextBossLevelEng = "Boss level";
     public string TextBossNextLevelRus = "Босс на следующем уровне", TextBossNextLevelEng = "Boss next level";
     public string TextBossInLevelsRus = "Босс через {0} уровня", TextBossInLevelsEng = "Boss in {0} levels";
 

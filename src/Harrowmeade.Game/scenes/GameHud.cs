@@ -136,17 +136,18 @@ internal static class GameHud
     /// <summary>"You: Green" with the faction's symbol, and the level with the distance to the boss level.</summary>
     private static void BuildPlayerInfo(GameObject canvas)
     {
-        var panel = UiKit.Node("PlayerInfo", canvas, UiKit.TopLeft, new Vector2(500, 112), new Vector2(24, 124));
+        // Wide enough for the longest line, the Russian "Уровень 1234 · Босс на следующем уровне".
+        var panel = UiKit.Node("PlayerInfo", canvas, UiKit.TopLeft, new Vector2(660, 112), new Vector2(24, 124));
         UiKit.Panel(panel, UiKit.PanelColor, 20);
         var info = panel.AddComponent<PlayerInfo>();
         info.FractionSymbol = UiKit.FactionSymbol(panel, "FractionSymbol", Fractions.NoBody, new Vector2(0, 0.5f), 72, new Vector2(16, 0));
-        var you = UiKit.Node("TextYou", panel, UiKit.TopLeft, new Vector2(390, 56), new Vector2(100, 8));
+        var you = UiKit.Node("TextYou", panel, UiKit.TopLeft, new Vector2(544, 56), new Vector2(100, 8));
         info.TextYou = you.AddComponent<Label>();
         info.TextYou.FontSize = 36;
         info.TextYou.Alignment = TextAlignment.Left;
         info.TextYou.Color = UiKit.TextColor;
         info.TextYou.Wrap = false;
-        var level = UiKit.Node("TextLevel", panel, UiKit.TopLeft, new Vector2(390, 44), new Vector2(100, 60));
+        var level = UiKit.Node("TextLevel", panel, UiKit.TopLeft, new Vector2(544, 44), new Vector2(100, 60));
         info.TextLevel = level.AddComponent<Label>();
         info.TextLevel.FontSize = 28;
         info.TextLevel.Alignment = TextAlignment.Left;
@@ -163,17 +164,7 @@ internal static class GameHud
         var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(1240, 760));
         texts.TextPause = UiKit.Heading(panel, "TextPause", "Pause");
         const float Left = -300, Right = 330;
-        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(Left, 150), on: true);
-        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(Left, 232), on: true);
-        texts.TextMusic = music;
-        texts.TextSounds = sounds;
-        // The settings sit on the always-active canvas: the window starts hidden, and the switches must show the
-        // profile's choice from the scene's start.
-        var settings = canvas.AddComponent<AudioSettings>();
-        settings.ToggleMusics = musicSwitch;
-        settings.ToggleSounds = soundsSwitch;
-        musicSwitch.AddListener(_ => settings.SetMusic());
-        soundsSwitch.AddListener(_ => settings.SetSounds());
+        (_, texts.TextMusic, texts.TextSounds) = UiKit.AudioSwitches(canvas, panel, new Vector2(Left, 150), 82);
 
         texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(Left, 314));
 

@@ -19,16 +19,9 @@ internal static class MenuSettings
         var (window, panel) = UiKit.Window(canvas, "WindowSettings", WindowSize);
         texts.TextSettings = UiKit.Heading(panel, "TextSettings", "Settings", 0.6f);
         UiKit.CloseButton(panel, () => menu.SetActiveObject(window));
-        var (musicSwitch, music) = UiKit.Switch(panel, "Music", "Music", SpriteShape.Music, new Vector2(0, FirstRow), on: true, SwitchScale);
-        var (soundsSwitch, sounds) = UiKit.Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, new Vector2(0, FirstRow + RowStep), on: true, SwitchScale);
+        var (settings, music, sounds) = UiKit.AudioSwitches(canvas, panel, new Vector2(0, FirstRow), RowStep, SwitchScale);
         texts.TextMusics = music;
         texts.TextSounds = sounds;
-        // On the always-active canvas: the window starts hidden, and the switches must show the profile's choice from the start.
-        var settings = canvas.AddComponent<AudioSettings>();
-        settings.ToggleMusics = musicSwitch;
-        settings.ToggleSounds = soundsSwitch;
-        musicSwitch.AddListener(_ => settings.SetMusic());
-        soundsSwitch.AddListener(_ => settings.SetSounds());
 
         // The palette for colour-vision deficiencies: kept in its own settings file, applied to the backdrop at once.
         texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(0, FirstRow + 2 * RowStep), SwitchScale);

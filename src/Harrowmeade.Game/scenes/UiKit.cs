@@ -103,6 +103,23 @@ internal static class UiKit
         return caption;
     }
 
+    /// <summary>
+    /// The music and sound switches, one row apart, with their settings component on the always-active canvas (the
+    /// window starts hidden, and the switches must show the profile's choice from the scene's start). Returns the
+    /// component and the captions for translation.
+    /// </summary>
+    public static (AudioSettings Settings, Label Music, Label Sounds) AudioSwitches(GameObject canvas, GameObject panel, Vector2 offset, float rowStep, float scale = 1)
+    {
+        var (musicSwitch, music) = Switch(panel, "Music", "Music", SpriteShape.Music, offset, on: true, scale);
+        var (soundsSwitch, sounds) = Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, offset + new Vector2(0, rowStep), on: true, scale);
+        var settings = canvas.AddComponent<AudioSettings>();
+        settings.ToggleMusics = musicSwitch;
+        settings.ToggleSounds = soundsSwitch;
+        musicSwitch.AddListener(_ => settings.SetMusic());
+        soundsSwitch.AddListener(_ => settings.SetSounds());
+        return (settings, music, sounds);
+    }
+
     /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>
     public static FactionSymbolImage FactionSymbol(GameObject parent, string name, Fractions fraction, Vector2 anchor, float size, Vector2 offset)
     {

@@ -1,0 +1,3 @@
+namespace Harrowmeade.Platform.Solver;
+
+public enum PhysicsEventKind { ContactBegin, TriggerEnter, TriggerExit }

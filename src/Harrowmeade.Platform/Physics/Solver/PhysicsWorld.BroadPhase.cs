@@ -1,0 +1,294 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Harrowmeade.Platform.Solver;
+
+// The broad phase: the step's entries, the fine and coarse grids, and the solver's per-body lists.
+public sealed partial class PhysicsWorld
+{
+    private void CollectEntries()
+    {
+        int small = 0;
+        int large = 0;
+        _staticColliderCount = 0;
+        float smallLimit = _smallRadiusLimit;
+        float inv = 1f / CellSize;
+        ColliderData[] cols = _colliders;
+        BodyData[] bodies = _bodies;
+        int colliderHigh = _colliderHandles.High;
+        if (_unsortedEntries.Length < colliderHigh)
+        {
+            int size = Math.Max(colliderHigh, _unsortedEntries.Length * 2);
+            _unsortedEntries = new GridEntry[size];
+            _unsortedEntryCell = new int[size];
+        }
+
+        for (int c = 0; c < colliderHigh; c++)
+        {
+            ref ColliderData col = ref cols[c];
+            if (!col.Alive || !col.Enabled || col.Orphaned)
+                continue;
+            if (col.Body < 0)
+            {
+                if (_staticColliderCount == _staticColliders.Length)
+                    Array.Resize(ref _staticColliders, _staticColliders.Length * 2);
+                _staticColliders[_staticColliderCount++] = c;
+                continue;
+            }
+            ref BodyData b = ref bodies[col.Body];
+            if (!b.Active)
+                continue;
+            bool isLarge = MathF.Max(col.Half.X, MathF.Max(col.Half.Y, col.Half.Z)) > smallLimit;
+            if (isLarge != col.Large)
+            {
+                // Who owns its pairs changes with the class; start them afresh rather than mix two owners.
+                col.Large = isLarge;
+                _colliderStamp[c] = _nextStamp++;
+            }
+            if (isLarge && large == _largeEntries.Length)
+                Array.Resize(ref _largeEntries, _largeEntries.Length * 2);
+            ref GridEntry e = ref isLarge ? ref _largeEntries[large++] : ref _unsortedEntries[small++];
+            e.Local = col.Center;
+            e.Center = b.Position + col.Center;
+            e.Half = col.Half;
+            e.Radius = col.Radius;
+            e.Collider = c;
+            e.Body = col.Body;
+            e.Layer = col.Layer;
+            e.Shape = col.Shape;
+            e.Trigger = col.Trigger;
+            e.Dynamic = b.Kind == BodyKind.Dynamic;
+            e.CellX = CellOf(e.Center.X, inv);
+            e.CellY = CellOf(e.Center.Y, inv);
+            e.CellZ = CellOf(e.Center.Z, inv);
+        }
+        _smallCount = small;
+        _entryCount = small + large;
+        if (_entries.Length < _entryCount)
+        {
+            int size = Math.Max(_entryCount, _entries.Length * 2);
+            _entries = new GridEntry[size];
+            _smallNeighbours = new int[size * SmallNeighbourCap];
+            _smallNeighbourShare = new float[size * SmallNeighbourCap];
+            _smallNeighbourCount = new int[size];
+            _bigNeighbours = new int[size * BigNeighbourCap];
+            _bigNeighbourCount = new int[size];
+            _nextSolverEntryOfBody = new int[size];
+            _solverCentre = new Vector4[size];
+            _solverCentreNext = new Vector4[size];
+            _solverVelocity = new Vector3[size];
+            _solverInverseMass = new float[size];
+            _entryStartCentre = new Vector3[size];
+        }
+        Array.Copy(_largeEntries, 0, _entries, small, large);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float coordinate, float inv)
+    {
+        float c = MathF.Floor(coordinate * inv);
+        if (c >= CellLimit)
+            return CellLimit;
+        if (c > -CellLimit)
+            return (int)c;
+        return float.IsNaN(c) ? 0 : -CellLimit;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(int x, int y, int z) => unchecked((x * 73856093) ^ (y * 19349663) ^ (z * 83492791));
+
+    private void BuildGrid()
+    {
+        int n = _smallCount;
+        GridEntry[] src = _unsortedEntries;
+        int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
+        int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            ref GridEntry e = ref src[i];
+            minX = Math.Min(minX, e.CellX); maxX = Math.Max(maxX, e.CellX);
+            minY = Math.Min(minY, e.CellY); maxY = Math.Max(maxY, e.CellY);
+            minZ = Math.Min(minZ, e.CellZ); maxZ = Math.Max(maxZ, e.CellZ);
+        }
+        long cells = n == 0 ? 0 : ((long)maxX - minX + 1) * ((long)maxY - minY + 1) * ((long)maxZ - minZ + 1);
+        int size;
+        // A dense index over the occupied bounds keeps neighbouring cells next to each other in memory
+        // (x fastest, so a row of three cells is one range); bodies scattered far apart fall back to hashing.
+        _denseGrid = n > 0 && cells <= Math.Max(1L << 16, 32L * n);
+        if (_denseGrid)
+        {
+            _gridMinX = minX;
+            _gridMinY = minY;
+            _gridMinZ = minZ;
+            _gridSizeX = maxX - minX + 1;
+            _gridSizeY = maxY - minY + 1;
+            _gridSizeZ = maxZ - minZ + 1;
+            size = (int)cells;
+        }
+        else
+        {
+            size = 64;
+            while (size < n * 2)
+                size <<= 1;
+            _cellMask = size - 1;
+        }
+        if (_cellStart.Length < size + 1)
+        {
+            _cellStart = new int[Math.Max(size, Math.Max(1 << 16, 32 * n)) + 1];
+            _cellCursor = new int[_cellStart.Length];
+        }
+        _cellCount = size;
+        int[] start = _cellStart;
+        Array.Clear(start, 0, size + 1);
+        int[] hash = _unsortedEntryCell;
+        for (int i = 0; i < n; i++)
+        {
+            ref GridEntry e = ref src[i];
+            int h = CellKey(e.CellX, e.CellY, e.CellZ);
+            hash[i] = h;
+            start[h + 1]++;
+        }
+        for (int h = 0; h < size; h++)
+            start[h + 1] += start[h];
+        int[] cursor = _cellCursor;
+        Array.Copy(start, cursor, size);
+        GridEntry[] dst = _entries;
+        for (int i = 0; i < n; i++)
+            dst[cursor[hash[i]]++] = src[i];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CellKey(int x, int y, int z) => _denseGrid
+        ? ((z - _gridMinZ) * _gridSizeY + (y - _gridMinY)) * _gridSizeX + (x - _gridMinX)
+        : Hash(x, y, z) & _cellMask;
+
+    private void BuildCoarseGrid()
+    {
+        // Statics and large body colliders, each registered in every coarse cell its bounds (grown by the
+        // largest small collider plus margin) touch; a small collider then looks only in its own centre's cell.
+        float growTrigger = _smallRadiusLimit + ContactMargin;
+        float growSolid = _smallRadiusLimit + _staticSolverMargin;
+        float inv = 1f / CoarseCellSize;
+        int count = 0;
+        for (int s = 0; s < _staticColliderCount + (_entryCount - _smallCount); s++)
+        {
+            int collider, entry;
+            Vector3 center, half;
+            float grow;
+            if (s < _staticColliderCount)
+            {
+                collider = _staticColliders[s];
+                ref ColliderData col = ref _colliders[collider];
+                entry = -1;
+                center = col.Center;
+                half = col.Half;
+                grow = col.Trigger ? growTrigger : growSolid;
+            }
+            else
+            {
+                entry = _smallCount + s - _staticColliderCount;
+                ref GridEntry e = ref _entries[entry];
+                collider = e.Collider;
+                center = e.Center;
+                half = e.Half;
+                grow = e.Trigger || e.Dynamic ? growTrigger : growSolid;
+            }
+            int x0 = CellOf(center.X - half.X - grow, inv);
+            int x1 = CellOf(center.X + half.X + grow, inv);
+            int z0 = CellOf(center.Z - half.Z - grow, inv);
+            int z1 = CellOf(center.Z + half.Z + grow, inv);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (count == _coarseUnsorted.Length)
+                    {
+                        Array.Resize(ref _coarseUnsorted, count * 2);
+                        Array.Resize(ref _coarseItemCell, count * 2);
+                    }
+                    _coarseUnsorted[count++] = new CoarseItem { Collider = collider, Entry = entry, CellX = x, CellZ = z };
+                }
+            }
+        }
+        _coarseCount = count;
+        int size = 64;
+        while (size < count * 2)
+            size <<= 1;
+        if (_coarseStart.Length < size + 1)
+        {
+            _coarseStart = new int[size + 1];
+            _coarseCursor = new int[size];
+        }
+        if (_coarse.Length < count)
+            _coarse = new CoarseItem[_coarseUnsorted.Length];
+        _coarseMask = size - 1;
+        int[] start = _coarseStart;
+        Array.Clear(start, 0, size + 1);
+        for (int i = 0; i < count; i++)
+        {
+            ref CoarseItem it = ref _coarseUnsorted[i];
+            int h = Hash(it.CellX, 0, it.CellZ) & _coarseMask;
+            _coarseItemCell[i] = h;
+            start[h + 1]++;
+        }
+        for (int h = 0; h < size; h++)
+            start[h + 1] += start[h];
+        Array.Copy(start, _coarseCursor, size);
+        for (int i = 0; i < count; i++)
+            _coarse[_coarseCursor[_coarseItemCell[i]]++] = _coarseUnsorted[i];
+    }
+
+    private void LinkSolverBodies()
+    {
+        int[] head = _firstSolverEntryOfBody;
+        Array.Fill(head, -1, 0, _bodyHandles.High);
+        if (_solverBodies.Length < _bodyHandles.High)
+            _solverBodies = new int[Math.Max(_bodyHandles.High, _solverBodies.Length * 2)];
+        int count = 0;
+        for (int i = 0; i < _entryCount; i++)
+        {
+            ref GridEntry e = ref _entries[i];
+            var sp = new Vector4(e.Center, e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Length());
+            _solverCentre[i] = sp;
+            // Entries the passes do not move keep the same value in both buffers.
+            _solverCentreNext[i] = sp;
+            _solverVelocity[i] = _bodies[e.Body].Velocity;
+            _solverInverseMass[i] = e.Dynamic ? _bodies[e.Body].InvMass : 0f;
+            if (!e.Dynamic || e.Trigger)
+                continue;
+            if (head[e.Body] < 0)
+            {
+                _solverBodies[count++] = e.Body;
+                _bodyShift[e.Body] = default;
+            }
+            _nextSolverEntryOfBody[i] = head[e.Body];
+            head[e.Body] = i;
+        }
+        _solverBodyCount = count;
+    }
+
+    private int PairStart(int entry) => entry < _smallCount
+        ? entry * SmallPairCap
+        : _smallCount * SmallPairCap + (entry - _smallCount) * LargePairCap;
+
+    private void EnsurePairBuffer()
+    {
+        int needed = PairStart(_entryCount);
+        ref PairRecord[] cur = ref _pairBuffers[_step & 1];
+        if (cur.Length < needed)
+            cur = new PairRecord[Math.Max(needed, cur.Length * 2)];
+        // Room for one event per collider on every worker (a squeezed crowd of 80,000 makes about 0.8 a step),
+        // so a crowd whose events swing from step to step does not keep growing the lists.
+        for (int w = 0; w < _workerEvents.Length; w++)
+        {
+            if (_workerEvents[w].Length < _entryCount)
+                _workerEvents[w] = new PhysicsEvent[Math.Max(_entryCount, _workerEvents[w].Length * 2)];
+        }
+        if (_events.Length < _entryCount)
+        {
+            int size = Math.Max(_entryCount, _events.Length * 2);
+            _events = new PhysicsEvent[size];
+            _eventSortKeys = new long[size];
+        }
+    }
+}

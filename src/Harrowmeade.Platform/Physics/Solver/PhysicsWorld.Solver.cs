@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Harrowmeade.Platform.Solver;
+
+// The solver's position passes and the final projection out of the statics.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Where big neighbour <paramref name="nbr"/> (large entry index, or ~static collider) is and how it moves.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float BigGap(in GridEntry e, bool selfLarge, Vector3 p, Vector3 hint, int nbr, float invMass, out Vector3 n, out float weight, out Vector3 otherVelocity)
+    {
+        if (nbr < 0)
+        {
+            weight = 1f;
+            otherVelocity = default;
+            return StaticGap(e, p, _colliders[~nbr], hint, out n);
+        }
+        ref GridEntry o = ref _entries[nbr];
+        otherVelocity = _solverVelocity[nbr];
+        float otherInv = _solverInverseMass[nbr];
+        // Small bodies give way fully to large ones; two large dynamic ones share the push by mass.
+        weight = o.Dynamic && selfLarge ? invMass / (invMass + otherInv) : 1f;
+        Vector4 op = _solverCentre[nbr];
+        return EntryGap(e, p, o, new Vector3(op.X, op.Y, op.Z), hint, out n);
+    }
+
+    /// <summary>One pass for one body: every collider's push from the previous pass's positions, summed, moves all of them.</summary>
+    private void SolveBody(int body)
+    {
+        int[] next = _nextSolverEntryOfBody;
+        int first = _firstSolverEntryOfBody[body];
+        Vector3 dp = SolveEntry(first);
+        for (int k = next[first]; k >= 0; k = next[k])
+            dp += SolveEntry(k);
+        Vector4[] from = _solverCentre;
+        Vector4[] to = _solverCentreNext;
+        // Near the end of the float range a push can overflow; the body then keeps what it had.
+        Vector4 moved = from[first] + new Vector4(dp, 0f);
+        if (!IsFinite(new Vector3(moved.X, moved.Y, moved.Z)) || !IsFinite(_bodyShift[body] + dp))
+            dp = default;
+        var shift = new Vector4(dp, 0f);
+        for (int k = first; k >= 0; k = next[k])
+            to[k] = from[k] + shift;
+        _bodyShift[body] += dp;
+    }
+
+    private Vector3 SolveEntry(int i)
+    {
+        ref GridEntry e = ref _entries[i];
+        Vector4[] sPos = _solverCentre;
+        float[] sInv = _solverInverseMass;
+        int[] nbrSmall = _smallNeighbours;
+        float[] share = _smallNeighbourShare;
+        Vector4 own = sPos[i];
+        Vector3 orig = new(own.X, own.Y, own.Z);
+        float invMass = sInv[i];
+        Vector3 acc = default;
+        int baseS = i * SmallNeighbourCap;
+        for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
+        {
+            int k = nbrSmall[baseS + j];
+            float gap;
+            Vector3 n;
+            if (k >= 0)
+            {
+                Vector4 other = sPos[k];
+                Vector3 d = orig - new Vector3(other.X, other.Y, other.Z);
+                float reach = own.W + other.W;
+                float d2 = d.LengthSquared();
+                if (d2 >= reach * reach)
+                    continue;
+                if (d2 > 1e-12f)
+                {
+                    float len = MathF.Sqrt(d2);
+                    n = d / len;
+                    gap = len - reach;
+                }
+                else
+                {
+                    n = Vector3.UnitY;
+                    gap = -reach;
+                }
+            }
+            else
+            {
+                k = ~k;
+                Vector4 other = sPos[k];
+                gap = EntryGap(e, orig, _entries[k], new Vector3(other.X, other.Y, other.Z), _entryStartCentre[i], out n);
+                if (gap >= 0f)
+                    continue;
+            }
+            acc -= n * (gap * share[baseS + j]);
+        }
+        // Bounded so that a crowd squeezed hard from all sides swells over a few steps instead of exploding.
+        float accLen2 = acc.LengthSquared();
+        if (accLen2 > MaxPush * MaxPush)
+            acc *= MaxPush / MathF.Sqrt(accLen2);
+        Vector3 p = orig + acc;
+        int nb = _bigNeighbourCount[i];
+        if (nb > 0)
+        {
+            Vector3 hint = _entryStartCentre[i];
+            int baseB = i * BigNeighbourCap;
+            for (int j = 0; j < nb; j++)
+            {
+                float gap = BigGap(e, i >= _smallCount, p, hint, _bigNeighbours[baseB + j], invMass, out Vector3 n, out float w, out _);
+                if (gap < 0f)
+                    p -= n * (gap * w);
+            }
+        }
+        return p - orig;
+    }
+
+    /// <summary>The last pass for one body; it alone writes the body, and it reads only the solver copies.</summary>
+    private void FinalBody(int body)
+    {
+        Vector3 dp = _bodyShift[body];
+        Vector3 dv = default;
+        for (int k = _firstSolverEntryOfBody[body]; k >= 0; k = _nextSolverEntryOfBody[k])
+            FinalEntry(k, ref dp, ref dv);
+        ref BodyData b = ref _bodies[body];
+        if (IsFinite(b.Position + dp))
+            b.Position += dp;
+        if (IsFinite(b.Velocity + dv))
+            b.Velocity += dv;
+    }
+
+    private void FinalEntry(int i, ref Vector3 bodyDp, ref Vector3 bodyDv)
+    {
+        ref GridEntry e = ref _entries[i];
+        float invMass = _solverInverseMass[i];
+        Vector4 own = _solverCentre[i];
+        Vector3 orig = new(own.X, own.Y, own.Z);
+        Vector3 hint = _entryStartCentre[i];
+        Vector3 p = orig;
+        Vector3 v0 = _solverVelocity[i];
+        Vector3 v = v0;
+        int baseB = i * BigNeighbourCap;
+        int nb = _bigNeighbourCount[i];
+        // Statics last and in full, so nothing ends a step inside a floor however hard the pile presses.
+        for (int j = 0; j < nb; j++)
+        {
+            int nbr = _bigNeighbours[baseB + j];
+            float gap = BigGap(e, i >= _smallCount, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
+            if (gap < 0f && (nbr < 0 || !_entries[nbr].Dynamic))
+                p -= n * gap;
+            if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(e, ref p, hint, _colliders[~nbr]))
+            {
+                n = Vector3.UnitY;
+                gap = 0f;
+            }
+            if (gap < VelocityContactGap)
+            {
+                float vn = Vector3.Dot(v - ov, n);
+                if (vn < 0f)
+                    v -= n * (vn * w);
+            }
+        }
+        Vector3 dv = default;
+        int baseS = i * SmallNeighbourCap;
+        for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
+        {
+            int k = _smallNeighbours[baseS + j];
+            if (k < 0)
+                k = ~k;
+            ref GridEntry o = ref _entries[k];
+            Vector4 other = _solverCentre[k];
+            float gap = EntryGap(e, p, o, new Vector3(other.X, other.Y, other.Z), hint, out Vector3 n);
+            if (gap >= VelocityContactGap)
+                continue;
+            float vn = Vector3.Dot(v - _solverVelocity[k], n);
+            if (vn < 0f)
+                dv -= n * (vn * _smallNeighbourShare[baseS + j]);
+        }
+        bodyDp += p - orig;
+        bodyDv += v - v0 + dv;
+    }
+
+    /// <summary>
+    /// A body that began the step above a box's top and now stands over its footprint lower than resting on it
+    /// is put back on top. A pile can press a ball through a whole floor in one step (or along the seam between
+    /// two floors, where each box's nearest face points into the other), and then the nearest face is the
+    /// underside; this keeps every ball that started on a floor on it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool KeepOnTop(in GridEntry e, ref Vector3 p, Vector3 hint, in ColliderData box)
+    {
+        if (box.Shape != ColliderShape.Box)
+            return false;
+        float top = box.Center.Y + box.Half.Y;
+        float below = e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Y;
+        if (hint.Y < top || p.Y >= top + below)
+            return false;
+        if (MathF.Abs(p.X - box.Center.X) > box.Half.X || MathF.Abs(p.Z - box.Center.Z) > box.Half.Z)
+            return false;
+        p.Y = top + below;
+        return true;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Harrowmeade.Platform.Solver;
+
+// The step: its setup, the worker phases and integration.
+public sealed partial class PhysicsWorld
+{
+    public void Step(float dt)
+    {
+        if (!(dt >= 0f) || float.IsInfinity(dt))
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "Step time must be finite and not negative.");
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTicksTotal += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+    }
+
+    private void StepCore(float dt)
+    {
+        _step++;
+        _dt = dt;
+        _gravityStepVelocity = Gravity * dt;
+        _smallRadiusLimit = (CellSize - ContactMargin) * 0.5f;
+        _staticSolverMargin = MathF.Max(1f, MaxPush * SolverIterations + ContactMargin);
+        _overflows = 0;
+        _bodyHandles.ReleasePending();
+        _colliderHandles.ReleasePending();
+        EnsureWorkers();
+        _workers!.BeginStep();
+        try
+        {
+            RunPhases();
+        }
+        finally
+        {
+            _workers.EndStep();
+        }
+    }
+
+    private void RunPhases()
+    {
+
+        // The last step's size decides for integration (cheap either way); this step's for the rest.
+        _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
+        Run(PhaseIntegrate, (_bodyHandles.High + BodyChunkSize - 1) / BodyChunkSize);
+        CollectEntries();
+        _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
+        BuildGrid();
+        BuildCoarseGrid();
+        LinkSolverBodies();
+        EnsurePairBuffer();
+        for (int w = 0; w < _workerEventCount.Length; w++)
+            _workerEventCount[w] = 0;
+
+        int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
+        int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
+        Run(PhaseDetect, entryChunks);
+        for (int i = 0; i < SolverIterations; i++)
+        {
+            Run(PhaseSolve, solverChunks);
+            (_solverCentre, _solverCentreNext) = (_solverCentreNext, _solverCentre);
+        }
+        Run(PhaseFinal, solverChunks);
+        GatherEvents();
+    }
+
+    private void Run(int phase, int chunks)
+    {
+        if (chunks > 0)
+            _workers!.Run(this, phase, chunks, _stepThreads);
+    }
+
+    private void EnsureWorkers()
+    {
+        if (_workers != null)
+            return;
+        _workers = new PhysicsWorkers(_workerCount);
+        _workerEvents = new PhysicsEvent[_workers.Count][];
+        for (int i = 0; i < _workerEvents.Length; i++)
+            _workerEvents[i] = new PhysicsEvent[64];
+        _workerEventCount = new int[_workers.Count];
+    }
+
+    void IPhysicsPhaseRunner.ExecuteChunk(int phase, int chunk, int worker)
+    {
+        switch (phase)
+        {
+            case PhaseIntegrate:
+                Integrate(chunk * BodyChunkSize, Math.Min(_bodyHandles.High, (chunk + 1) * BodyChunkSize));
+                break;
+            case PhaseDetect:
+                for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
+                {
+                    if (i < _smallCount)
+                        DetectSmall(i, worker);
+                    else
+                        DetectLarge(i, worker);
+                }
+                break;
+            case PhaseSolve:
+                for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
+                    SolveBody(_solverBodies[j]);
+                break;
+            case PhaseFinal:
+                for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
+                    FinalBody(_solverBodies[j]);
+                break;
+        }
+    }
+
+    private void Integrate(int from, int to)
+    {
+        BodyData[] bodies = _bodies;
+        Vector3[] start = _bodyStartPosition;
+        float dt = _dt;
+        Vector3 g = _gravityStepVelocity;
+        for (int i = from; i < to; i++)
+        {
+            ref BodyData b = ref bodies[i];
+            start[i] = b.Position;
+            if (!b.Alive || !b.Active || b.Kind != BodyKind.Dynamic)
+                continue;
+            Vector3 v = b.Velocity;
+            if (b.UseGravity)
+                v += g;
+            if (b.Drag > 0f)
+                v /= 1f + b.Drag * dt;
+            Vector3 p = b.Position + v * dt;
+            if (IsFinite(p))
+            {
+                b.Velocity = v;
+                b.Position = p;
+            }
+            else
+                b.Velocity = Vector3.Zero; // a step that would leave the float range stops the body where it is
+        }
+    }
+}
