@@ -68,8 +68,7 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(_entryCount, _entries.Length * 2);
             _entries = new GridEntry[size];
-            _smallNeighbours = new int[size * SmallNeighbourCap];
-            _smallNeighbourShare = new float[size * SmallNeighbourCap];
+            _smallNeighbours = new SmallNeighbour[size * SmallNeighbourCap];
             _smallNeighbourCount = new int[size];
             _bigNeighbours = new int[size * BigNeighbourCap];
             _bigNeighbourCount = new int[size];
@@ -243,7 +242,12 @@ public sealed partial class PhysicsWorld
         int[] head = _firstSolverEntryOfBody;
         Array.Fill(head, -1, 0, _bodyHandles.High);
         if (_solverBodies.Length < _bodyHandles.High)
-            _solverBodies = new int[Math.Max(_bodyHandles.High, _solverBodies.Length * 2)];
+        {
+            int size = Math.Max(_bodyHandles.High, _solverBodies.Length * 2);
+            _solverBodies = new int[size];
+            _solverFirstEntry = new int[size];
+            _solverShift = new Vector3[size];
+        }
         int count = 0;
         for (int i = 0; i < _entryCount; i++)
         {
@@ -257,12 +261,14 @@ public sealed partial class PhysicsWorld
             if (!e.Dynamic || e.Trigger)
                 continue;
             if (head[e.Body] < 0)
-            {
                 _solverBodies[count++] = e.Body;
-                _bodyShift[e.Body] = default;
-            }
             _nextSolverEntryOfBody[i] = head[e.Body];
             head[e.Body] = i;
+        }
+        for (int j = 0; j < count; j++)
+        {
+            _solverFirstEntry[j] = head[_solverBodies[j]];
+            _solverShift[j] = default;
         }
         _solverBodyCount = count;
     }

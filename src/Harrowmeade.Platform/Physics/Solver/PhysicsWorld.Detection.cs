@@ -98,8 +98,9 @@ public sealed partial class PhysicsWorld
                             if (ns < SmallNeighbourCap)
                             {
                                 float selfInv = _solverInverseMass[i];
-                                _smallNeighbourShare[baseS + ns] = selfInv / (selfInv + _solverInverseMass[k]);
-                                _smallNeighbours[baseS + ns++] = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? k : ~k;
+                                ref SmallNeighbour link = ref _smallNeighbours[baseS + ns++];
+                                link.Share = selfInv / (selfInv + _solverInverseMass[k]);
+                                link.Entry = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? k : ~k;
                             }
                             else
                                 Interlocked.Increment(ref _overflows);

@@ -26,10 +26,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>One pass for one body: every collider's push from the previous pass's positions, summed, moves all of them.</summary>
-    private void SolveBody(int body)
+    private void SolveBody(int slot)
     {
         int[] next = _nextSolverEntryOfBody;
-        int first = _firstSolverEntryOfBody[body];
+        int first = _solverFirstEntry[slot];
         Vector3 dp = SolveEntry(first);
         for (int k = next[first]; k >= 0; k = next[k])
             dp += SolveEntry(k);
@@ -37,12 +37,12 @@ public sealed partial class PhysicsWorld
         Vector4[] to = _solverCentreNext;
         // Near the end of the float range a push can overflow; the body then keeps what it had.
         Vector4 moved = from[first] + new Vector4(dp, 0f);
-        if (!IsFinite(new Vector3(moved.X, moved.Y, moved.Z)) || !IsFinite(_bodyShift[body] + dp))
+        if (!IsFinite(new Vector3(moved.X, moved.Y, moved.Z)) || !IsFinite(_solverShift[slot] + dp))
             dp = default;
         var shift = new Vector4(dp, 0f);
         for (int k = first; k >= 0; k = next[k])
             to[k] = from[k] + shift;
-        _bodyShift[body] += dp;
+        _solverShift[slot] += dp;
     }
 
     private Vector3 SolveEntry(int i)
@@ -50,8 +50,7 @@ public sealed partial class PhysicsWorld
         ref GridEntry e = ref _entries[i];
         Vector4[] sPos = _solverCentre;
         float[] sInv = _solverInverseMass;
-        int[] nbrSmall = _smallNeighbours;
-        float[] share = _smallNeighbourShare;
+        SmallNeighbour[] nbrSmall = _smallNeighbours;
         Vector4 own = sPos[i];
         Vector3 orig = new(own.X, own.Y, own.Z);
         float invMass = sInv[i];
@@ -59,7 +58,8 @@ public sealed partial class PhysicsWorld
         int baseS = i * SmallNeighbourCap;
         for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
         {
-            int k = nbrSmall[baseS + j];
+            ref SmallNeighbour link = ref nbrSmall[baseS + j];
+            int k = link.Entry;
             float gap;
             Vector3 n;
             if (k >= 0)
@@ -90,7 +90,7 @@ public sealed partial class PhysicsWorld
                 if (gap >= 0f)
                     continue;
             }
-            acc -= n * (gap * share[baseS + j]);
+            acc -= n * (gap * link.Share);
         }
         // Bounded so that a crowd squeezed hard from all sides swells over a few steps instead of exploding.
         float accLen2 = acc.LengthSquared();
@@ -113,13 +113,13 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The last pass for one body; it alone writes the body, and it reads only the solver copies.</summary>
-    private void FinalBody(int body)
+    private void FinalBody(int slot)
     {
-        Vector3 dp = _bodyShift[body];
+        Vector3 dp = _solverShift[slot];
         Vector3 dv = default;
-        for (int k = _firstSolverEntryOfBody[body]; k >= 0; k = _nextSolverEntryOfBody[k])
+        for (int k = _solverFirstEntry[slot]; k >= 0; k = _nextSolverEntryOfBody[k])
             FinalEntry(k, ref dp, ref dv);
-        ref BodyData b = ref _bodies[body];
+        ref BodyData b = ref _bodies[_solverBodies[slot]];
         if (IsFinite(b.Position + dp))
             b.Position += dp;
         if (IsFinite(b.Velocity + dv))
@@ -161,7 +161,8 @@ public sealed partial class PhysicsWorld
         int baseS = i * SmallNeighbourCap;
         for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
         {
-            int k = _smallNeighbours[baseS + j];
+            ref SmallNeighbour link = ref _smallNeighbours[baseS + j];
+            int k = link.Entry;
             if (k < 0)
                 k = ~k;
             ref GridEntry o = ref _entries[k];
@@ -171,7 +172,7 @@ public sealed partial class PhysicsWorld
                 continue;
             float vn = Vector3.Dot(v - _solverVelocity[k], n);
             if (vn < 0f)
-                dv -= n * (vn * _smallNeighbourShare[baseS + j]);
+                dv -= n * (vn * link.Share);
         }
         bodyDp += p - orig;
         bodyDv += v - v0 + dv;

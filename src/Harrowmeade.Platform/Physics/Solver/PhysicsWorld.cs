@@ -100,16 +100,17 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _coarseStart = new int[129];
     private int[] _coarseCursor = new int[128];
     private int _coarseMask;
-    private int[] _smallNeighbours = new int[64 * SmallNeighbourCap];
-    // This body's share of each small neighbour's push (inverse masses only change between steps).
-    private float[] _smallNeighbourShare = new float[64 * SmallNeighbourCap];
+    // With each, this body's share of its push (inverse masses only change between steps).
+    private SmallNeighbour[] _smallNeighbours = new SmallNeighbour[64 * SmallNeighbourCap];
     private int[] _smallNeighbourCount = new int[64];
     private int[] _bigNeighbours = new int[64 * BigNeighbourCap];
     private int[] _bigNeighbourCount = new int[64];
     private int[] _nextSolverEntryOfBody = new int[64];
-    // How far the passes have moved each solver body so far this step, by body handle.
-    private Vector3[] _bodyShift = new Vector3[64];
+    // By solver slot (grid order), not body handle, so the passes walk these in step with the entries:
+    // the body, its first entry, and how far the passes have moved it so far this step.
     private int[] _solverBodies = new int[64];
+    private int[] _solverFirstEntry = new int[64];
+    private Vector3[] _solverShift = new Vector3[64];
     private int _solverBodyCount;
     private readonly PairRecord[][] _pairBuffers = [new PairRecord[256], new PairRecord[256]];
 
@@ -228,7 +229,6 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             Array.Resize(ref _bodies, size);
             Array.Resize(ref _bodyStartPosition, size);
             Array.Resize(ref _firstSolverEntryOfBody, size);
-            Array.Resize(ref _bodyShift, size);
         }
         _bodies[handle] = new BodyData
         {
