@@ -49,6 +49,7 @@ internal static class PhysicsGeometry
         return -ra - rb;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SphereBox(Vector3 c, float r, Vector3 boxCenter, Vector3 half, Vector3 hint, out Vector3 normal)
     {
         Vector3 min = boxCenter - half;

@@ -60,37 +60,30 @@ public sealed partial class PhysicsWorld
         {
             ref SmallNeighbour link = ref nbrSmall[baseS + j];
             int k = link.Entry;
-            float gap;
-            Vector3 n;
             if (k >= 0)
             {
                 Vector4 other = sPos[k];
                 Vector3 d = orig - new Vector3(other.X, other.Y, other.Z);
                 float reach = own.W + other.W;
                 float d2 = d.LengthSquared();
-                if (d2 >= reach * reach)
-                    continue;
-                if (d2 > 1e-12f)
+                if (d2 > 1e-12f && d2 < 1e30f)
                 {
+                    // Without a branch on touching or not: whether a neighbour in the list overlaps is a coin
+                    // toss in a crowd, and one that does not adds exactly nothing. One scalar divide.
                     float len = MathF.Sqrt(d2);
-                    n = d / len;
-                    gap = len - reach;
+                    acc += d * (MathF.Max(reach - len, 0f) * link.Share / len);
                 }
-                else
-                {
-                    n = Vector3.UnitY;
-                    gap = -reach;
-                }
+                else if (d2 <= 1e-12f)
+                    acc += Vector3.UnitY * (reach * link.Share);
             }
             else
             {
                 k = ~k;
                 Vector4 other = sPos[k];
-                gap = EntryGap(e, orig, _entries[k], new Vector3(other.X, other.Y, other.Z), _entryStartCentre[i], out n);
-                if (gap >= 0f)
-                    continue;
+                float gap = EntryGap(e, orig, _entries[k], new Vector3(other.X, other.Y, other.Z), _entryStartCentre[i], out Vector3 n);
+                if (gap < 0f)
+                    acc -= n * (gap * link.Share);
             }
-            acc -= n * (gap * link.Share);
         }
         // Bounded so that a crowd squeezed hard from all sides swells over a few steps instead of exploding.
         float accLen2 = acc.LengthSquared();
