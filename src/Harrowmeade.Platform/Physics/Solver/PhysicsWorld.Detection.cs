@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
         int ns = 0;
         int nb = 0;
         Span<PairCandidate> cands = stackalloc PairCandidate[SmallCandidateCap];
+        Span<int> near = stackalloc int[NearBatch];
         int nc = 0;
         int[] start = _cellStart;
         bool dense = _denseGrid;
@@ -71,42 +72,51 @@ public sealed partial class PhysicsWorld
                         rowFrom = start[h];
                         rowTo = start[h + 1];
                     }
-                    for (int k = rowFrom; k < rowTo; k++)
+                    for (int k = rowFrom; k < rowTo;)
                     {
-                        // Most neighbours are out of reach; decide that from the compact centre + bound first.
-                        Vector4 o = sPos[k];
-                        float reach = own.W + o.W + ContactMargin;
-                        float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
-                        if (ddx * ddx + ddy * ddy + ddz * ddz >= reach * reach)
-                            continue;
-                        ref GridEntry ek = ref ents[k];
-                        if (k == i || ek.Body == ei.Body)
-                            continue;
-                        if (!dense && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
-                            continue;
-                        if ((layers & (1u << ek.Layer)) == 0)
-                            continue;
-                        bool trig = ei.Trigger | ek.Trigger;
-                        if (!trig && !iDyn && !ek.Dynamic)
-                            continue;
-                        float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-                        if (gap >= (trig ? TriggerMargin : ContactMargin))
-                            continue;
-                        if (solver && !trig)
+                        // Most neighbours are out of reach; decide that from the compact centre + bound first,
+                        // without a branch (which way it goes is hard to guess in a crowd), then look closer.
+                        int nn = 0;
+                        for (; k < rowTo && nn < NearBatch; k++)
                         {
-                            // Sphere pairs (nearly all) are stored as k so the solver needs only the compact copies.
-                            if (ns < SmallNeighbourCap)
-                            {
-                                float selfInv = _solverInverseMass[i];
-                                ref SmallNeighbour link = ref _smallNeighbours[baseS + ns++];
-                                link.Share = selfInv / (selfInv + _solverInverseMass[k]);
-                                link.Entry = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? k : ~k;
-                            }
-                            else
-                                Interlocked.Increment(ref _overflows);
+                            Vector4 o = sPos[k];
+                            float reach = own.W + o.W + ContactMargin;
+                            float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
+                            near[nn] = k;
+                            nn += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
                         }
-                        if (ei.Collider < ek.Collider)
-                            AddCandidate(cands, ref nc, ek.Collider, gap, trig);
+                        for (int q = 0; q < nn; q++)
+                        {
+                            int kn = near[q];
+                            ref GridEntry ek = ref ents[kn];
+                            if (kn == i || ek.Body == ei.Body)
+                                continue;
+                            if (!dense && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
+                                continue;
+                            if ((layers & (1u << ek.Layer)) == 0)
+                                continue;
+                            bool trig = ei.Trigger | ek.Trigger;
+                            if (!trig && !iDyn && !ek.Dynamic)
+                                continue;
+                            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+                            if (gap >= (trig ? TriggerMargin : ContactMargin))
+                                continue;
+                            if (solver && !trig)
+                            {
+                                // Sphere pairs (nearly all) are stored as k so the solver needs only the compact copies.
+                                if (ns < SmallNeighbourCap)
+                                {
+                                    float selfInv = _solverInverseMass[i];
+                                    ref SmallNeighbour link = ref _smallNeighbours[baseS + ns++];
+                                    link.Share = selfInv / (selfInv + _solverInverseMass[kn]);
+                                    link.Entry = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? kn : ~kn;
+                                }
+                                else
+                                    Interlocked.Increment(ref _overflows);
+                            }
+                            if (ei.Collider < ek.Collider)
+                                AddCandidate(cands, ref nc, ek.Collider, gap, trig);
+                        }
                     }
                 }
             }

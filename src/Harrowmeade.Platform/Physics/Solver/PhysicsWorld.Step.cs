@@ -36,12 +36,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static readonly long[] TQ = new long[5];
     private void RunPhases()
     {
 
         // The last step's size decides for integration (cheap either way); this step's for the rest.
-        long tq0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
         Run(PhaseIntegrate, (_bodyHandles.High + BodyChunkSize - 1) / BodyChunkSize);
         CollectEntries();
@@ -55,25 +53,14 @@ public sealed partial class PhysicsWorld
 
         int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
         int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
-        long tq1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Run(PhaseDetect, entryChunks);
-        long tq2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < SolverIterations; i++)
         {
             Run(PhaseSolve, solverChunks);
             (_solverCentre, _solverCentreNext) = (_solverCentreNext, _solverCentre);
         }
-        long tq3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Run(PhaseFinal, solverChunks);
         GatherEvents();
-        long tq4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        TQ[0] += tq1 - tq0; TQ[1] += tq2 - tq1; TQ[2] += tq3 - tq2; TQ[3] += tq4 - tq3; TQ[4]++;
-        if (TQ[4] % 100 == 0)
-        {
-            double f = 1000.0 / System.Diagnostics.Stopwatch.Frequency / TQ[4];
-            Console.Error.WriteLine($"TQ setup={TQ[0] * f:0.00} detect={TQ[1] * f:0.00} solve={TQ[2] * f:0.00} final={TQ[3] * f:0.00}");
-            Array.Clear(TQ);
-        }
     }
 
     private void Run(int phase, int chunks)

@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int SmallPairCap = 32;
     private const int LargePairCap = 1024;
     private const int SmallCandidateCap = 64;
+    // Grid neighbours screened at a time before the close look.
+    private const int NearBatch = 64;
     private const float CoarseCellSize = 4f;
     private const float VelocityContactGap = 0.01f;
     private const float MaxPush = 0.25f;
