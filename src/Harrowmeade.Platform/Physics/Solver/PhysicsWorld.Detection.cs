@@ -114,8 +114,17 @@ public sealed partial class PhysicsWorld
                                 else
                                     Interlocked.Increment(ref _overflows);
                             }
-                            if (ei.Collider < ek.Collider)
-                                AddCandidate(cands, ref nc, ek.Collider, gap, trig);
+                            // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
+                            if (nc < cands.Length)
+                            {
+                                ref PairCandidate c = ref cands[nc];
+                                c.Other = ek.Collider;
+                                c.Gap = gap;
+                                c.Trigger = trig;
+                                nc += ei.Collider < ek.Collider ? 1 : 0;
+                            }
+                            else if (ei.Collider < ek.Collider)
+                                Interlocked.Increment(ref _overflows);
                         }
                     }
                 }
