@@ -37,10 +37,10 @@ public static class ProfileLimits
         // Levels count from 1 and coins are never negative.
         p.LevelNumber = Math.Max(p.LevelNumber, 1);
         p.CoinsPlayerNumber = Math.Max(p.CoinsPlayerNumber, 0);
-        p.ExperimentalProbalityOfEvents = Setting(p.ExperimentalProbalityOfEvents, 0f, MaxProbalityOfEvents, 0.025f);
-        p.ExperimentalSpeedBalls = Setting(p.ExperimentalSpeedBalls, 0f, MaxBallSpeed, 6f);
-        p.ExperimentalTimeSpawnBalls = Setting(p.ExperimentalTimeSpawnBalls, MinTimeSpawnBalls, MaxTimeSpawnBalls, 5f);
-        p.ExperimentalTimeScale = Setting(p.ExperimentalTimeScale, 0f, MaxTimeScale, 1f);
-        p.ExperimentalEnemySpeed = Setting(p.ExperimentalEnemySpeed, 0f, MaxBallSpeed, 6f);
+        p.ExperimentalProbalityOfEvents = Setting(p.ExperimentalProbalityOfEvents, 0f, MaxProbalityOfEvents, SaveInfo.NewProfileProbalityOfEvents);
+        p.ExperimentalSpeedBalls = Setting(p.ExperimentalSpeedBalls, 0f, MaxBallSpeed, SaveInfo.NewProfileSpeedBalls);
+        p.ExperimentalTimeSpawnBalls = Setting(p.ExperimentalTimeSpawnBalls, MinTimeSpawnBalls, MaxTimeSpawnBalls, SaveInfo.NewProfileTimeSpawnBalls);
+        p.ExperimentalTimeScale = Setting(p.ExperimentalTimeScale, 0f, MaxTimeScale, SaveInfo.NewProfileTimeScale);
+        p.ExperimentalEnemySpeed = Setting(p.ExperimentalEnemySpeed, 0f, MaxBallSpeed, SaveInfo.NewProfileEnemySpeed);
     }
 }

@@ -141,6 +141,10 @@ public sealed class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOn
         ProfileLimits.Apply(this);
     }
 
+    // A new profile's sandbox values; a loaded value that is not a number or out of range falls back to them.
+    public const float NewProfileProbalityOfEvents = 0.025f, NewProfileSpeedBalls = 6f, NewProfileTimeSpawnBalls = 5f,
+        NewProfileTimeScale = 1f, NewProfileEnemySpeed = 6f;
+
     /// <summary>Stores the values of a new profile and writes the file; the fields get them on the next load.</summary>
     public void InitializeDatasStartGame()
     {
@@ -149,11 +153,11 @@ public sealed class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOn
         SaveSystem.SetBool(IsReviewName, false);
         SaveSystem.SetBool(IsExperimentalModeName, false);
         SaveSystem.SetInt(ExperimentalWorldSizeName, 2);
-        SaveSystem.SetFloat(ExperimentalProbalityOfEventsName, 0.025f);
-        SaveSystem.SetFloat(ExperimentalSpeedBallsName, 6f);
-        SaveSystem.SetFloat(ExperimentalTimeSpawnBallsName, 5f);
-        SaveSystem.SetFloat(ExperimentalTimeScaleName, 1f);
-        SaveSystem.SetFloat(ExperimentalEnemySpeedName, 6f);
+        SaveSystem.SetFloat(ExperimentalProbalityOfEventsName, NewProfileProbalityOfEvents);
+        SaveSystem.SetFloat(ExperimentalSpeedBallsName, NewProfileSpeedBalls);
+        SaveSystem.SetFloat(ExperimentalTimeSpawnBallsName, NewProfileTimeSpawnBalls);
+        SaveSystem.SetFloat(ExperimentalTimeScaleName, NewProfileTimeScale);
+        SaveSystem.SetFloat(ExperimentalEnemySpeedName, NewProfileEnemySpeed);
         SaveSystem.SetInt(ExperimentalChanceSpawnPlayerName, 50);
         SaveSystem.SetInt(ExperimentalChanceSpawnWhiteName, 50);
         SaveSystem.SetInt(ExperimentalChanceSpawnBlueName, 50);
