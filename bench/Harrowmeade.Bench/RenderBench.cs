@@ -114,6 +114,22 @@ public static class RenderBench
         return used;
     }
 
+    /// <summary>An orthographic camera looking straight down from <paramref name="position"/>, framed in a corner like the game's minimap.</summary>
+    private static Platform.Camera FramedMiniCamera(Vector3 position, RectF viewport)
+    {
+        var b = new GameObject("Mini Camera");
+        b.Transform.Position = position;
+        b.Transform.LocalRotation = Transform.Euler(90, 0, 0);
+        var mini = b.AddComponent<Platform.Camera>();
+        mini.Projection = Projection.Orthographic;
+        mini.OrthographicSize = 20;
+        mini.Viewport = viewport;
+        mini.Depth = 1;
+        mini.Framed = true;
+        mini.Background = Platform.Color.Black;
+        return mini;
+    }
+
     /// <summary>
     /// A white sphere for the game camera and a green one for a framed mini camera in a corner, on black.
     /// Prints "probe NAME x=.. y=.." with the screen points the cameras compute for them.
@@ -138,16 +154,7 @@ public static class RenderBench
             main = a.AddComponent<Platform.Camera>();
             main.Background = Platform.Color.Black;
 
-            var b = new GameObject("Mini Camera");
-            b.Transform.Position = new Vector3(100, 40, 100);
-            b.Transform.LocalRotation = Transform.Euler(90, 0, 0);
-            mini = b.AddComponent<Platform.Camera>();
-            mini.Projection = Projection.Orthographic;
-            mini.OrthographicSize = 20;
-            mini.Viewport = new RectF(0.7f, 0.05f, 0.25f, 0.35f);
-            mini.Depth = 1;
-            mini.Framed = true;
-            mini.Background = Platform.Color.Black;
+            mini = FramedMiniCamera(new Vector3(100, 40, 100), new RectF(0.7f, 0.05f, 0.25f, 0.35f));
         });
         using var engine = new Engine(scenes);
         window.Attach(engine);
@@ -190,16 +197,7 @@ public static class RenderBench
             a.Transform.LookAt(new Vector3(0, 0, 0));
             a.AddComponent<Platform.Camera>().Background = Platform.Color.Black;
 
-            var b = new GameObject("Mini Camera");
-            b.Transform.Position = floorCentre + new Vector3(0, 40, 0);
-            b.Transform.LocalRotation = Transform.Euler(90, 0, 0);
-            mini = b.AddComponent<Platform.Camera>();
-            mini.Projection = Projection.Orthographic;
-            mini.OrthographicSize = 20;
-            mini.Viewport = new RectF(0.6f, 0.1f, 0.35f, 0.6f);
-            mini.Depth = 1;
-            mini.Framed = true;
-            mini.Background = Platform.Color.Black;
+            mini = FramedMiniCamera(floorCentre + new Vector3(0, 40, 0), new RectF(0.6f, 0.1f, 0.35f, 0.6f));
         });
         using var engine = new Engine(scenes);
         window.Attach(engine);
