@@ -57,7 +57,23 @@ public sealed unsafe class WorldPainter : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly SpriteTextures sprites;
     private readonly FontAtlas font;
-    private readonly Shader sphereShader, instancedLit, instancedUnlit;
+    private readonly Shader sphereShader, instancedLit, instancedUnlit, spriteShader;
+    private readonly int spriteViewProj;
+    private readonly SpriteBatch spriteBatch = new();
+
+    private struct SpriteItem
+    {
+        public Vector3 Position, Right, Forward;
+        public Vector2 Pivot;
+        public Vector4 Uv;
+        public Color Color;
+        public float Width, Height;
+        public uint Texture;
+        public bool Billboard;
+    }
+
+    private SpriteItem[] spriteItems = new SpriteItem[64];
+    private int spriteCount;
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
@@ -94,6 +110,8 @@ public sealed unsafe class WorldPainter : IDisposable
         sphereLight = Raylib.GetShaderLocation(sphereShader, "lightDirView");
         sphereLit = Raylib.GetShaderLocation(sphereShader, "lit");
         batchList.Add(defaultBatch);
+        spriteShader = Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.SpriteFragment);
+        spriteViewProj = Raylib.GetShaderLocation(spriteShader, "viewProj");
         instancedLit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexLit, Shaders.MeshFragment);
         instancedUnlit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexUnlit, Shaders.MeshFragment);
         Raylib.SetShaderValue(instancedLit, Raylib.GetShaderLocation(instancedLit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
@@ -120,7 +138,8 @@ public sealed unsafe class WorldPainter : IDisposable
     public ulong StillSignature { get; private set; }
 
     public bool ShadersReady => sphereShader.Id != Rlgl.GetShaderIdDefault()
-        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault();
+        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault()
+        && spriteShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Spheres and particles drawn this frame (for the benchmark and tests).</summary>
     public int SphereCount
@@ -133,10 +152,11 @@ public sealed unsafe class WorldPainter : IDisposable
         }
     }
 
-    /// <summary>Collects this frame's spheres and particles once; every camera then draws the same buffers.</summary>
+    /// <summary>Collects this frame's meshes, sprites, spheres and particles once; every camera then draws from them.</summary>
     public void Gather(RenderRegistry registry)
     {
         GatherMeshes(registry);
+        GatherSprites(registry);
         for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
         var list = registry.Meshes;
         for (int i = 0; i < list.Count; i++)
@@ -289,9 +309,11 @@ public sealed unsafe class WorldPainter : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(rect.Width / rect.Height) * DepthToGl;
         Begin3D(view, proj);
+        // The meshes and the sprites leave out what this camera cannot see.
+        SetFrustum(view * proj);
         DrawMeshes(cam, view * proj, rect.Height, field is null ? MeshPass.All : MeshPass.Moving);
         DrawSpheres(cam, view, proj);
-        DrawSprites(cam, registry);
+        DrawSprites(cam, view * proj);
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -325,6 +347,7 @@ public sealed unsafe class WorldPainter : IDisposable
         Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
         Rlgl.Viewport(0, 0, width, height);
         Begin3D(view, proj);
+        SetFrustum(view * proj);
         DrawMeshes(cam, view * proj, height, MeshPass.Still);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -350,7 +373,6 @@ public sealed unsafe class WorldPainter : IDisposable
     private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelHeight, MeshPass pass)
     {
         for (int i = 0; i < meshBatches.Length; i++) meshBatches[i].Clear();
-        SetFrustum(viewProj);
         // Pixels per world unit: at unit distance in front of a perspective camera, everywhere for an orthographic one.
         bool perspective = cam.Projection == Projection.Perspective;
         float pixelsPerUnit = perspective
@@ -459,71 +481,84 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawSprites(Camera cam, RenderRegistry registry)
+    /// <summary>
+    /// This frame's sprites in world terms, worked out once for every camera: where each stands costs a walk up
+    /// its parents, and a big world has hundreds of sprites.
+    /// </summary>
+    private void GatherSprites(RenderRegistry registry)
     {
+        spriteCount = 0;
         var list = registry.Sprites;
         if (list.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        // Transparent edges must not hide what lies behind them.
-        Rlgl.DisableDepthMask();
-        var ct = cam.Transform;
-        var camRight = ct.Right;
-        var camUp = ct.Up;
         // Nearly every shape lies in one atlas, so the sprites go out in one draw call or a few.
         var atlas = sprites.Atlas;
         var solid = sprites.AtlasSolidRect;
-        // rlBegin with a new mode resets the texture, so the texture is set after it.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(atlas.Id);
-        uint current = atlas.Id;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (!s.IsDrawn) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
-            Vector3 ax, ay;
+            if (spriteCount == spriteItems.Length) Array.Resize(ref spriteItems, spriteItems.Length * 2);
+            ref var item = ref spriteItems[spriteCount++];
+            item.Position = t.Position;
+            item.Billboard = s.Billboard;
+            item.Width = s.Size.X * scale.X;
             if (s.Billboard)
             {
-                ax = camRight * (s.Size.X * scale.X);
-                ay = camUp * (s.Size.Y * scale.Y);
+                item.Height = s.Size.Y * scale.Y;
             }
             else
             {
-                ax = t.Right * (s.Size.X * scale.X);
-                ay = t.Forward * (s.Size.Y * scale.Z);
+                var rotation = t.Rotation;
+                item.Right = Vector3.Transform(Vector3.UnitX, rotation);
+                item.Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+                item.Height = s.Size.Y * scale.Z;
             }
-            var origin = t.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
+            item.Pivot = s.Pivot;
             var (tex, uv) = s.Sprite is null ? (atlas, solid) : sprites.Region(s.Sprite.Shape);
-            var c = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
-            // A full batch is drawn and continued with the same mode and texture.
-            Rlgl.CheckRenderBatchLimit(4);
-            if (tex.Id != current)
-            {
-                Rlgl.SetTexture(tex.Id);
-                current = tex.Id;
-            }
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            Quad3(origin, ax, ay, uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
+            item.Texture = tex.Id;
+            item.Uv = new Vector4(uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
+            item.Color = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSprites(Camera cam, in Matrix4x4 viewProj)
+    {
+        if (spriteCount == 0) return;
+        var ct = cam.Transform;
+        var camRight = ct.Right;
+        var camUp = ct.Up;
+        spriteBatch.Clear();
+        for (int i = 0; i < spriteCount; i++)
+        {
+            ref readonly var s = ref spriteItems[i];
+            Vector3 ax, ay;
+            if (s.Billboard)
+            {
+                ax = camRight * s.Width;
+                ay = camUp * s.Height;
+            }
+            else
+            {
+                ax = s.Right * s.Width;
+                ay = s.Forward * s.Height;
+            }
+            var origin = s.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
+            // Half the two sides together reach past every corner from the middle.
+            if (!InFrustum(origin + (ax + ay) * 0.5f, 0.5f * (ax.Length() + ay.Length()))) continue;
+            var c = s.Color;
+            spriteBatch.Add(s.Texture, origin, ax, ay, s.Uv.X, s.Uv.Y, s.Uv.Z, s.Uv.W, c.R8, c.G8, c.B8, c.A8);
+        }
+        if (spriteBatch.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        // Transparent edges must not hide what lies behind them.
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(spriteShader.Id);
+        Rlgl.SetUniformMatrix(spriteViewProj, Matrix4x4.Transpose(viewProj));
+        spriteBatch.Draw();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
-    }
-
-    private static void Quad3(Vector3 o, Vector3 ax, Vector3 ay, float u0, float v0, float u1, float v1)
-    {
-        Vertex(o, u0, v1);
-        Vertex(o + ax, u1, v1);
-        Vertex(o + ax + ay, u1, v0);
-        Vertex(o + ay, u0, v0);
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawTexts(Camera cam, RenderRegistry registry, RectF rect, int targetWidth, int targetHeight)
@@ -561,6 +596,8 @@ public sealed unsafe class WorldPainter : IDisposable
         defaultBatch.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(sphereShader);
+        Raylib.UnloadShader(spriteShader);
+        spriteBatch.Dispose();
         Raylib.UnloadShader(instancedLit);
         Raylib.UnloadShader(instancedUnlit);
         foreach (var b in meshBatches) b.Dispose();
