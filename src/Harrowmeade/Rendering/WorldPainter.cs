@@ -41,7 +41,8 @@ public sealed unsafe class WorldPainter : IDisposable
         public Matrix4x4 Model;
         public Vector4 Color;
         public Vector3 Center;
-        public float Radius;
+        public float Radius, Across;
+        public int Kind;
         public int Batch;
         public bool Still;
     }
@@ -82,8 +83,8 @@ public sealed unsafe class WorldPainter : IDisposable
     // hundred pixels across), then the coarse ones (a few dozen pixels). A mirrored copy (an odd number of negative scales) shows its outside with the other winding.
     private readonly MeshBatch[] meshBatches;
     private readonly int detailStride;
-    // A copy whose bounding sphere is at most this many pixels across is drawn with fewer sides.
-    private const float CoarseBelowPixels = 40f, MediumBelowPixels = 200f;
+    // How many pixels across each kind's circle may be at the coarse and the middle level of detail.
+    private readonly float[] coarseMaxPixels, mediumMaxPixels;
     private MeshInstance[] instances = new MeshInstance[256];
     private int instanceCount;
     private readonly Dictionary<MeshRenderer, StillState> stillStates = new(ReferenceEqualityComparer.Instance);
@@ -119,6 +120,13 @@ public sealed unsafe class WorldPainter : IDisposable
         instancedUnlitViewProj = Raylib.GetShaderLocation(instancedUnlit, "viewProj");
         var kinds = Enum.GetValues<MeshKind>();
         detailStride = kinds.Length * 8;
+        coarseMaxPixels = new float[kinds.Length];
+        mediumMaxPixels = new float[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            coarseMaxPixels[(int)kind] = MeshLibrary.MaxPixelsAcross(kind, 2);
+            mediumMaxPixels[(int)kind] = MeshLibrary.MaxPixelsAcross(kind, 1);
+        }
         meshBatches = new MeshBatch[detailStride * 3];
         for (int i = 0; i < meshBatches.Length; i++)
         {
@@ -226,6 +234,9 @@ public sealed unsafe class WorldPainter : IDisposable
             inst.Center = t.Position;
             // The unit meshes fit in a sphere of radius 0.5 around their centre.
             inst.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
+            // The round meshes' circles lie in their x-z plane, one unit across.
+            inst.Across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            inst.Kind = (int)m.Mesh;
             bool mirrored = scale.X * scale.Y * scale.Z < 0;
             inst.Batch = (int)m.Mesh * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
             inst.Still = isStill;
@@ -386,9 +397,9 @@ public sealed unsafe class WorldPainter : IDisposable
             if (pass == MeshPass.Moving && inst.Still) continue;
             if (pass == MeshPass.Still && !inst.Still) continue;
             if (!InFrustum(inst.Center, inst.Radius)) continue;
-            float across = 2 * inst.Radius * pixelsPerUnit;
+            float across = inst.Across * pixelsPerUnit;
             if (perspective) across /= MathF.Max(Vector3.Dot(inst.Center - eye, forward), 1e-3f);
-            int detail = across <= CoarseBelowPixels ? 2 : across <= MediumBelowPixels ? 1 : 0;
+            int detail = across <= coarseMaxPixels[inst.Kind] ? 2 : across <= mediumMaxPixels[inst.Kind] ? 1 : 0;
             meshBatches[detail * detailStride + inst.Batch].Add(inst.Model, inst.Color);
         }
         Rlgl.DrawRenderBatchActive();
