@@ -152,24 +152,45 @@ public sealed partial class PhysicsWorld
         }
         Vector3 dv = default;
         int baseS = i * SmallNeighbourCap;
+        Vector4[] sPos = _solverCentre;
+        Vector3[] sVel = _solverVelocity;
         for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
         {
             ref SmallNeighbour link = ref _smallNeighbours[baseS + j];
             int k = link.Entry;
-            if (k < 0)
+            if (k >= 0)
+            {
+                Vector4 other = sPos[k];
+                Vector3 d = p - new Vector3(other.X, other.Y, other.Z);
+                float d2 = d.LengthSquared();
+                if (d2 > 1e-12f && d2 < 1e30f)
+                {
+                    // As in the passes, no branch on whether the neighbour touches or approaches (a coin toss
+                    // in a crowd): one that does neither is masked to exactly zero.
+                    float len = MathF.Sqrt(d2);
+                    Vector3 n = d / len;
+                    float vn = Vector3.Dot(v - sVel[k], n);
+                    int take = (len - own.W - other.W < VelocityContactGap ? 1 : 0) & (vn < 0f ? 1 : 0);
+                    dv -= n * MaskedUnless(vn * link.Share, take);
+                    continue;
+                }
+            }
+            else
                 k = ~k;
-            ref GridEntry o = ref _entries[k];
-            Vector4 other = _solverCentre[k];
-            float gap = EntryGap(e, p, o, new Vector3(other.X, other.Y, other.Z), hint, out Vector3 n);
+            float gap = EntryGap(e, p, _entries[k], new Vector3(sPos[k].X, sPos[k].Y, sPos[k].Z), hint, out Vector3 nn);
             if (gap >= VelocityContactGap)
                 continue;
-            float vn = Vector3.Dot(v - _solverVelocity[k], n);
-            if (vn < 0f)
-                dv -= n * (vn * link.Share);
+            float vnn = Vector3.Dot(v - sVel[k], nn);
+            if (vnn < 0f)
+                dv -= nn * (vnn * link.Share);
         }
         bodyDp += p - orig;
         bodyDv += v - v0 + dv;
     }
+
+    /// <summary><paramref name="value"/> when <paramref name="keep"/> is 1, exactly zero (even for a NaN) when it is 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MaskedUnless(float value, int keep) => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(value) & -keep);
 
     /// <summary>
     /// A body that began the step above a box's top and now stands over its footprint lower than resting on it
