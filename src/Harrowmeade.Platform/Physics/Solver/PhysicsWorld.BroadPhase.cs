@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
             e.Half = col.Half;
             e.Radius = col.Radius;
             e.Collider = c;
+            e.Stamp = _colliderStamp[c];
             e.Body = col.Body;
             e.Layer = col.Layer;
             e.Shape = col.Shape;
@@ -70,6 +71,9 @@ public sealed partial class PhysicsWorld
             _entries = new GridEntry[size];
             _smallNeighbours = new SmallNeighbour[size * SmallNeighbourCap];
             _smallNeighbourCount = new int[size];
+            _backNeighbourCount = new int[size];
+            _pairCandidateCount = new int[size];
+            _pairCandidates = new PairCandidate[size * SmallCandidateCap];
             _bigNeighbours = new int[size * BigNeighbourCap];
             _bigNeighbourCount = new int[size];
             _nextSolverEntryOfBody = new int[size];

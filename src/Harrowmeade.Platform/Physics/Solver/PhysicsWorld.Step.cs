@@ -53,7 +53,12 @@ public sealed partial class PhysicsWorld
 
         int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
         int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
+        // Others append to a small entry's lists during detection, so they start empty.
+        Array.Clear(_backNeighbourCount, 0, _smallCount);
+        Array.Clear(_pairCandidateCount, 0, _smallCount);
+        _sharedAppends = _stepThreads > 1;
         Run(PhaseDetect, entryChunks);
+        Run(PhasePairs, (_smallCount + ChunkSize - 1) / ChunkSize);
         for (int i = 0; i < SolverIterations; i++)
         {
             Run(PhaseSolve, solverChunks);
@@ -91,10 +96,14 @@ public sealed partial class PhysicsWorld
                 for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
                 {
                     if (i < _smallCount)
-                        DetectSmall(i, worker);
+                        DetectSmall(i);
                     else
                         DetectLarge(i, worker);
                 }
+                break;
+            case PhasePairs:
+                for (int i = chunk * ChunkSize, end = Math.Min(_smallCount, i + ChunkSize); i < end; i++)
+                    FinishSmall(i, worker);
                 break;
             case PhaseSolve:
                 for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
