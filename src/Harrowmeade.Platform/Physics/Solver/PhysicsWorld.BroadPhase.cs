@@ -177,7 +177,7 @@ public sealed partial class PhysicsWorld
         {
             int collider, entry;
             Vector3 center, half;
-            float grow;
+            bool solid;
             if (s < _staticColliderCount)
             {
                 collider = _staticColliders[s];
@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld
                 entry = -1;
                 center = col.Center;
                 half = col.Half;
-                grow = col.Trigger ? growTrigger : growSolid;
+                solid = !col.Trigger;
             }
             else
             {
@@ -194,8 +194,10 @@ public sealed partial class PhysicsWorld
                 collider = e.Collider;
                 center = e.Center;
                 half = e.Half;
-                grow = e.Trigger || e.Dynamic ? growTrigger : growSolid;
+                solid = !e.Trigger && !e.Dynamic;
             }
+            float grow = solid ? growSolid : growTrigger;
+            float solverReach = solid ? _staticSolverMargin : ContactMargin;
             int x0 = CellOf(center.X - half.X - grow, inv);
             int x1 = CellOf(center.X + half.X + grow, inv);
             int z0 = CellOf(center.Z - half.Z - grow, inv);
@@ -209,7 +211,16 @@ public sealed partial class PhysicsWorld
                         Array.Resize(ref _coarseUnsorted, count * 2);
                         Array.Resize(ref _coarseItemCell, count * 2);
                     }
-                    _coarseUnsorted[count++] = new CoarseItem { Collider = collider, Entry = entry, CellX = x, CellZ = z };
+                    _coarseUnsorted[count++] = new CoarseItem
+                    {
+                        Center = center,
+                        Half = half,
+                        SolverReach = solverReach,
+                        Collider = collider,
+                        Entry = entry,
+                        CellX = x,
+                        CellZ = z,
+                    };
                 }
             }
         }

@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     /// at again on its own in plain grid order, because which of the appends from other workers fitted
     /// depends on timing, and results must not.
     /// </summary>
-    private void FinishSmall(int i, int worker)
+    private void FinishSmall(int i, int worker, ref int pairCursor)
     {
         ref GridEntry ei = ref _entries[i];
         int baseS = i * SmallNeighbourCap;
@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
             if (lost > 0)
                 Interlocked.Add(ref _overflows, lost);
             _smallNeighbourCount[i] = Math.Min(own, SmallNeighbourCap);
-            UpdatePairs(i, ei, all[..Math.Min(found, all.Length)], SmallPairCap, worker);
+            pairCursor += UpdatePairs(ei, all[..Math.Min(found, all.Length)], pairCursor, SmallPairCap, worker);
             return;
         }
         else if (back > 0)
@@ -66,7 +66,7 @@ public sealed partial class PhysicsWorld
             found.CopyTo(_smallNeighbours.AsSpan(baseS + own, back));
             _smallNeighbourCount[i] = own + back;
         }
-        UpdatePairs(i, ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), SmallPairCap, worker);
+        pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
     }
 
     /// <summary>
@@ -239,55 +239,67 @@ public sealed partial class PhysicsWorld
         int ccx = CellOf(ei.Center.X, inv);
         int ccz = CellOf(ei.Center.Z, inv);
         int ch = Hash(ccx, 0, ccz) & _coarseMask;
-        for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end; k++)
+        Vector3 centre = ei.Center;
+        Vector3 half = ei.Half;
+        CoarseItem[] coarse = _coarse;
+        Span<int> near = stackalloc int[NearBatch];
+        for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end;)
         {
-            ref CoarseItem it = ref _coarse[k];
-            if (it.CellX != ccx || it.CellZ != ccz)
-                continue;
-            float gap;
-            bool trig;
-            int stamp;
-            if (it.Entry >= 0)
+            // As in the fine grid: out of reach (or of another cell sharing the bucket) is decided for a batch
+            // from the bounds alone and without a branch, then the few left are looked at closely.
+            int nn = 0;
+            for (; k < end && nn < near.Length; k++)
             {
-                ref GridEntry el = ref ents[it.Entry];
-                if (el.Body == ei.Body || (layers & (1u << el.Layer)) == 0)
-                    continue;
-                trig = ei.Trigger | el.Trigger;
-                if (!trig && !iDyn && !el.Dynamic)
-                    continue;
-                if (OutOfReach(ei.Center, ei.Half, el.Center, el.Half, !trig && solver && !el.Dynamic ? _staticSolverMargin : ContactMargin))
-                    continue;
-                gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
-                stamp = el.Stamp;
+                ref CoarseItem it = ref coarse[k];
+                float m = solver ? it.SolverReach : ContactMargin;
+                Vector3 sep = Vector3.Abs(centre - it.Center) - half - it.Half;
+                near[nn] = k;
+                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0);
             }
-            else
+            for (int q = 0; q < nn; q++)
             {
-                ref ColliderData sc = ref _colliders[it.Collider];
-                if ((layers & (1u << sc.Layer)) == 0)
-                    continue;
-                trig = ei.Trigger | sc.Trigger;
-                if (!trig && !iDyn)
-                    continue;
-                if (OutOfReach(ei.Center, ei.Half, sc.Center, sc.Half, !trig && solver ? _staticSolverMargin : ContactMargin))
-                    continue;
-                gap = StaticGap(ei, ei.Center, sc, hint, out _);
-                stamp = _colliderStamp[it.Collider];
-            }
-            // Floors join the solver well before they are touched: a pile can shove a ball a long way
-            // down within one step, and the final projection can only push it out of what it knows.
-            if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? _staticSolverMargin : ContactMargin))
-            {
-                if (nb < BigNeighbourCap)
-                    _bigNeighbours[baseB + nb++] = it.Entry >= 0 ? it.Entry : ~it.Collider;
+                ref CoarseItem it = ref coarse[near[q]];
+                float gap;
+                bool trig;
+                int stamp;
+                if (it.Entry >= 0)
+                {
+                    ref GridEntry el = ref ents[it.Entry];
+                    if (el.Body == ei.Body || (layers & (1u << el.Layer)) == 0)
+                        continue;
+                    trig = ei.Trigger | el.Trigger;
+                    if (!trig && !iDyn && !el.Dynamic)
+                        continue;
+                    gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
+                    stamp = el.Stamp;
+                }
                 else
-                    Interlocked.Increment(ref _overflows);
+                {
+                    ref ColliderData sc = ref _colliders[it.Collider];
+                    if ((layers & (1u << sc.Layer)) == 0)
+                        continue;
+                    trig = ei.Trigger | sc.Trigger;
+                    if (!trig && !iDyn)
+                        continue;
+                    gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                    stamp = _colliderStamp[it.Collider];
+                }
+                // Floors join the solver well before they are touched: a pile can shove a ball a long way
+                // down within one step, and the final projection can only push it out of what it knows.
+                if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? _staticSolverMargin : ContactMargin))
+                {
+                    if (nb < BigNeighbourCap)
+                        _bigNeighbours[baseB + nb++] = it.Entry >= 0 ? it.Entry : ~it.Collider;
+                    else
+                        Interlocked.Increment(ref _overflows);
+                }
+                if (gap >= (trig ? TriggerMargin : ContactMargin))
+                    continue;
+                if (owned.IsEmpty)
+                    AddCandidate(i, it.Collider, stamp, gap, trig);
+                else
+                    AddOwned(owned, ref ownedCount, it.Collider, stamp, gap, trig);
             }
-            if (gap >= (trig ? TriggerMargin : ContactMargin))
-                continue;
-            if (owned.IsEmpty)
-                AddCandidate(i, it.Collider, stamp, gap, trig);
-            else
-                AddOwned(owned, ref ownedCount, it.Collider, stamp, gap, trig);
         }
         return nb;
     }
@@ -351,7 +363,7 @@ public sealed partial class PhysicsWorld
         _bigNeighbourCount[i] = nb;
         if (nc > cands.Length)
             Interlocked.Add(ref _overflows, nc - cands.Length);
-        UpdatePairs(i, ei, cands[..Math.Min(nc, cands.Length)], LargePairCap, worker);
+        UpdatePairs(ei, cands[..Math.Min(nc, cands.Length)], PairStart(i), LargePairCap, worker);
     }
 
     /// <summary>Bounds further apart than <paramref name="margin"/> on some axis: no shape test needed.</summary>
@@ -378,9 +390,10 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Compares the owner's pairs of the last step with this step's candidates (sorted here into handle order),
     /// emits begin/enter for new touching pairs and exit for trigger pairs that came apart, and keeps the
-    /// touching ones for the next step. Pairs whose other side changed its stamp are dropped silently.
+    /// touching ones for the next step from <paramref name="outStart"/> on (returns how many). Pairs whose other
+    /// side changed its stamp are dropped silently.
     /// </summary>
-    private void UpdatePairs(int entry, in GridEntry e, Span<PairCandidate> cands, int cap, int worker)
+    private int UpdatePairs(in GridEntry e, Span<PairCandidate> cands, int outStart, int cap, int worker)
     {
         SortCandidates(cands);
         int owner = e.Collider;
@@ -389,7 +402,6 @@ public sealed partial class PhysicsWorld
         if (owned.Step == _step - 1 && owned.Stamp == e.Stamp)
             prev = new ReadOnlySpan<PairRecord>(_pairBuffers[(_step - 1) & 1], owned.Start, owned.Count);
         PairRecord[] buf = _pairBuffers[_step & 1];
-        int outStart = PairStart(entry);
         int outCount = 0;
         int pi = 0;
         int ci = 0;
@@ -425,6 +437,7 @@ public sealed partial class PhysicsWorld
         owned.Stamp = e.Stamp;
         owned.Start = outStart;
         owned.Count = outCount;
+        return outCount;
     }
 
     private static void SortCandidates(Span<PairCandidate> cands)

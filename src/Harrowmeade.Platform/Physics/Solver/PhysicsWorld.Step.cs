@@ -102,9 +102,14 @@ public sealed partial class PhysicsWorld
                 }
                 break;
             case PhasePairs:
+            {
+                // A chunk's owners keep their pairs one after another in the chunk's part of the buffer, so the
+                // next step reads them as one run instead of a few records every few hundred bytes.
+                int cursor = PairStart(chunk * ChunkSize);
                 for (int i = chunk * ChunkSize, end = Math.Min(_smallCount, i + ChunkSize); i < end; i++)
-                    FinishSmall(i, worker);
+                    FinishSmall(i, worker, ref cursor);
                 break;
+            }
             case PhaseSolve:
                 for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
                     SolveBody(j);
