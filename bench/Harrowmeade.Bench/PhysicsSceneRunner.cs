@@ -10,13 +10,14 @@ namespace Harrowmeade.Bench;
 /// </summary>
 public sealed class PhysicsSceneRunner : IDisposable
 {
-    private readonly CrowdScene _scene;
-    private readonly int[] _ballBodies;
     private const int OutOfPlayLayer = 4;
 
+    private readonly CrowdScene _scene;
+    private readonly int[] _ballBodies;
+    // By collider: the ball whose body it is (or -1), and whether it is an out-of-play volume.
     private readonly int[] _ballOfCollider;
-    private readonly bool[] _isOutOfPlay;
-    private readonly bool[] _outOfPlay;
+    private readonly bool[] _outOfPlayVolume;
+    private readonly bool[] _ballOutOfPlay;
     private readonly FallWatch _falls;
     private int _step;
     private readonly int _staticColliders;
@@ -62,10 +63,10 @@ public sealed class PhysicsSceneRunner : IDisposable
         Array.Fill(_ballOfCollider, -1);
         for (int i = 0; i < balls; i++)
             _ballOfCollider[spheres[i]] = i;
-        _isOutOfPlay = new bool[_ballOfCollider.Length];
+        _outOfPlayVolume = new bool[_ballOfCollider.Length];
         foreach (int c in outOfPlay)
-            _isOutOfPlay[c] = true;
-        _outOfPlay = new bool[balls];
+            _outOfPlayVolume[c] = true;
+        _ballOutOfPlay = new bool[balls];
         _falls = new FallWatch(balls);
     }
 
@@ -82,7 +83,7 @@ public sealed class PhysicsSceneRunner : IDisposable
         _scene.BeginStep(_step);
         for (int i = 0; i < _ballBodies.Length; i++)
         {
-            if (_outOfPlay[i])
+            if (_ballOutOfPlay[i])
                 continue;
             int b = _ballBodies[i];
             Vector3 p = World.GetPosition(b);
@@ -117,12 +118,12 @@ public sealed class PhysicsSceneRunner : IDisposable
 
     private void TakeOutOfPlay(int volume, int collider)
     {
-        if ((uint)volume >= (uint)_isOutOfPlay.Length || !_isOutOfPlay[volume] || (uint)collider >= (uint)_ballOfCollider.Length)
+        if ((uint)volume >= (uint)_outOfPlayVolume.Length || !_outOfPlayVolume[volume] || (uint)collider >= (uint)_ballOfCollider.Length)
             return;
         int ball = _ballOfCollider[collider];
-        if (ball < 0 || _outOfPlay[ball])
+        if (ball < 0 || _ballOutOfPlay[ball])
             return;
-        _outOfPlay[ball] = true;
+        _ballOutOfPlay[ball] = true;
         World.SetBodyActive(_ballBodies[ball], false);
     }
 
@@ -133,7 +134,7 @@ public sealed class PhysicsSceneRunner : IDisposable
     public int LeftField() => _falls.LeftField;
 
     /// <summary>Balls the out-of-play volumes have taken so far.</summary>
-    public int OutOfPlay() => _outOfPlay.Count(o => o);
+    public int OutOfPlay() => _ballOutOfPlay.Count(o => o);
 
     public void Dispose() => World.Dispose();
 }
