@@ -12,7 +12,9 @@ namespace Harrowmeade.Bench;
 /// <summary>
 /// One full physics step of the battle (physics, contact handlers, army steps, AI, labels) on a 10 x 10 world with
 /// 100 armies, beside the physics-only step on as many balls in the same run. Prints one line per size:
-/// bench=battle balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… physics_median_ms=… overhead=…
+/// bench=battle balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… physics_median_ms=… overhead=… fell_through_floor=… left_field=…
+/// (over the whole run: balls that went down through a platform, and balls pushed off the field's outer edge, which
+/// the game's "Finish" volumes take out of play).
 /// </summary>
 public static class BattleBench
 {
@@ -41,14 +43,14 @@ public static class BattleBench
             double? engine = EnginePhysicsOnly(balls);
             double physics = engine ?? stripped;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench=battle balls={balls} median_ms={battle.Median:0.00} p95_ms={battle.P95:0.00} alloc_bytes_per_step={battle.Alloc} physics_median_ms={physics:0.00} overhead={battle.Median / physics:0.00}"));
+                $"bench=battle balls={balls} median_ms={battle.Median:0.00} p95_ms={battle.P95:0.00} alloc_bytes_per_step={battle.Alloc} physics_median_ms={physics:0.00} overhead={battle.Median / physics:0.00} fell_through_floor={battle.ThroughFloor} left_field={battle.LeftField}"));
             Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  balls={balls} in_play_avg={battle.InPlay:0} deaths_per_step={battle.Deaths:0.0} topped_up_per_step={battle.TopUps:0.0} pool_growth={battle.PoolGrowth} captures={battle.Captures} stripped_scene_physics_ms={stripped:0.00} stripped_alloc_bytes_per_step={strippedAlloc} engine_bench_physics_ms={(engine is double e ? e.ToString("0.00", CultureInfo.InvariantCulture) : "n/a")} baseline={(engine is null ? "stripped scene" : "engine bench")}"));
         }
         return 0;
     }
 
-    private readonly record struct Result(double Median, double P95, long Alloc, double InPlay, double Deaths, double TopUps, int PoolGrowth, int Captures);
+    private readonly record struct Result(double Median, double P95, long Alloc, double InPlay, double Deaths, double TopUps, int PoolGrowth, int Captures, int ThroughFloor, int LeftField);
 
     // ---- The battle ----
 
@@ -87,6 +89,8 @@ public static class BattleBench
 
         int step = 0;
         long deaths = 0, topUps = 0;
+        var down = new List<bool>();
+        int throughFloor = 0, leftField = 0;
         for (int s = 0; s < WarmupSteps; s++) OneStep();
         deaths = topUps = 0;
         var ownersBefore = world.AllBaseCaptures.Select(b => b.BaseFraction).ToArray();
@@ -105,11 +109,13 @@ public static class BattleBench
         return new Result(Percentile(times, 0.5), Percentile(times, 0.95), allocated / MeasuredSteps, inPlay / MeasuredSteps,
             deaths / (double)MeasuredSteps, topUps / (double)MeasuredSteps,
             pool.Count + ObjectPooler.instance!.particleExplosionsPool.Count - poolBefore,
-            world.AllBaseCaptures.Where((b, i) => b.BaseFraction != ownersBefore[i]).Count());
+            world.AllBaseCaptures.Where((b, i) => b.BaseFraction != ownersBefore[i]).Count(), throughFloor, leftField);
 
         (double Ms, long Alloc, int Before) OneStep()
         {
-            // Outside the measurement: the camera's path, and armies topped up to their size so the count stays put.
+            // Outside the measurement: how balls left the floors, the camera's path, and armies topped up to their
+            // size so the count stays put.
+            WatchFalls();
             camera.Transform.Position = CameraAt(step++);
             foreach (var army in armies)
             {
@@ -131,6 +137,28 @@ public static class BattleBench
             long a1 = GC.GetTotalAllocatedBytes(true);
             deaths += Math.Max(0, before - CountInPlay(pool));
             return ((t1 - t0) * 1000.0 / Stopwatch.Frequency, a1 - a0, before);
+        }
+
+        // The first time a ball in play is seen below the platforms' top it went through one (over the field) or
+        // off the field's edge; a pooled ball is watched afresh in its next life.
+        void WatchFalls()
+        {
+            const float near = -BattleTuning.PlatformsSize * 0.5f, far = (Side - 0.5f) * BattleTuning.PlatformsSize;
+            while (down.Count < pool.Count) down.Add(false);
+            for (int i = 0; i < pool.Count; i++)
+            {
+                var obj = pool[i];
+                if (!obj.ActiveInHierarchy)
+                {
+                    down[i] = false;
+                    continue;
+                }
+                var p = obj.Transform.Position;
+                if (down[i] || !(p.Y < 0f)) continue;
+                down[i] = true;
+                if (p.X > near && p.X < far && p.Z > near && p.Z < far) throughFloor++;
+                else leftField++;
+            }
         }
     }
 

@@ -5,7 +5,8 @@ namespace Harrowmeade.Bench;
 /// <summary>
 /// The crowd scene both physics engines run: a 10 x 10 field of 10 x 10 platforms, one crowd per platform
 /// marching at a fixed speed toward another platform's centre and piling up there, retargeted now and then.
-/// Positions, targets and retargeting are fixed by a seed, so both engines see the same orders.
+/// Positions, targets and retargeting are fixed by a seed, so both engines see the same orders. Like the game's
+/// field it has no rim: out-of-play volumes stand under and far around it, and a ball that reaches them leaves.
 /// </summary>
 public sealed class CrowdScene
 {
@@ -20,6 +21,8 @@ public sealed class CrowdScene
     public const float BaseVolumeSize = 6f;
     public const float SensingBoxSize = 4f;
     public const float VisibilityRadius = 30f;
+    /// <summary>How far beyond the field the out-of-play volumes reach, as the game's <c>FieldBounds</c> places them.</summary>
+    public const float OutOfPlayMargin = 60f;
 
     private readonly Random _random = new(12345);
 
@@ -76,6 +79,41 @@ public sealed class CrowdScene
     public static Vector3 FloorCenter(int platform) => PlatformCenter(platform) - new Vector3(0, FloorThickness * 0.5f, 0);
 
     public static Vector3 FloorSize => new(PlatformSize, FloorThickness, PlatformSize);
+
+    /// <summary>Half the field's width: a ball whose centre is farther out on either axis is off the field.</summary>
+    public const float FieldHalf = PlatformsPerSide * PlatformSize * 0.5f;
+
+    /// <summary>
+    /// The game's out-of-play ("Finish") volumes fitted to this field: a slab 7 to 9 below the floors' top and
+    /// four walls, all reaching <see cref="OutOfPlayMargin"/> beyond the field.
+    /// </summary>
+    public static readonly (Vector3 Center, Vector3 Size)[] OutOfPlay = FitOutOfPlay();
+
+    private static (Vector3 Center, Vector3 Size)[] FitOutOfPlay()
+    {
+        const float span = 2 * FieldHalf + 2 * OutOfPlayMargin;
+        const float half = span * 0.5f;
+        return
+        [
+            (new Vector3(0, -8f, 0), new Vector3(span, 2f, span)),
+            (new Vector3(-half, 20f, 0), new Vector3(2f, 60f, span)),
+            (new Vector3(half, 20f, 0), new Vector3(2f, 60f, span)),
+            (new Vector3(0, 20f, -half), new Vector3(span, 60f, 2f)),
+            (new Vector3(0, 20f, half), new Vector3(span, 60f, 2f)),
+        ];
+    }
+
+    /// <summary>Whether a point lies inside one of the out-of-play volumes.</summary>
+    public static bool IsOutOfPlay(Vector3 p)
+    {
+        foreach ((Vector3 c, Vector3 size) in OutOfPlay)
+        {
+            Vector3 d = Vector3.Abs(p - c) - size * 0.5f;
+            if (d.X <= 0 && d.Y <= 0 && d.Z <= 0)
+                return true;
+        }
+        return false;
+    }
 
     private int PickTarget(int crowd)
     {

@@ -10,7 +10,8 @@ namespace Harrowmeade.Bench;
 /// <summary>
 /// The same crowd scene in Jitter2, configured in its favour: its own multithreading, sphere shapes on
 /// bodies that may not rotate (as ours), static box floors, and the trigger volumes dropped in its broad
-/// phase (it has no triggers, so it never pays for their narrow phase or events).
+/// phase (it has no triggers, so it never pays for their narrow phase or events). A ball whose centre reaches
+/// an out-of-play volume is removed from its world, as ours switches it off.
 /// </summary>
 public sealed class JitterSceneRunner : IDisposable
 {
@@ -18,6 +19,8 @@ public sealed class JitterSceneRunner : IDisposable
     private readonly World _world;
     private readonly RigidBody[] _balls;
     private readonly RigidBody _camera;
+    private readonly bool[] _outOfPlay;
+    private readonly FallWatch _falls;
     private int _step;
 
     public JitterSceneRunner(int balls, int threads)
@@ -59,6 +62,8 @@ public sealed class JitterSceneRunner : IDisposable
         _camera.AddShape(new TriggerSphereShape(CrowdScene.VisibilityRadius));
         _camera.MotionType = MotionType.Kinematic;
         _camera.Position = ToJ(CrowdScene.CameraAt(0));
+        _outOfPlay = new bool[balls];
+        _falls = new FallWatch(balls);
     }
 
     private void AddStatic(Vector3 position, RigidBodyShape shape)
@@ -78,8 +83,18 @@ public sealed class JitterSceneRunner : IDisposable
         _scene.BeginStep(_step);
         for (int i = 0; i < _balls.Length; i++)
         {
+            if (_outOfPlay[i])
+                continue;
             RigidBody b = _balls[i];
-            b.Velocity = ToJ(_scene.Order(i, FromJ(b.Position), FromJ(b.Velocity)));
+            Vector3 p = FromJ(b.Position);
+            _falls.See(i, p);
+            if (CrowdScene.IsOutOfPlay(p))
+            {
+                _outOfPlay[i] = true;
+                _world.Remove(b);
+                continue;
+            }
+            b.Velocity = ToJ(_scene.Order(i, p, FromJ(b.Velocity)));
         }
         _camera.Position = ToJ(CrowdScene.CameraAt(_step));
         _step++;
@@ -87,16 +102,9 @@ public sealed class JitterSceneRunner : IDisposable
 
     public void Step() => _world.Step(CrowdScene.StepTime, true);
 
-    public int Fell()
-    {
-        int fell = 0;
-        foreach (RigidBody b in _balls)
-        {
-            if (!(b.Position.Y >= -1f))
-                fell++;
-        }
-        return fell;
-    }
+    public int FellThroughFloor() => _falls.ThroughFloor;
+
+    public int LeftField() => _falls.LeftField;
 
     public void Dispose()
     {

@@ -5,9 +5,9 @@ namespace Harrowmeade.Bench;
 
 /// <summary>
 /// Crowd physics: our world against Jitter2 on the same scene. Prints one line per size:
-/// bench=physics balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… fell=… fell_through_floor=… peer_median_ms=… ratio=…
-/// (fell counts every ball below the floors at the end, fell_through_floor those that went down while over the
-/// field rather than being pushed over its outer edge).
+/// bench=physics balls=N median_ms=… p95_ms=… alloc_bytes_per_step=… fell_through_floor=… left_field=… peer_median_ms=… ratio=…
+/// (fell_through_floor counts the balls that went down through a floor while over the field, left_field those
+/// pushed over its outer edge, which the out-of-play volumes then take, as in the game).
 /// </summary>
 public static class PhysicsBench
 {
@@ -39,14 +39,14 @@ public static class PhysicsBench
         // which would otherwise steal cores (and count its allocations) during our measurements.
         var ours = sizes.Select(balls => MeasureOurs(balls, MeasuredSteps)).ToArray();
         // The peer warms up as many steps as we did, so both measure the same stretch of the march.
-        var peers = sizes.Select((balls, i) => peer ? MeasurePeer(balls, ours[i].WarmSteps, PeerSteps) : (double.NaN, 0)).ToArray();
+        var peers = sizes.Select((balls, i) => peer ? MeasurePeer(balls, ours[i].WarmSteps, PeerSteps) : (double.NaN, 0, 0)).ToArray();
         for (int i = 0; i < sizes.Length; i++)
         {
-            (double median, double p95, long alloc, int fell, int through, _) = ours[i];
-            (double peerMedian, int peerFell) = peers[i];
+            (double median, double p95, long alloc, int through, int left, _) = ours[i];
+            (double peerMedian, int peerThrough, int peerLeft) = peers[i];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench=physics balls={sizes[i]} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell={fell} fell_through_floor={through} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
-            Console.Error.WriteLine($"  balls={sizes[i]} peer_fell={peerFell}");
+                $"bench=physics balls={sizes[i]} median_ms={median:0.00} p95_ms={p95:0.00} alloc_bytes_per_step={alloc} fell_through_floor={through} left_field={left} peer_median_ms={peerMedian:0.00} ratio={median / peerMedian:0.000}"));
+            Console.Error.WriteLine($"  balls={sizes[i]} peer_fell_through_floor={peerThrough} peer_left_field={peerLeft}");
         }
         return 0;
     }
@@ -54,7 +54,7 @@ public static class PhysicsBench
     /// <summary>Median milliseconds of our physics step alone (orders excluded) on the crowd scene with <paramref name="balls"/> balls.</summary>
     public static double MeasurePhysicsOnly(int balls, int steps) => MeasureOurs(balls, steps).Median;
 
-    private static (double Median, double P95, long AllocPerStep, int Fell, int FellThrough, int WarmSteps) MeasureOurs(int balls, int steps)
+    private static (double Median, double P95, long AllocPerStep, int FellThrough, int LeftField, int WarmSteps) MeasureOurs(int balls, int steps)
     {
         using var runner = new PhysicsSceneRunner(balls, Workers);
         if (ParallelFrom is int from)
@@ -75,10 +75,10 @@ public static class PhysicsBench
             times[s] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
+            $"  balls={balls} contact_begins_per_step={(runner.ContactBegins - beginsBefore) / (double)steps:0.0} with_floor={(runner.FloorBegins - floorBefore) / (double)steps:0.0} trigger_enters={runner.TriggerEnters} trigger_exits={runner.TriggerExits} out_of_play={runner.OutOfPlay()} overflows={runner.World.OverflowCount} colliders={runner.World.ActiveColliderCount}"));
         Array.Sort(times);
         runner.Orders();
-        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.Fell(), runner.FellThroughFloor(), warmSteps);
+        return (Percentile(times, 0.5), Percentile(times, 0.95), allocated / steps, runner.FellThroughFloor(), runner.LeftField(), warmSteps);
     }
 
     /// <summary>
@@ -114,7 +114,7 @@ public static class PhysicsBench
         }
     }
 
-    private static (double Median, int Fell) MeasurePeer(int balls, int warmSteps, int steps)
+    private static (double Median, int FellThrough, int LeftField) MeasurePeer(int balls, int warmSteps, int steps)
     {
         using var runner = new JitterSceneRunner(balls, PeerThreads);
         for (int s = 0; s < warmSteps; s++)
@@ -131,7 +131,8 @@ public static class PhysicsBench
             times[s] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
         }
         Array.Sort(times);
-        return (Percentile(times, 0.5), runner.Fell());
+        runner.Orders();
+        return (Percentile(times, 0.5), runner.FellThroughFloor(), runner.LeftField());
     }
 
     private static double Percentile(double[] sorted, double q)

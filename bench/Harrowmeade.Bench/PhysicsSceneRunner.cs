@@ -3,12 +3,22 @@ using Harrowmeade.Platform.Solver;
 
 namespace Harrowmeade.Bench;
 
-/// <summary>The crowd scene in our own <see cref="PhysicsWorld"/>, built the way the component layer would build it.</summary>
+/// <summary>
+/// The crowd scene in our own <see cref="PhysicsWorld"/>, built the way the component layer would build it: a
+/// ball whose sphere enters an out-of-play volume is switched off, as the game takes a ball that reaches a
+/// "Finish" volume out of play.
+/// </summary>
 public sealed class PhysicsSceneRunner : IDisposable
 {
+    private const int OutOfPlayLayer = 4;
+
     private readonly CrowdScene _scene;
     private readonly int[] _ballBodies;
-    private readonly bool[] _isBall;
+    // By collider: the ball whose body it is (or -1), and whether it is an out-of-play volume.
+    private readonly int[] _ballOfCollider;
+    private readonly bool[] _outOfPlayVolume;
+    private readonly bool[] _ballOutOfPlay;
+    private readonly FallWatch _falls;
     private int _step;
     private readonly int _staticColliders;
 
@@ -26,13 +36,20 @@ public sealed class PhysicsSceneRunner : IDisposable
         }
         foreach ((Vector3 center, Vector3 size) in _scene.OtherTriggers)
             World.CreateBox(-1, center, size, true, 1);
+        // The out-of-play volumes meet ball bodies only, like the game's Finish layer.
+        for (int layer = 1; layer < PhysicsWorld.MaxLayers; layer++)
+            World.SetLayersCollide(OutOfPlayLayer, layer, false);
+        var outOfPlay = new List<int>();
+        foreach ((Vector3 center, Vector3 size) in CrowdScene.OutOfPlay)
+            outOfPlay.Add(World.CreateBox(-1, center, size, true, OutOfPlayLayer));
 
         _staticColliders = World.ColliderCount;
         _ballBodies = new int[balls];
+        var spheres = new int[balls];
         for (int i = 0; i < balls; i++)
         {
             int body = World.CreateBody(BodyKind.Dynamic, _scene.Spawn[i]);
-            World.CreateSphere(body, Vector3.Zero, CrowdScene.BallRadius, false, 0);
+            spheres[i] = World.CreateSphere(body, Vector3.Zero, CrowdScene.BallRadius, false, 0);
             _ballBodies[i] = body;
         }
         foreach (int first in _scene.FirstBall)
@@ -42,7 +59,15 @@ public sealed class PhysicsSceneRunner : IDisposable
         }
         CameraBody = World.CreateBody(BodyKind.Kinematic, CrowdScene.CameraAt(0));
         World.CreateSphere(CameraBody, Vector3.Zero, CrowdScene.VisibilityRadius, true, 3);
-        _isBall = new bool[World.ColliderCount + 16];
+        _ballOfCollider = new int[Math.Max(World.ColliderCount, spheres.Concat(outOfPlay).Max() + 1)];
+        Array.Fill(_ballOfCollider, -1);
+        for (int i = 0; i < balls; i++)
+            _ballOfCollider[spheres[i]] = i;
+        _outOfPlayVolume = new bool[_ballOfCollider.Length];
+        foreach (int c in outOfPlay)
+            _outOfPlayVolume[c] = true;
+        _ballOutOfPlay = new bool[balls];
+        _falls = new FallWatch(balls);
     }
 
     public PhysicsWorld World { get; }
@@ -56,18 +81,13 @@ public sealed class PhysicsSceneRunner : IDisposable
     public void Orders()
     {
         _scene.BeginStep(_step);
-        _through ??= new bool[_ballBodies.Length];
-        float edge = CrowdScene.PlatformsPerSide * CrowdScene.PlatformSize * 0.5f;
         for (int i = 0; i < _ballBodies.Length; i++)
         {
+            if (_ballOutOfPlay[i])
+                continue;
             int b = _ballBodies[i];
             Vector3 p = World.GetPosition(b);
-            // A centre below the floors' top while over the field went through a floor; beyond the field's
-            // edge it was pushed off the side.
-            if (p.Y < 0f && !_through[i] && MathF.Abs(p.X) < edge && MathF.Abs(p.Z) < edge && !_offEdge.Contains(i))
-                _through[i] = true;
-            else if (p.Y < 0f && !_through[i])
-                _offEdge.Add(i);
+            _falls.See(i, p);
             World.SetVelocity(b, _scene.Order(i, p, World.GetVelocity(b)));
         }
         World.SetPosition(CameraBody, CrowdScene.CameraAt(_step));
@@ -86,28 +106,35 @@ public sealed class PhysicsSceneRunner : IDisposable
                     if (e.ColliderA < _staticColliders)
                         FloorBegins++;
                     break;
-                case PhysicsEventKind.TriggerEnter: TriggerEnters++; break;
+                case PhysicsEventKind.TriggerEnter:
+                    TriggerEnters++;
+                    TakeOutOfPlay(e.ColliderA, e.ColliderB);
+                    TakeOutOfPlay(e.ColliderB, e.ColliderA);
+                    break;
                 default: TriggerExits++; break;
             }
         }
     }
 
-    private bool[]? _through;
-    private readonly HashSet<int> _offEdge = new();
+    private void TakeOutOfPlay(int volume, int collider)
+    {
+        if ((uint)volume >= (uint)_outOfPlayVolume.Length || !_outOfPlayVolume[volume] || (uint)collider >= (uint)_ballOfCollider.Length)
+            return;
+        int ball = _ballOfCollider[collider];
+        if (ball < 0 || _ballOutOfPlay[ball])
+            return;
+        _ballOutOfPlay[ball] = true;
+        World.SetBodyActive(_ballBodies[ball], false);
+    }
 
     /// <summary>Balls whose centre went below the floors' top while over the field (checked between steps).</summary>
-    public int FellThroughFloor() => _through?.Count(t => t) ?? 0;
+    public int FellThroughFloor() => _falls.ThroughFloor;
 
-    public int Fell()
-    {
-        int fell = 0;
-        foreach (int b in _ballBodies)
-        {
-            if (!(World.GetPosition(b).Y >= -1f))
-                fell++;
-        }
-        return fell;
-    }
+    /// <summary>Balls pushed off the field's outer edge, bound for the out-of-play volumes.</summary>
+    public int LeftField() => _falls.LeftField;
+
+    /// <summary>Balls the out-of-play volumes have taken so far.</summary>
+    public int OutOfPlay() => _ballOutOfPlay.Count(o => o);
 
     public void Dispose() => World.Dispose();
 }

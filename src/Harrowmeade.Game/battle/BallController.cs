@@ -14,7 +14,7 @@ public sealed class BallController : Component, IOnCreate
     public static BallController? instance;
 
     /// <summary>The list of the army the player steers; shared with that army.</summary>
-    public List<Ball> PlayerBalls = new();
+    public List<Ball> PlayerBalls = new BallList();
     public float ForceSpeed;
     public float MaxDistanceBaseCaptureCrowd;
     public float MultipleCountCrowdForAttack;

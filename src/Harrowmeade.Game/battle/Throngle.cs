@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
@@ -20,7 +21,7 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
     public GameObject? ObjCrowdInfo;
     public SpriteRenderer? CrowdFractionImg;
     public WorldText? TextCountCrowd;
-    public List<Ball> ListThrongle = new();
+    public List<Ball> ListThrongle = new BallList();
     public bool IsPlayerControlBall;
     public BaseCapture? BaseCapturedCrowd;
     public Fractions Fraction;
@@ -34,7 +35,7 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
 
     public void OnCreate()
     {
-        ListThrongle = new List<Ball>();
+        ListThrongle = new BallList();
         AttackBlock = true;
         BallsCountForAttackBase = GameRandom.Range(2, 7);
     }
@@ -162,15 +163,16 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
     public void RemoveBall(Ball Ball)
     {
         if (Ball.IsCollide && Ball.CurrentBaseCapture is { } counted) counted.CountRemovalFractionBallCapture(Ball.FractionBall);
-        if (IsPlayerControlBall) BallController?.PlayerBalls.Remove(Ball);
-        ListThrongle.Remove(Ball);
-
         var list = ListThrongle;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (i == 0) list[i].OnBoxCollider();
-            else list[i].OffBoxCollider();
-        }
+        // Balls added since the list last settled. A plain list, or one that something else has shortened, is
+        // set ball by ball.
+        int unsettled = list is BallList known && known.SettledCount <= list.Count ? list.Count - known.SettledCount : list.Count;
+        // The steered army's list is usually the spawner's very list, and a ball stands in a list once: one search
+        // does for both.
+        if (IsPlayerControlBall && BallController?.PlayerBalls is { } steered && !ReferenceEquals(steered, list)) RemoveFrom(steered, Ball);
+        RemoveFrom(list, Ball);
+        ResetBoxColliders(list, unsettled);
+        if (list is BallList settled) settled.SettledCount = list.Count;
 
         // An army already taken out of the scene (a captured White base) leaves its label and its removal alone.
         if (IsRemoved) return;
@@ -183,6 +185,39 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
             ObjCrowdInfo.Transform.Position = BaseCapturedCrowd.Transform.Position;
         }
         UpdateCountText();
+    }
+
+    /// <summary>Order-preserving removal of the ball's first place in the list; a ball not in it changes nothing.</summary>
+    private static void RemoveFrom(List<Ball> list, Ball ball)
+    {
+        // By reference: the list's own search asks every ball whether it equals this one.
+        var balls = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < balls.Length; i++)
+        {
+            if (ReferenceEquals(balls[i], ball))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The first ball's box collider on, every other ball's off. After the last removal only the first ball's was
+    /// on; the <paramref name="unsettled"/> balls added since then may be in any state. Spawns and appends add at
+    /// the end and the hand-over of a steered army reverses the whole list, so the settled balls still stand
+    /// together, in order or reversed: the balls added since, and the settled balls' first one, lie within
+    /// <paramref name="unsettled"/> + 1 places of either end, and only those places need setting.
+    /// </summary>
+    private static void ResetBoxColliders(List<Ball> list, int unsettled)
+    {
+        var balls = CollectionsMarshal.AsSpan(list);
+        int n = balls.Length;
+        if (n == 0) return;
+        int reach = Math.Min(n, unsettled + 1);
+        balls[0].OnBoxCollider();
+        for (int i = 1; i < reach; i++) balls[i].OffBoxCollider();
+        for (int i = Math.Max(reach, n - reach); i < n; i++) balls[i].OffBoxCollider();
     }
 
     public void UpdateCrowdInfo()
