@@ -12,36 +12,42 @@ namespace Harrowmeade.Rendering;
 /// </summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
-    private readonly Mesh[] medium = new Mesh[Enum.GetValues<MeshKind>().Length];
-    private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshKind>().Length];
+    /// <summary>Levels of detail of the round meshes; the other kinds are the same at every level.</summary>
+    public const int Levels = 4;
+
+    // [level][kind], level 0 the full mesh.
+    private readonly Mesh[][] levels = new Mesh[Levels][];
     private static readonly MeshKind[] Round = [MeshKind.Cylinder, MeshKind.Cone, MeshKind.Ring, MeshKind.CoinDisc];
 
-    // Sides of the round meshes at each level of detail: full, fewer, fewest.
-    private static readonly int[] CylinderSides = [32, 24, 12], RingSides = [48, 24, 16], CoinSides = [36, 24, 12];
+    // Sides of the round meshes at each level of detail, fullest first.
+    private static readonly int[] CylinderSides = [32, 24, 12, 8], RingSides = [48, 24, 16, 8], CoinSides = [36, 24, 12, 8];
 
     public MeshLibrary()
     {
+        int kinds = Enum.GetValues<MeshKind>().Length;
+        for (int d = 0; d < Levels; d++) levels[d] = new Mesh[kinds];
         foreach (var kind in Round)
         {
             var sides = Sides(kind)!;
-            for (int d = 0; d < 3; d++)
+            for (int d = 0; d < Levels; d++)
             {
-                var mesh = kind switch
+                levels[d][(int)kind] = kind switch
                 {
                     MeshKind.Cylinder => Build(Cylinder(0.5f, 0.5f, 1f, sides[d])),
                     MeshKind.Cone => Build(Cylinder(0.5f, 0f, 1f, sides[d])),
                     MeshKind.Ring => Build(Ring(0.5f, 0.38f, 0.06f, sides[d], bottom: false)),
                     _ => Build(Coin(sides[d])),
                 };
-                (d == 0 ? meshes : d == 1 ? medium : coarse)[(int)kind] = mesh;
             }
         }
-        meshes[(int)MeshKind.Box] = Build(Box());
-        meshes[(int)MeshKind.Quad] = Build(Quad());
-        meshes[(int)MeshKind.Sphere] = Build(Box()); // never drawn as a mesh
-        foreach (var kind in new[] { MeshKind.Box, MeshKind.Quad, MeshKind.Sphere })
-            medium[(int)kind] = coarse[(int)kind] = meshes[(int)kind];
+        var box = Build(Box());
+        var quad = Build(Quad());
+        for (int d = 0; d < Levels; d++)
+        {
+            levels[d][(int)MeshKind.Box] = box;
+            levels[d][(int)MeshKind.Quad] = quad;
+            levels[d][(int)MeshKind.Sphere] = box; // never drawn as a mesh
+        }
     }
 
     private static int[]? Sides(MeshKind kind) => kind switch
@@ -65,13 +71,10 @@ public sealed unsafe class MeshLibrary : IDisposable
         return 1f / (1f - MathF.Cos(MathF.PI / sides[detail]));
     }
 
-    public Mesh Get(MeshKind kind) => meshes[(int)kind];
+    public Mesh Get(MeshKind kind) => levels[0][(int)kind];
 
-    /// <summary>
-    /// The kind at a level of detail: 0 full, 1 fewer sides, 2 fewest (see <see cref="MaxPixelsAcross"/>);
-    /// boxes and quads are the same at every level.
-    /// </summary>
-    public Mesh Get(MeshKind kind, int detail) => detail switch { 0 => meshes[(int)kind], 1 => medium[(int)kind], _ => coarse[(int)kind] };
+    /// <summary>The kind at a level of detail, 0 the fullest (see <see cref="MaxPixelsAcross"/>).</summary>
+    public Mesh Get(MeshKind kind, int detail) => levels[detail][(int)kind];
 
     private sealed class Builder
     {
@@ -242,11 +245,9 @@ public sealed unsafe class MeshLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in meshes) Raylib.UnloadMesh(m);
         foreach (var kind in Round)
-        {
-            Raylib.UnloadMesh(medium[(int)kind]);
-            Raylib.UnloadMesh(coarse[(int)kind]);
-        }
+            for (int d = 0; d < Levels; d++) Raylib.UnloadMesh(levels[d][(int)kind]);
+        Raylib.UnloadMesh(levels[0][(int)MeshKind.Box]);
+        Raylib.UnloadMesh(levels[0][(int)MeshKind.Quad]);
     }
 }

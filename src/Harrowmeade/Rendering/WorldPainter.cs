@@ -79,12 +79,13 @@ public sealed unsafe class WorldPainter : IDisposable
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
     // By kind, then mirrored, unlit and transparent: [kind * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) +
-    // (transparent ? 1 : 0)], the full meshes first, then those with fewer sides (copies up to a couple of
-    // hundred pixels across), then the coarse ones (a few dozen pixels). A mirrored copy (an odd number of negative scales) shows its outside with the other winding.
+    // (transparent ? 1 : 0)], the full meshes first, then each level of detail with fewer sides (see
+    // MeshLibrary.MaxPixelsAcross). A mirrored copy (an odd number of negative scales) shows its outside with the other winding.
     private readonly MeshBatch[] meshBatches;
     private readonly int detailStride;
-    // How many pixels across each kind's circle may be at the coarse and the middle level of detail.
-    private readonly float[] coarseMaxPixels, mediumMaxPixels;
+    // [level * kinds + kind]: how many pixels across the kind's circle may be at that level of detail.
+    private readonly float[] maxPixels;
+    private readonly int kindCount;
     private MeshInstance[] instances = new MeshInstance[256];
     private int instanceCount;
     private readonly Dictionary<MeshRenderer, StillState> stillStates = new(ReferenceEqualityComparer.Instance);
@@ -120,14 +121,11 @@ public sealed unsafe class WorldPainter : IDisposable
         instancedUnlitViewProj = Raylib.GetShaderLocation(instancedUnlit, "viewProj");
         var kinds = Enum.GetValues<MeshKind>();
         detailStride = kinds.Length * 8;
-        coarseMaxPixels = new float[kinds.Length];
-        mediumMaxPixels = new float[kinds.Length];
-        foreach (var kind in kinds)
-        {
-            coarseMaxPixels[(int)kind] = MeshLibrary.MaxPixelsAcross(kind, 2);
-            mediumMaxPixels[(int)kind] = MeshLibrary.MaxPixelsAcross(kind, 1);
-        }
-        meshBatches = new MeshBatch[detailStride * 3];
+        kindCount = kinds.Length;
+        maxPixels = new float[MeshLibrary.Levels * kindCount];
+        for (int d = 0; d < MeshLibrary.Levels; d++)
+            foreach (var kind in kinds) maxPixels[d * kindCount + (int)kind] = MeshLibrary.MaxPixelsAcross(kind, d);
+        meshBatches = new MeshBatch[detailStride * MeshLibrary.Levels];
         for (int i = 0; i < meshBatches.Length; i++)
         {
             var kind = (MeshKind)(i % detailStride / 8);
@@ -399,7 +397,9 @@ public sealed unsafe class WorldPainter : IDisposable
             if (!InFrustum(inst.Center, inst.Radius)) continue;
             float across = inst.Across * pixelsPerUnit;
             if (perspective) across /= MathF.Max(Vector3.Dot(inst.Center - eye, forward), 1e-3f);
-            int detail = across <= coarseMaxPixels[inst.Kind] ? 2 : across <= mediumMaxPixels[inst.Kind] ? 1 : 0;
+            // The coarsest level that still looks round at this size.
+            int detail = MeshLibrary.Levels - 1;
+            while (detail > 0 && across > maxPixels[detail * kindCount + inst.Kind]) detail--;
             meshBatches[detail * detailStride + inst.Batch].Add(inst.Model, inst.Color);
         }
         Rlgl.DrawRenderBatchActive();
