@@ -123,6 +123,7 @@ public static class Shaders
         in vec2 uv;
         uniform vec4 color;
         uniform vec3 lightDirView;
+        uniform vec3 halfView;   // half-way between the light and the eye, the same for every pixel
         uniform int lit;
         out vec4 finalColor;
         void main()
@@ -132,8 +133,10 @@ public static class Shaders
             if (lit == 0) { finalColor = color; return; }
             vec3 n = vec3(uv.x, uv.y, -sqrt(1.0 - r2));
             float sun = max(dot(n, -lightDirView), 0.0);
-            vec3 h = normalize(-lightDirView + vec3(0.0, 0.0, -1.0));
-            float shine = pow(max(dot(n, h), 0.0), 24.0) * 0.35;
+            // The highlight's 24th power by squaring: the software renderer makes pow of a log and an exp.
+            float nh = max(dot(n, halfView), 0.0);
+            float nh2 = nh * nh, nh4 = nh2 * nh2, nh8 = nh4 * nh4;
+            float shine = nh8 * nh8 * nh8 * 0.35;
             float rim = smoothstep(0.75, 1.0, r2) * 0.25;
             vec3 c = color.rgb * (0.38 + 0.7 * sun) * (1.0 - rim) + vec3(shine);
             finalColor = vec4(c, color.a);

@@ -75,7 +75,7 @@ public sealed unsafe class WorldPainter : IDisposable
 
     private SpriteItem[] spriteItems = new SpriteItem[64];
     private int spriteCount;
-    private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereLit;
+    private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereHalf, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
     // By kind, then mirrored, unlit and transparent: [kind * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) +
@@ -110,6 +110,7 @@ public sealed unsafe class WorldPainter : IDisposable
         sphereOrtho = Raylib.GetShaderLocation(sphereShader, "ortho");
         sphereColor = Raylib.GetShaderLocation(sphereShader, "color");
         sphereLight = Raylib.GetShaderLocation(sphereShader, "lightDirView");
+        sphereHalf = Raylib.GetShaderLocation(sphereShader, "halfView");
         sphereLit = Raylib.GetShaderLocation(sphereShader, "lit");
         batchList.Add(defaultBatch);
         spriteShader = Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.SpriteFragment);
@@ -488,6 +489,8 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetUniform(sphereOrtho, &ortho, (int)ShaderUniformDataType.Int, 1);
         var lightView = Vector3.Normalize(Vector3.TransformNormal(LightDirection, view));
         Rlgl.SetUniform(sphereLight, &lightView, (int)ShaderUniformDataType.Vec3, 1);
+        var halfView = Vector3.Normalize(-lightView - Vector3.UnitZ);
+        Rlgl.SetUniform(sphereHalf, &halfView, (int)ShaderUniformDataType.Vec3, 1);
         for (int i = 0; i < batchList.Count; i++) batchList[i].Draw(sphereColor, sphereLit);
         Rlgl.DisableShader();
     }
