@@ -281,7 +281,10 @@ public sealed partial class PhysicsWorld
                     trig = ei.Trigger | sc.Trigger;
                     if (!trig && !iDyn)
                         continue;
-                    gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                    // A ball over a floor (nearly every look here) needs only the distance, not the normal.
+                    gap = ei.Shape == ColliderShape.Sphere && sc.Shape == ColliderShape.Box
+                        ? PhysicsGeometry.SphereBoxGap(ei.Center, ei.Radius, sc.Center, sc.Half, hint)
+                        : StaticGap(ei, ei.Center, sc, hint, out _);
                     stamp = _colliderStamp[it.Collider];
                 }
                 // Floors join the solver well before they are touched: a pile can shove a ball a long way
@@ -442,6 +445,22 @@ public sealed partial class PhysicsWorld
 
     private static void SortCandidates(Span<PairCandidate> cands)
     {
+        if (cands.Length <= SmallCandidateCap)
+        {
+            // A small owner's few candidates come in any order; each one's place is counted without a branch
+            // (an insertion sort mispredicts on nearly every step of so short and random a list).
+            Span<PairCandidate> copy = stackalloc PairCandidate[SmallCandidateCap];
+            cands.CopyTo(copy);
+            for (int i = 0; i < cands.Length; i++)
+            {
+                int other = copy[i].Other;
+                int rank = 0;
+                for (int j = 0; j < cands.Length; j++)
+                    rank += copy[j].Other < other ? 1 : 0;
+                cands[rank] = copy[i];
+            }
+            return;
+        }
         for (int i = 1; i < cands.Length; i++)
         {
             PairCandidate x = cands[i];
