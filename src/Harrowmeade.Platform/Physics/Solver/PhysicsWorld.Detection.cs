@@ -369,14 +369,6 @@ public sealed partial class PhysicsWorld
         UpdatePairs(ei, cands[..Math.Min(nc, cands.Length)], PairStart(i), LargePairCap, worker);
     }
 
-    /// <summary>Bounds further apart than <paramref name="margin"/> on some axis: no shape test needed.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool OutOfReach(Vector3 ca, Vector3 ha, Vector3 cb, Vector3 hb, float margin)
-    {
-        Vector3 sep = Vector3.Abs(ca - cb) - ha - hb;
-        return sep.X >= margin || sep.Y >= margin || sep.Z >= margin;
-    }
-
     /// <summary>Adds a pair this entry owns to its own list; the count goes on past the end, which the caller reports.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddOwned(Span<PairCandidate> cands, ref int count, int other, int otherStamp, float gap, bool trigger)
