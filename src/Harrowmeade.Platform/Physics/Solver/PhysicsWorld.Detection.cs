@@ -82,10 +82,13 @@ public sealed partial class PhysicsWorld
         ref GridEntry ei = ref _entries[i];
         Span<int> near = stackalloc int[NearBatch];
         int[] start = _cellStart;
+        Vector4 own = _solverCentre[i];
         int ns = 0;
+        int nn = 0;
         if (_denseGrid)
         {
-            // The three cells of a row are one run of entries.
+            // The three cells of a row are one run of entries; the rows are screened into one batch, so a ball
+            // with few neighbours (most are) gets one closer look rather than one per row.
             int x0 = Math.Max(ei.CellX - 1, _gridMinX);
             int x1 = Math.Min(ei.CellX + 1, _gridMinX + _gridSizeX - 1);
             for (int dz = forward ? 0 : -1; dz <= 1; dz++)
@@ -99,10 +102,19 @@ public sealed partial class PhysicsWorld
                     if ((forward && dz == 0 && dy < 0) || (uint)(cy - _gridMinY) >= (uint)_gridSizeY)
                         continue;
                     int from = forward && dz == 0 && dy == 0 ? i + 1 : start[CellKey(x0, cy, cz)];
-                    ns = ScanRun(i, hint, near, from, start[CellKey(x1, cy, cz) + 1], ns, owned, ref ownedCount, false, 0, 0, 0);
+                    int to = start[CellKey(x1, cy, cz) + 1];
+                    while (from < to)
+                    {
+                        from = Screen(own, from, to, near, ref nn);
+                        if (nn == near.Length)
+                        {
+                            ns = LookCloser(i, hint, near, ns, owned, ref ownedCount, false, 0, 0, 0);
+                            nn = 0;
+                        }
+                    }
                 }
             }
-            return ns;
+            return nn > 0 ? LookCloser(i, hint, near[..nn], ns, owned, ref ownedCount, false, 0, 0, 0) : ns;
         }
         // Hashed: one bucket per cell, shared with whatever else hashes there.
         for (int dz = -1; dz <= 1; dz++)
@@ -116,82 +128,94 @@ public sealed partial class PhysicsWorld
                         continue;
                     int cx = ei.CellX + dx, cy = ei.CellY + dy, cz = ei.CellZ + dz;
                     int h = CellKey(cx, cy, cz);
-                    int from = forward && order == 0 ? Math.Max(start[h], i + 1) : start[h];
-                    ns = ScanRun(i, hint, near, from, start[h + 1], ns, owned, ref ownedCount, true, cx, cy, cz);
+                    for (int from = forward && order == 0 ? Math.Max(start[h], i + 1) : start[h], to = start[h + 1]; from < to;)
+                    {
+                        from = Screen(own, from, to, near, ref nn);
+                        ns = LookCloser(i, hint, near[..nn], ns, owned, ref ownedCount, true, cx, cy, cz);
+                        nn = 0;
+                    }
                 }
             }
         }
         return ns;
     }
 
-    /// <summary>The entries <paramref name="from"/>..<paramref name="to"/> of one run of cells as neighbours of <paramref name="i"/>.</summary>
-    private int ScanRun(int i, Vector3 hint, Span<int> near, int from, int to, int ns, Span<PairCandidate> owned, ref int ownedCount,
-                        bool hashed, int cx, int cy, int cz)
+    /// <summary>
+    /// Adds the entries from <paramref name="from"/> on that are within reach of <paramref name="own"/> (centre and
+    /// bound) to <paramref name="near"/> until the run ends or the batch is full; returns where it stopped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Screen(Vector4 own, int from, int to, Span<int> near, ref int nn)
+    {
+        // Most neighbours are out of reach; decide that from the compact centre + bound first,
+        // without a branch (which way it goes is hard to guess in a crowd), then look closer.
+        Vector4[] sPos = _solverCentre;
+        int k = from;
+        int n = nn;
+        for (; k < to && n < near.Length; k++)
+        {
+            Vector4 o = sPos[k];
+            float reach = own.W + o.W + ContactMargin;
+            float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
+            near[n] = k;
+            n += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
+        }
+        nn = n;
+        return k;
+    }
+
+    /// <summary>The screened entries <paramref name="near"/> as neighbours of <paramref name="i"/> (hashed: only those of cell cx, cy, cz).</summary>
+    private int LookCloser(int i, Vector3 hint, ReadOnlySpan<int> near, int ns, Span<PairCandidate> owned, ref int ownedCount,
+                           bool hashed, int cx, int cy, int cz)
     {
         bool forward = owned.IsEmpty;
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
-        Vector4[] sPos = _solverCentre;
-        Vector4 own = sPos[i];
         uint layers = _layerMasks[ei.Layer];
         int ownCap = forward ? ForwardNeighbourCap : SmallNeighbourCap;
-        for (int k = from; k < to;)
+        for (int q = 0; q < near.Length; q++)
         {
-            // Most neighbours are out of reach; decide that from the compact centre + bound first,
-            // without a branch (which way it goes is hard to guess in a crowd), then look closer.
-            int nn = 0;
-            for (; k < to && nn < near.Length; k++)
+            int kn = near[q];
+            ref GridEntry ek = ref ents[kn];
+            if (ek.Body == ei.Body)
+                continue;
+            if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
+                continue;
+            if ((layers & (1u << ek.Layer)) == 0)
+                continue;
+            bool trig = ei.Trigger | ek.Trigger;
+            if (!trig && !ei.Dynamic && !ek.Dynamic)
+                continue;
+            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+            if (gap >= (trig ? TriggerMargin : ContactMargin))
+                continue;
+            if (!trig)
             {
-                Vector4 o = sPos[k];
-                float reach = own.W + o.W + ContactMargin;
-                float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
-                near[nn] = k;
-                nn += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
+                // Sphere pairs (nearly all) are stored as the entry so the solver needs only the compact copies.
+                bool spheres = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere;
+                if (ei.Dynamic)
+                {
+                    if (ns < ownCap)
+                        SetNeighbour(i * SmallNeighbourCap + ns, i, kn, spheres);
+                    ns++;
+                }
+                if (forward && ek.Dynamic)
+                {
+                    int slot = Claim(_backNeighbourCount, kn);
+                    if (slot < SmallNeighbourCap - ForwardNeighbourCap)
+                        SetNeighbour(kn * SmallNeighbourCap + ForwardNeighbourCap + slot, kn, i, spheres);
+                }
             }
-            for (int q = 0; q < nn; q++)
+            // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
+            int lower = ei.Collider < ek.Collider ? 1 : 0;
+            if (forward)
             {
-                int kn = near[q];
-                ref GridEntry ek = ref ents[kn];
-                if (ek.Body == ei.Body)
-                    continue;
-                if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
-                    continue;
-                if ((layers & (1u << ek.Layer)) == 0)
-                    continue;
-                bool trig = ei.Trigger | ek.Trigger;
-                if (!trig && !ei.Dynamic && !ek.Dynamic)
-                    continue;
-                float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-                if (gap >= (trig ? TriggerMargin : ContactMargin))
-                    continue;
-                if (!trig)
-                {
-                    // Sphere pairs (nearly all) are stored as the entry so the solver needs only the compact copies.
-                    bool spheres = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere;
-                    if (ei.Dynamic)
-                    {
-                        if (ns < ownCap)
-                            SetNeighbour(i * SmallNeighbourCap + ns, i, kn, spheres);
-                        ns++;
-                    }
-                    if (forward && ek.Dynamic)
-                    {
-                        int slot = Claim(_backNeighbourCount, kn);
-                        if (slot < SmallNeighbourCap - ForwardNeighbourCap)
-                            SetNeighbour(kn * SmallNeighbourCap + ForwardNeighbourCap + slot, kn, i, spheres);
-                    }
-                }
-                // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
-                int lower = ei.Collider < ek.Collider ? 1 : 0;
-                if (forward)
-                {
-                    int mask = -lower;
-                    AddCandidate(kn ^ ((kn ^ i) & mask), ei.Collider ^ ((ei.Collider ^ ek.Collider) & mask),
-                        ei.Stamp ^ ((ei.Stamp ^ ek.Stamp) & mask), gap, trig);
-                }
-                else if (lower != 0)
-                    AddOwned(owned, ref ownedCount, ek.Collider, ek.Stamp, gap, trig);
+                int mask = -lower;
+                AddCandidate(kn ^ ((kn ^ i) & mask), ei.Collider ^ ((ei.Collider ^ ek.Collider) & mask),
+                    ei.Stamp ^ ((ei.Stamp ^ ek.Stamp) & mask), gap, trig);
             }
+            else if (lower != 0)
+                AddOwned(owned, ref ownedCount, ek.Collider, ek.Stamp, gap, trig);
         }
         return ns;
     }
