@@ -66,7 +66,8 @@ public sealed partial class PhysicsWorld
             Vector4 other = sPos[link.Entry];
             Vector4 d = own - other;
             float reach = own.W + other.W;
-            float d2 = d.AsVector3().LengthSquared();
+            Vector4 sq = d * d;
+            float d2 = sq.X + sq.Y + sq.Z;
             if (d2 > 1e-12f && d2 < 1e30f)
             {
                 // Without a branch on touching or not: whether a neighbour in the list overlaps is a coin
