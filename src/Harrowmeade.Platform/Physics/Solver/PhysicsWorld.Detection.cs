@@ -61,9 +61,7 @@ public sealed partial class PhysicsWorld
         else if (back > 0)
         {
             // In entry order, so the passes sum the pushes in the same order whichever worker appended them.
-            Span<SmallNeighbour> found = _smallNeighbours.AsSpan(baseS + ForwardNeighbourCap, back);
-            SortByEntry(found);
-            found.CopyTo(_smallNeighbours.AsSpan(baseS + own, back));
+            SortByEntryAfter(_smallNeighbours.AsSpan(baseS, ForwardNeighbourCap + back), own);
             _smallNeighbourCount[i] = own + back;
         }
         pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
@@ -490,15 +488,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SortByEntry(Span<SmallNeighbour> links)
+    /// <summary>
+    /// Moves the links from <see cref="ForwardNeighbourCap"/> on to follow the first <paramref name="own"/>, in
+    /// entry order: each is read before anything is written where it lies, so the two ranges may overlap.
+    /// </summary>
+    private static void SortByEntryAfter(Span<SmallNeighbour> links, int own)
     {
         // An entry index is stored as itself or its complement; both decode to the same key.
-        for (int i = 1; i < links.Length; i++)
+        for (int m = 0; m < links.Length - ForwardNeighbourCap; m++)
         {
-            SmallNeighbour x = links[i];
+            SmallNeighbour x = links[ForwardNeighbourCap + m];
             int key = x.Entry ^ (x.Entry >> 31);
-            int j = i - 1;
-            while (j >= 0 && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
+            int j = own + m - 1;
+            while (j >= own && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
             {
                 links[j + 1] = links[j];
                 j--;
