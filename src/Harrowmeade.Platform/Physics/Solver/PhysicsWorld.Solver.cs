@@ -115,9 +115,30 @@ public sealed partial class PhysicsWorld
         float invMass = _solverInverseMass[i];
         Vector3 hint = _entryStartCentre[i];
         bool large = i >= _smallCount;
+        bool sphere = e.Shape == ColliderShape.Sphere;
+        float radius2 = e.Radius * e.Radius;
         for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
         {
-            float gap = BigGap(e, large, p, hint, _bigNeighbours[j], invMass, out Vector3 n, out float w, out _);
+            int nbr = _bigNeighbours[j];
+            if (nbr < 0 && sphere && _colliders[~nbr].Shape == ColliderShape.Box)
+            {
+                // A ball and a floor box, nearly every big neighbour there is: the distance to the nearest point
+                // tells, and only a touching one needs the root. The branch stays: a floor that does not touch
+                // (most, near a platform's edge) then leaves the position as it was for the next one to read.
+                ref ColliderData box = ref _colliders[~nbr];
+                Vector3 d = p - Vector3.ClampNative(p, box.Center - box.Half, box.Center + box.Half);
+                float d2 = d.LengthSquared();
+                if (d2 > 1e-12f && d2 < 1e30f)
+                {
+                    if (d2 < radius2)
+                    {
+                        float len = MathF.Sqrt(d2);
+                        p += d * ((e.Radius - len) / len);
+                    }
+                    continue;
+                }
+            }
+            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out _);
             if (gap < 0f)
                 p -= n * (gap * w);
         }
