@@ -67,6 +67,45 @@ public class PhysicsDeterminismTests
         Assert.Equal(alone.Positions, shared.Positions);
     }
 
+    /// <summary>
+    /// Balls packed far closer than they fit, so every one has more neighbours within reach than half its list
+    /// holds: pairs appended from other workers overflow, and the pile must still come out the same.
+    /// </summary>
+    private static (List<PhysicsEvent> Events, List<Vector3> Positions, int Overflows) RunSqueezed(int workers)
+    {
+        using var world = new PhysicsWorld { WorkerCount = workers, ParallelMinColliders = 0 };
+        world.CreateBox(-1, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), false, 0);
+        var bodies = new List<int>();
+        for (int i = 0; i < 1000; i++)
+        {
+            int b = world.CreateBody(BodyKind.Dynamic, new Vector3(i % 10 * 0.35f, 0.5f + i / 100 * 0.35f, i / 10 % 10 * 0.35f));
+            world.CreateSphere(b, Vector3.Zero, 0.5f, false, 0);
+            bodies.Add(b);
+        }
+        var events = new List<PhysicsEvent>();
+        int overflows = 0;
+        for (int s = 0; s < 30; s++)
+        {
+            world.Step(0.02f);
+            events.AddRange(world.Events.ToArray());
+            overflows = Math.Max(overflows, world.OverflowCount);
+        }
+        return (events, bodies.Select(world.GetPosition).ToList(), overflows);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(8)]
+    public void Squeezed_pile_whose_lists_overflow_comes_out_the_same_on_any_worker_count(int workers)
+    {
+        var alone = RunSqueezed(1);
+        var shared = RunSqueezed(workers);
+
+        Assert.Equal(alone.Events, shared.Events);
+        Assert.Equal(alone.Positions, shared.Positions);
+        Assert.Equal(alone.Overflows, shared.Overflows);
+    }
+
     [Fact]
     public void Events_of_a_step_are_ordered_by_collider_pair()
     {

@@ -10,6 +10,8 @@ internal struct GridEntry
     public Vector3 Local;
     public float Radius;
     public int Collider;
+    /// <summary>The collider's stamp this step, taken along so pair records need not look it up.</summary>
+    public int Stamp;
     public int Body;
     public int Layer;
     public int CellX;

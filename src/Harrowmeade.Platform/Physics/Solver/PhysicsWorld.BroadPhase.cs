@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
             e.Half = col.Half;
             e.Radius = col.Radius;
             e.Collider = c;
+            e.Stamp = _colliderStamp[c];
             e.Body = col.Body;
             e.Layer = col.Layer;
             e.Shape = col.Shape;
@@ -70,6 +71,9 @@ public sealed partial class PhysicsWorld
             _entries = new GridEntry[size];
             _smallNeighbours = new SmallNeighbour[size * SmallNeighbourCap];
             _smallNeighbourCount = new int[size];
+            _backNeighbourCount = new int[size];
+            _pairCandidateCount = new int[size];
+            _pairCandidates = new PairCandidate[size * SmallCandidateCap];
             _bigNeighbours = new int[size * BigNeighbourCap];
             _bigNeighbourCount = new int[size];
             _nextSolverEntryOfBody = new int[size];
@@ -173,7 +177,7 @@ public sealed partial class PhysicsWorld
         {
             int collider, entry;
             Vector3 center, half;
-            float grow;
+            bool solid;
             if (s < _staticColliderCount)
             {
                 collider = _staticColliders[s];
@@ -181,7 +185,7 @@ public sealed partial class PhysicsWorld
                 entry = -1;
                 center = col.Center;
                 half = col.Half;
-                grow = col.Trigger ? growTrigger : growSolid;
+                solid = !col.Trigger;
             }
             else
             {
@@ -190,8 +194,10 @@ public sealed partial class PhysicsWorld
                 collider = e.Collider;
                 center = e.Center;
                 half = e.Half;
-                grow = e.Trigger || e.Dynamic ? growTrigger : growSolid;
+                solid = !e.Trigger && !e.Dynamic;
             }
+            float grow = solid ? growSolid : growTrigger;
+            float solverReach = solid ? _staticSolverMargin : ContactMargin;
             int x0 = CellOf(center.X - half.X - grow, inv);
             int x1 = CellOf(center.X + half.X + grow, inv);
             int z0 = CellOf(center.Z - half.Z - grow, inv);
@@ -205,7 +211,16 @@ public sealed partial class PhysicsWorld
                         Array.Resize(ref _coarseUnsorted, count * 2);
                         Array.Resize(ref _coarseItemCell, count * 2);
                     }
-                    _coarseUnsorted[count++] = new CoarseItem { Collider = collider, Entry = entry, CellX = x, CellZ = z };
+                    _coarseUnsorted[count++] = new CoarseItem
+                    {
+                        Center = center,
+                        Half = half,
+                        SolverReach = solverReach,
+                        Collider = collider,
+                        Entry = entry,
+                        CellX = x,
+                        CellZ = z,
+                    };
                 }
             }
         }

@@ -18,169 +18,290 @@ public sealed partial class PhysicsWorld
     private static float StaticGap(in GridEntry a, Vector3 ca, in ColliderData s, Vector3 hintA, out Vector3 n)
         => PhysicsGeometry.Gap(a.Shape, ca, a.Radius, a.Half, s.Shape, s.Center, s.Radius, s.Half, hintA, out n);
 
-    private void DetectSmall(int i, int worker)
+    /// <summary>
+    /// The first half of a small entry's detection: the grid pairs it comes first in (each written to both
+    /// sides, and offered to whichever side owns it) and the statics and large colliders near it.
+    /// </summary>
+    private void DetectSmall(int i)
     {
-        GridEntry[] ents = _entries;
-        ref GridEntry ei = ref ents[i];
+        ref GridEntry ei = ref _entries[i];
         Vector3 hint = _bodyStartPosition[ei.Body] + ei.Local;
         _entryStartCentre[i] = hint;
-        uint layers = _layerMasks[ei.Layer];
-        bool iDyn = ei.Dynamic;
-        bool solver = iDyn && !ei.Trigger;
+        int none = 0;
+        _smallNeighbourCount[i] = ScanGrid(i, hint, default, ref none);
+        _bigNeighbourCount[i] = DetectStatics(i, hint, default, ref none);
+    }
+
+    /// <summary>
+    /// The second half, once every entry has had its first: the neighbours found by others go after its own,
+    /// and its candidates are compared with its last step's pairs. An entry whose lists overflowed is looked
+    /// at again on its own in plain grid order, because which of the appends from other workers fitted
+    /// depends on timing, and results must not.
+    /// </summary>
+    private void FinishSmall(int i, int worker, ref int pairCursor)
+    {
+        ref GridEntry ei = ref _entries[i];
         int baseS = i * SmallNeighbourCap;
-        int baseB = i * BigNeighbourCap;
-        int ns = 0;
-        int nb = 0;
-        Span<PairCandidate> cands = stackalloc PairCandidate[SmallCandidateCap];
+        int own = _smallNeighbourCount[i];
+        int back = _backNeighbourCount[i];
+        int candidates = _pairCandidateCount[i];
+        if (own > ForwardNeighbourCap || back > SmallNeighbourCap - ForwardNeighbourCap || candidates > SmallCandidateCap)
+        {
+            Span<PairCandidate> all = stackalloc PairCandidate[SmallPairCap];
+            int found = 0;
+            own = ScanGrid(i, _entryStartCentre[i], all, ref found);
+            _bigNeighbourCount[i] = DetectStatics(i, _entryStartCentre[i], all, ref found);
+            int lost = Math.Max(own - SmallNeighbourCap, 0) + Math.Max(found - all.Length, 0);
+            if (lost > 0)
+                Interlocked.Add(ref _overflows, lost);
+            _smallNeighbourCount[i] = Math.Min(own, SmallNeighbourCap);
+            pairCursor += UpdatePairs(ei, all[..Math.Min(found, all.Length)], pairCursor, SmallPairCap, worker);
+            return;
+        }
+        else if (back > 0)
+        {
+            // In entry order, so the passes sum the pushes in the same order whichever worker appended them.
+            Span<SmallNeighbour> found = _smallNeighbours.AsSpan(baseS + ForwardNeighbourCap, back);
+            SortByEntry(found);
+            found.CopyTo(_smallNeighbours.AsSpan(baseS + own, back));
+            _smallNeighbourCount[i] = own + back;
+        }
+        pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
+    }
+
+    /// <summary>
+    /// Grid neighbours of small entry <paramref name="i"/> within margin. Without <paramref name="owned"/>: only
+    /// the cells after its own in grid order (and the entries after it in its own cell), each pair written to
+    /// both sides and offered to its owner; with it, all 27 cells, written to this entry alone and its owned
+    /// candidates to <paramref name="owned"/>. Returns how many neighbours it found for this entry, which may be
+    /// more than it had room for.
+    /// </summary>
+    private int ScanGrid(int i, Vector3 hint, Span<PairCandidate> owned, ref int ownedCount)
+    {
+        bool forward = owned.IsEmpty;
+        ref GridEntry ei = ref _entries[i];
         Span<int> near = stackalloc int[NearBatch];
-        int nc = 0;
         int[] start = _cellStart;
-        bool dense = _denseGrid;
-        Vector4[] sPos = _solverCentre;
-        Vector4 own = sPos[i];
+        int ns = 0;
+        if (_denseGrid)
+        {
+            // The three cells of a row are one run of entries.
+            int x0 = Math.Max(ei.CellX - 1, _gridMinX);
+            int x1 = Math.Min(ei.CellX + 1, _gridMinX + _gridSizeX - 1);
+            for (int dz = forward ? 0 : -1; dz <= 1; dz++)
+            {
+                int cz = ei.CellZ + dz;
+                if ((uint)(cz - _gridMinZ) >= (uint)_gridSizeZ)
+                    continue;
+                for (int dy = -1; dy <= 1; dy++)
+                {
+                    int cy = ei.CellY + dy;
+                    if ((forward && dz == 0 && dy < 0) || (uint)(cy - _gridMinY) >= (uint)_gridSizeY)
+                        continue;
+                    int from = forward && dz == 0 && dy == 0 ? i + 1 : start[CellKey(x0, cy, cz)];
+                    ns = ScanRun(i, hint, near, from, start[CellKey(x1, cy, cz) + 1], ns, owned, ref ownedCount, false, 0, 0, 0);
+                }
+            }
+            return ns;
+        }
+        // Hashed: one bucket per cell, shared with whatever else hashes there.
         for (int dz = -1; dz <= 1; dz++)
         {
-            int cz = ei.CellZ + dz;
-            if (dense && (uint)(cz - _gridMinZ) >= (uint)_gridSizeZ)
-                continue;
             for (int dy = -1; dy <= 1; dy++)
             {
-                int cy = ei.CellY + dy;
-                if (dense && (uint)(cy - _gridMinY) >= (uint)_gridSizeY)
-                    continue;
-                // Dense: the three cells of the row are one run of entries. Hashed: one bucket per cell.
-                int rowFrom, rowTo, cellsInRow;
-                if (dense)
+                for (int dx = -1; dx <= 1; dx++)
                 {
-                    int x0 = Math.Max(ei.CellX - 1, _gridMinX);
-                    int x1 = Math.Min(ei.CellX + 1, _gridMinX + _gridSizeX - 1);
-                    rowFrom = start[CellKey(x0, cy, cz)];
-                    rowTo = start[CellKey(x1, cy, cz) + 1];
-                    cellsInRow = 1;
-                }
-                else
-                {
-                    rowFrom = rowTo = 0;
-                    cellsInRow = 3;
-                }
-                for (int r = 0; r < cellsInRow; r++)
-                {
-                    int cx = ei.CellX + r - 1;
-                    if (!dense)
-                    {
-                        int h = CellKey(cx, cy, cz);
-                        rowFrom = start[h];
-                        rowTo = start[h + 1];
-                    }
-                    for (int k = rowFrom; k < rowTo;)
-                    {
-                        // Most neighbours are out of reach; decide that from the compact centre + bound first,
-                        // without a branch (which way it goes is hard to guess in a crowd), then look closer.
-                        int nn = 0;
-                        for (; k < rowTo && nn < NearBatch; k++)
-                        {
-                            Vector4 o = sPos[k];
-                            float reach = own.W + o.W + ContactMargin;
-                            float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
-                            near[nn] = k;
-                            nn += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
-                        }
-                        for (int q = 0; q < nn; q++)
-                        {
-                            int kn = near[q];
-                            ref GridEntry ek = ref ents[kn];
-                            if (kn == i || ek.Body == ei.Body)
-                                continue;
-                            if (!dense && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
-                                continue;
-                            if ((layers & (1u << ek.Layer)) == 0)
-                                continue;
-                            bool trig = ei.Trigger | ek.Trigger;
-                            if (!trig && !iDyn && !ek.Dynamic)
-                                continue;
-                            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-                            if (gap >= (trig ? TriggerMargin : ContactMargin))
-                                continue;
-                            if (solver && !trig)
-                            {
-                                // Sphere pairs (nearly all) are stored as k so the solver needs only the compact copies.
-                                if (ns < SmallNeighbourCap)
-                                {
-                                    float selfInv = _solverInverseMass[i];
-                                    ref SmallNeighbour link = ref _smallNeighbours[baseS + ns++];
-                                    link.Share = selfInv / (selfInv + _solverInverseMass[kn]);
-                                    link.Entry = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere ? kn : ~kn;
-                                }
-                                else
-                                    Interlocked.Increment(ref _overflows);
-                            }
-                            // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
-                            if (nc < cands.Length)
-                            {
-                                ref PairCandidate c = ref cands[nc];
-                                c.Other = ek.Collider;
-                                c.Gap = gap;
-                                c.Trigger = trig;
-                                nc += ei.Collider < ek.Collider ? 1 : 0;
-                            }
-                            else if (ei.Collider < ek.Collider)
-                                Interlocked.Increment(ref _overflows);
-                        }
-                    }
+                    int order = (dz * 3 + dy) * 3 + dx;
+                    if (forward && order < 0)
+                        continue;
+                    int cx = ei.CellX + dx, cy = ei.CellY + dy, cz = ei.CellZ + dz;
+                    int h = CellKey(cx, cy, cz);
+                    int from = forward && order == 0 ? Math.Max(start[h], i + 1) : start[h];
+                    ns = ScanRun(i, hint, near, from, start[h + 1], ns, owned, ref ownedCount, true, cx, cy, cz);
                 }
             }
         }
+        return ns;
+    }
 
+    /// <summary>The entries <paramref name="from"/>..<paramref name="to"/> of one run of cells as neighbours of <paramref name="i"/>.</summary>
+    private int ScanRun(int i, Vector3 hint, Span<int> near, int from, int to, int ns, Span<PairCandidate> owned, ref int ownedCount,
+                        bool hashed, int cx, int cy, int cz)
+    {
+        bool forward = owned.IsEmpty;
+        GridEntry[] ents = _entries;
+        ref GridEntry ei = ref ents[i];
+        Vector4[] sPos = _solverCentre;
+        Vector4 own = sPos[i];
+        uint layers = _layerMasks[ei.Layer];
+        int ownCap = forward ? ForwardNeighbourCap : SmallNeighbourCap;
+        for (int k = from; k < to;)
+        {
+            // Most neighbours are out of reach; decide that from the compact centre + bound first,
+            // without a branch (which way it goes is hard to guess in a crowd), then look closer.
+            int nn = 0;
+            for (; k < to && nn < near.Length; k++)
+            {
+                Vector4 o = sPos[k];
+                float reach = own.W + o.W + ContactMargin;
+                float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
+                near[nn] = k;
+                nn += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
+            }
+            for (int q = 0; q < nn; q++)
+            {
+                int kn = near[q];
+                ref GridEntry ek = ref ents[kn];
+                if (ek.Body == ei.Body)
+                    continue;
+                if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
+                    continue;
+                if ((layers & (1u << ek.Layer)) == 0)
+                    continue;
+                bool trig = ei.Trigger | ek.Trigger;
+                if (!trig && !ei.Dynamic && !ek.Dynamic)
+                    continue;
+                float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+                if (gap >= (trig ? TriggerMargin : ContactMargin))
+                    continue;
+                if (!trig)
+                {
+                    // Sphere pairs (nearly all) are stored as the entry so the solver needs only the compact copies.
+                    bool spheres = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere;
+                    if (ei.Dynamic)
+                    {
+                        if (ns < ownCap)
+                            SetNeighbour(i * SmallNeighbourCap + ns, i, kn, spheres);
+                        ns++;
+                    }
+                    if (forward && ek.Dynamic)
+                    {
+                        int slot = Claim(_backNeighbourCount, kn);
+                        if (slot < SmallNeighbourCap - ForwardNeighbourCap)
+                            SetNeighbour(kn * SmallNeighbourCap + ForwardNeighbourCap + slot, kn, i, spheres);
+                    }
+                }
+                // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
+                int lower = ei.Collider < ek.Collider ? 1 : 0;
+                if (forward)
+                {
+                    int mask = -lower;
+                    AddCandidate(kn ^ ((kn ^ i) & mask), ei.Collider ^ ((ei.Collider ^ ek.Collider) & mask),
+                        ei.Stamp ^ ((ei.Stamp ^ ek.Stamp) & mask), gap, trig);
+                }
+                else if (lower != 0)
+                    AddOwned(owned, ref ownedCount, ek.Collider, ek.Stamp, gap, trig);
+            }
+        }
+        return ns;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void SetNeighbour(int slot, int self, int other, bool spheres)
+    {
+        // The share of the push is worked out once per step: inverse masses only change between steps.
+        float selfInv = _solverInverseMass[self];
+        ref SmallNeighbour link = ref _smallNeighbours[slot];
+        link.Share = selfInv / (selfInv + _solverInverseMass[other]);
+        link.Entry = spheres ? other : ~other;
+    }
+
+    /// <summary>The next free place in <paramref name="index"/>'s list (which may be past its end).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Claim(int[] counts, int index) => _sharedAppends ? Interlocked.Increment(ref counts[index]) - 1 : counts[index]++;
+
+    /// <summary>Offers a pair to small owner <paramref name="owner"/>'s candidates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddCandidate(int owner, int other, int otherStamp, float gap, bool trigger)
+    {
+        int slot = Claim(_pairCandidateCount, owner);
+        if (slot < SmallCandidateCap)
+        {
+            ref PairCandidate c = ref _pairCandidates[owner * SmallCandidateCap + slot];
+            c.Other = other;
+            c.OtherStamp = otherStamp;
+            c.Gap = gap;
+            c.Trigger = trigger;
+        }
+    }
+
+    /// <summary>Statics and large colliders in small entry <paramref name="i"/>'s coarse cell; returns its big neighbour count.</summary>
+    private int DetectStatics(int i, Vector3 hint, Span<PairCandidate> owned, ref int ownedCount)
+    {
+        GridEntry[] ents = _entries;
+        ref GridEntry ei = ref ents[i];
+        uint layers = _layerMasks[ei.Layer];
+        bool iDyn = ei.Dynamic;
+        bool solver = iDyn && !ei.Trigger;
+        int baseB = i * BigNeighbourCap;
+        int nb = 0;
         float inv = 1f / CoarseCellSize;
         int ccx = CellOf(ei.Center.X, inv);
         int ccz = CellOf(ei.Center.Z, inv);
         int ch = Hash(ccx, 0, ccz) & _coarseMask;
-        for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end; k++)
+        Vector3 centre = ei.Center;
+        Vector3 half = ei.Half;
+        CoarseItem[] coarse = _coarse;
+        Span<int> near = stackalloc int[NearBatch];
+        for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end;)
         {
-            ref CoarseItem it = ref _coarse[k];
-            if (it.CellX != ccx || it.CellZ != ccz)
-                continue;
-            float gap;
-            bool trig;
-            if (it.Entry >= 0)
+            // As in the fine grid: out of reach (or of another cell sharing the bucket) is decided for a batch
+            // from the bounds alone and without a branch, then the few left are looked at closely.
+            int nn = 0;
+            for (; k < end && nn < near.Length; k++)
             {
-                ref GridEntry el = ref ents[it.Entry];
-                if (el.Body == ei.Body || (layers & (1u << el.Layer)) == 0)
-                    continue;
-                trig = ei.Trigger | el.Trigger;
-                if (!trig && !iDyn && !el.Dynamic)
-                    continue;
-                if (OutOfReach(ei.Center, ei.Half, el.Center, el.Half, !trig && solver && !el.Dynamic ? _staticSolverMargin : ContactMargin))
-                    continue;
-                gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
+                ref CoarseItem it = ref coarse[k];
+                float m = solver ? it.SolverReach : ContactMargin;
+                Vector3 sep = Vector3.Abs(centre - it.Center) - half - it.Half;
+                near[nn] = k;
+                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0);
             }
-            else
+            for (int q = 0; q < nn; q++)
             {
-                ref ColliderData sc = ref _colliders[it.Collider];
-                if ((layers & (1u << sc.Layer)) == 0)
-                    continue;
-                trig = ei.Trigger | sc.Trigger;
-                if (!trig && !iDyn)
-                    continue;
-                if (OutOfReach(ei.Center, ei.Half, sc.Center, sc.Half, !trig && solver ? _staticSolverMargin : ContactMargin))
-                    continue;
-                gap = StaticGap(ei, ei.Center, sc, hint, out _);
-            }
-            // Floors join the solver well before they are touched: a pile can shove a ball a long way
-            // down within one step, and the final projection can only push it out of what it knows.
-            if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? _staticSolverMargin : ContactMargin))
-            {
-                if (nb < BigNeighbourCap)
-                    _bigNeighbours[baseB + nb++] = it.Entry >= 0 ? it.Entry : ~it.Collider;
+                ref CoarseItem it = ref coarse[near[q]];
+                float gap;
+                bool trig;
+                int stamp;
+                if (it.Entry >= 0)
+                {
+                    ref GridEntry el = ref ents[it.Entry];
+                    if (el.Body == ei.Body || (layers & (1u << el.Layer)) == 0)
+                        continue;
+                    trig = ei.Trigger | el.Trigger;
+                    if (!trig && !iDyn && !el.Dynamic)
+                        continue;
+                    gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
+                    stamp = el.Stamp;
+                }
                 else
-                    Interlocked.Increment(ref _overflows);
+                {
+                    ref ColliderData sc = ref _colliders[it.Collider];
+                    if ((layers & (1u << sc.Layer)) == 0)
+                        continue;
+                    trig = ei.Trigger | sc.Trigger;
+                    if (!trig && !iDyn)
+                        continue;
+                    gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                    stamp = _colliderStamp[it.Collider];
+                }
+                // Floors join the solver well before they are touched: a pile can shove a ball a long way
+                // down within one step, and the final projection can only push it out of what it knows.
+                if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? _staticSolverMargin : ContactMargin))
+                {
+                    if (nb < BigNeighbourCap)
+                        _bigNeighbours[baseB + nb++] = it.Entry >= 0 ? it.Entry : ~it.Collider;
+                    else
+                        Interlocked.Increment(ref _overflows);
+                }
+                if (gap >= (trig ? TriggerMargin : ContactMargin))
+                    continue;
+                if (owned.IsEmpty)
+                    AddCandidate(i, it.Collider, stamp, gap, trig);
+                else
+                    AddOwned(owned, ref ownedCount, it.Collider, stamp, gap, trig);
             }
-            if (gap < (trig ? TriggerMargin : ContactMargin))
-                AddCandidate(cands, ref nc, it.Collider, gap, trig);
         }
-        _smallNeighbourCount[i] = ns;
-        _bigNeighbourCount[i] = nb;
-        UpdatePairs(i, ei.Collider, cands[..nc], SmallPairCap, worker);
+        return nb;
     }
 
     private void DetectLarge(int i, int worker)
@@ -215,7 +336,7 @@ public sealed partial class PhysicsWorld
                     Interlocked.Increment(ref _overflows);
             }
             if (gap < (trig ? TriggerMargin : ContactMargin))
-                AddCandidate(cands, ref nc, c, gap, trig);
+                AddOwned(cands, ref nc, c, _colliderStamp[c], gap, trig);
         }
         for (int k = _smallCount; k < _entryCount; k++)
         {
@@ -236,11 +357,13 @@ public sealed partial class PhysicsWorld
                     Interlocked.Increment(ref _overflows);
             }
             if (ei.Collider < ek.Collider)
-                AddCandidate(cands, ref nc, ek.Collider, gap, trig);
+                AddOwned(cands, ref nc, ek.Collider, ek.Stamp, gap, trig);
         }
         _smallNeighbourCount[i] = 0;
         _bigNeighbourCount[i] = nb;
-        UpdatePairs(i, ei.Collider, cands[..nc], LargePairCap, worker);
+        if (nc > cands.Length)
+            Interlocked.Add(ref _overflows, nc - cands.Length);
+        UpdatePairs(ei, cands[..Math.Min(nc, cands.Length)], PairStart(i), LargePairCap, worker);
     }
 
     /// <summary>Bounds further apart than <paramref name="margin"/> on some axis: no shape test needed.</summary>
@@ -251,35 +374,34 @@ public sealed partial class PhysicsWorld
         return sep.X >= margin || sep.Y >= margin || sep.Z >= margin;
     }
 
+    /// <summary>Adds a pair this entry owns to its own list; the count goes on past the end, which the caller reports.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddCandidate(Span<PairCandidate> cands, ref int count, int other, float gap, bool trigger)
+    private static void AddOwned(Span<PairCandidate> cands, ref int count, int other, int otherStamp, float gap, bool trigger)
     {
-        if (count == cands.Length)
-        {
-            Interlocked.Increment(ref _overflows);
+        if (count++ >= cands.Length)
             return;
-        }
-        ref PairCandidate c = ref cands[count++];
+        ref PairCandidate c = ref cands[count - 1];
         c.Other = other;
+        c.OtherStamp = otherStamp;
         c.Gap = gap;
         c.Trigger = trigger;
     }
 
     /// <summary>
-    /// Compares the owner's pairs of the last step with this step's candidates (both in handle order),
+    /// Compares the owner's pairs of the last step with this step's candidates (sorted here into handle order),
     /// emits begin/enter for new touching pairs and exit for trigger pairs that came apart, and keeps the
-    /// touching ones for the next step. Pairs whose other side changed its stamp are dropped silently.
+    /// touching ones for the next step from <paramref name="outStart"/> on (returns how many). Pairs whose other
+    /// side changed its stamp are dropped silently.
     /// </summary>
-    private void UpdatePairs(int entry, int owner, Span<PairCandidate> cands, int cap, int worker)
+    private int UpdatePairs(in GridEntry e, Span<PairCandidate> cands, int outStart, int cap, int worker)
     {
         SortCandidates(cands);
-        ColliderData[] cols = _colliders;
-        int ownStamp = _colliderStamp[owner];
+        int owner = e.Collider;
+        ref OwnedPairs owned = ref _ownedPairs[owner];
         ReadOnlySpan<PairRecord> prev = default;
-        if (_colliderPairStep[owner] == _step - 1 && _colliderPairStamp[owner] == ownStamp)
-            prev = new ReadOnlySpan<PairRecord>(_pairBuffers[(_step - 1) & 1], _colliderPairStart[owner], _colliderPairCount[owner]);
+        if (owned.Step == _step - 1 && owned.Stamp == e.Stamp)
+            prev = new ReadOnlySpan<PairRecord>(_pairBuffers[(_step - 1) & 1], owned.Start, owned.Count);
         PairRecord[] buf = _pairBuffers[_step & 1];
-        int outStart = PairStart(entry);
         int outCount = 0;
         int pi = 0;
         int ci = 0;
@@ -293,12 +415,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             ref PairCandidate cand = ref cands[ci++];
-            int otherStamp = _colliderStamp[cand.Other];
             bool continuing = false;
             if (pi < prev.Length && prev[pi].Other == cand.Other)
             {
                 PairRecord old = prev[pi++];
-                continuing = old.OtherStamp == otherStamp && old.Trigger == cand.Trigger;
+                continuing = old.OtherStamp == cand.OtherStamp && old.Trigger == cand.Trigger;
             }
             if (!continuing)
             {
@@ -308,14 +429,15 @@ public sealed partial class PhysicsWorld
                 Emit(worker, cand.Trigger ? PhysicsEventKind.TriggerEnter : PhysicsEventKind.ContactBegin, owner, cand.Other);
             }
             if (outCount < cap)
-                buf[outStart + outCount++] = new PairRecord(cand.Other, otherStamp, cand.Trigger);
+                buf[outStart + outCount++] = new PairRecord(cand.Other, cand.OtherStamp, cand.Trigger);
             else
                 Interlocked.Increment(ref _overflows);
         }
-        _colliderPairStep[owner] = _step;
-        _colliderPairStamp[owner] = ownStamp;
-        _colliderPairStart[owner] = outStart;
-        _colliderPairCount[owner] = outCount;
+        owned.Step = _step;
+        owned.Stamp = e.Stamp;
+        owned.Start = outStart;
+        owned.Count = outCount;
+        return outCount;
     }
 
     private static void SortCandidates(Span<PairCandidate> cands)
@@ -330,6 +452,23 @@ public sealed partial class PhysicsWorld
                 j--;
             }
             cands[j + 1] = x;
+        }
+    }
+
+    private static void SortByEntry(Span<SmallNeighbour> links)
+    {
+        // An entry index is stored as itself or its complement; both decode to the same key.
+        for (int i = 1; i < links.Length; i++)
+        {
+            SmallNeighbour x = links[i];
+            int key = x.Entry ^ (x.Entry >> 31);
+            int j = i - 1;
+            while (j >= 0 && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
+            {
+                links[j + 1] = links[j];
+                j--;
+            }
+            links[j + 1] = x;
         }
     }
 

@@ -47,62 +47,80 @@ public sealed partial class PhysicsWorld
 
     private Vector3 SolveEntry(int i)
     {
-        ref GridEntry e = ref _entries[i];
+        // The loop over small neighbours is kept to what a sphere pair needs, so its values stay in registers;
+        // the rare other shapes and the big neighbours are worked out in calls of their own.
         Vector4[] sPos = _solverCentre;
-        float[] sInv = _solverInverseMass;
-        SmallNeighbour[] nbrSmall = _smallNeighbours;
+        SmallNeighbour[] links = _smallNeighbours;
         Vector4 own = sPos[i];
-        Vector3 orig = new(own.X, own.Y, own.Z);
-        float invMass = sInv[i];
-        Vector3 acc = default;
-        int baseS = i * SmallNeighbourCap;
-        for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
+        Vector4 acc = default;
+        int from = i * SmallNeighbourCap, end = from + _smallNeighbourCount[i];
+        int shapes = 0;
+        for (int j = from; j < end; j++)
         {
-            ref SmallNeighbour link = ref nbrSmall[baseS + j];
-            int k = link.Entry;
-            if (k >= 0)
+            SmallNeighbour link = links[j];
+            // Not a call in here: it would push every value the loop holds out of the registers.
+            shapes |= link.Entry;
+            if (link.Entry < 0)
+                continue;
+            // Centre and bound side by side: the difference's fourth lane is left out of the length and the sum.
+            Vector4 other = sPos[link.Entry];
+            Vector4 d = own - other;
+            float reach = own.W + other.W;
+            float d2 = d.AsVector3().LengthSquared();
+            if (d2 > 1e-12f && d2 < 1e30f)
             {
-                Vector4 other = sPos[k];
-                Vector3 d = orig - new Vector3(other.X, other.Y, other.Z);
-                float reach = own.W + other.W;
-                float d2 = d.LengthSquared();
-                if (d2 > 1e-12f && d2 < 1e30f)
-                {
-                    // Without a branch on touching or not: whether a neighbour in the list overlaps is a coin
-                    // toss in a crowd, and one that does not adds exactly nothing. One scalar divide.
-                    float len = MathF.Sqrt(d2);
-                    acc += d * (MathF.Max(reach - len, 0f) * link.Share / len);
-                }
-                else if (d2 <= 1e-12f)
-                    acc += Vector3.UnitY * (reach * link.Share);
+                // Without a branch on touching or not: whether a neighbour in the list overlaps is a coin
+                // toss in a crowd, and one that does not adds exactly nothing. One scalar divide.
+                float len = MathF.Sqrt(d2);
+                acc += d * (float.MaxNative(reach - len, 0f) * link.Share / len);
             }
-            else
-            {
-                k = ~k;
-                Vector4 other = sPos[k];
-                float gap = EntryGap(e, orig, _entries[k], new Vector3(other.X, other.Y, other.Z), _entryStartCentre[i], out Vector3 n);
-                if (gap < 0f)
-                    acc -= n * (gap * link.Share);
-            }
+            else if (d2 <= 1e-12f)
+                acc += Vector4.UnitY * (reach * link.Share);
         }
+        if (shapes < 0)
+            acc += ShapePushes(i, from, end);
+        Vector3 push = acc.AsVector3();
         // Bounded so that a crowd squeezed hard from all sides swells over a few steps instead of exploding.
-        float accLen2 = acc.LengthSquared();
-        if (accLen2 > MaxPush * MaxPush)
-            acc *= MaxPush / MathF.Sqrt(accLen2);
-        Vector3 p = orig + acc;
-        int nb = _bigNeighbourCount[i];
-        if (nb > 0)
+        float pushLen2 = push.LengthSquared();
+        if (pushLen2 > MaxPush * MaxPush)
+            push *= MaxPush / MathF.Sqrt(pushLen2);
+        return _bigNeighbourCount[i] > 0 ? OutOfBig(i, own.AsVector3() + push) - own.AsVector3() : push;
+    }
+
+    /// <summary>The pushes on entry <paramref name="i"/> from its small neighbours where either side is not a sphere.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector4 ShapePushes(int i, int from, int end)
+    {
+        Vector3 own = _solverCentre[i].AsVector3();
+        Vector3 acc = default;
+        for (int j = from; j < end; j++)
         {
-            Vector3 hint = _entryStartCentre[i];
-            int baseB = i * BigNeighbourCap;
-            for (int j = 0; j < nb; j++)
-            {
-                float gap = BigGap(e, i >= _smallCount, p, hint, _bigNeighbours[baseB + j], invMass, out Vector3 n, out float w, out _);
-                if (gap < 0f)
-                    p -= n * (gap * w);
-            }
+            SmallNeighbour link = _smallNeighbours[j];
+            if (link.Entry >= 0)
+                continue;
+            int k = ~link.Entry;
+            float gap = EntryGap(_entries[i], own, _entries[k], _solverCentre[k].AsVector3(), _entryStartCentre[i], out Vector3 n);
+            if (gap < 0f)
+                acc -= n * (gap * link.Share);
         }
-        return p - orig;
+        return new Vector4(acc, 0f);
+    }
+
+    /// <summary>Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours in turn.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 OutOfBig(int i, Vector3 p)
+    {
+        ref GridEntry e = ref _entries[i];
+        float invMass = _solverInverseMass[i];
+        Vector3 hint = _entryStartCentre[i];
+        bool large = i >= _smallCount;
+        for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
+        {
+            float gap = BigGap(e, large, p, hint, _bigNeighbours[j], invMass, out Vector3 n, out float w, out _);
+            if (gap < 0f)
+                p -= n * (gap * w);
+        }
+        return p;
     }
 
     /// <summary>The last pass for one body; it alone writes the body, and it reads only the solver copies.</summary>
@@ -152,24 +170,45 @@ public sealed partial class PhysicsWorld
         }
         Vector3 dv = default;
         int baseS = i * SmallNeighbourCap;
+        Vector4[] sPos = _solverCentre;
+        Vector3[] sVel = _solverVelocity;
         for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
         {
             ref SmallNeighbour link = ref _smallNeighbours[baseS + j];
             int k = link.Entry;
-            if (k < 0)
+            if (k >= 0)
+            {
+                Vector4 other = sPos[k];
+                Vector3 d = p - new Vector3(other.X, other.Y, other.Z);
+                float d2 = d.LengthSquared();
+                if (d2 > 1e-12f && d2 < 1e30f)
+                {
+                    // As in the passes, no branch on whether the neighbour touches or approaches (a coin toss
+                    // in a crowd): one that does neither is masked to exactly zero.
+                    float len = MathF.Sqrt(d2);
+                    Vector3 n = d / len;
+                    float vn = Vector3.Dot(v - sVel[k], n);
+                    int take = (len - own.W - other.W < VelocityContactGap ? 1 : 0) & (vn < 0f ? 1 : 0);
+                    dv -= n * MaskedUnless(vn * link.Share, take);
+                    continue;
+                }
+            }
+            else
                 k = ~k;
-            ref GridEntry o = ref _entries[k];
-            Vector4 other = _solverCentre[k];
-            float gap = EntryGap(e, p, o, new Vector3(other.X, other.Y, other.Z), hint, out Vector3 n);
+            float gap = EntryGap(e, p, _entries[k], new Vector3(sPos[k].X, sPos[k].Y, sPos[k].Z), hint, out Vector3 nn);
             if (gap >= VelocityContactGap)
                 continue;
-            float vn = Vector3.Dot(v - _solverVelocity[k], n);
-            if (vn < 0f)
-                dv -= n * (vn * link.Share);
+            float vnn = Vector3.Dot(v - sVel[k], nn);
+            if (vnn < 0f)
+                dv -= nn * (vnn * link.Share);
         }
         bodyDp += p - orig;
         bodyDv += v - v0 + dv;
     }
+
+    /// <summary><paramref name="value"/> when <paramref name="keep"/> is 1, exactly zero (even for a NaN) when it is 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float MaskedUnless(float value, int keep) => BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(value) & -keep);
 
     /// <summary>
     /// A body that began the step above a box's top and now stands over its footprint lower than resting on it

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Harrowmeade.Platform.Solver;
 
@@ -53,7 +54,12 @@ public sealed partial class PhysicsWorld
 
         int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
         int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
+        // Others append to a small entry's lists during detection, so they start empty.
+        Array.Clear(_backNeighbourCount, 0, _smallCount);
+        Array.Clear(_pairCandidateCount, 0, _smallCount);
+        _sharedAppends = _stepThreads > 1;
         Run(PhaseDetect, entryChunks);
+        Run(PhasePairs, (_smallCount + ChunkSize - 1) / ChunkSize);
         for (int i = 0; i < SolverIterations; i++)
         {
             Run(PhaseSolve, solverChunks);
@@ -88,23 +94,56 @@ public sealed partial class PhysicsWorld
                 Integrate(chunk * BodyChunkSize, Math.Min(_bodyHandles.High, (chunk + 1) * BodyChunkSize));
                 break;
             case PhaseDetect:
-                for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
-                {
-                    if (i < _smallCount)
-                        DetectSmall(i, worker);
-                    else
-                        DetectLarge(i, worker);
-                }
+                DetectChunk(chunk, worker);
+                break;
+            case PhasePairs:
+                PairsChunk(chunk, worker);
                 break;
             case PhaseSolve:
-                for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
-                    SolveBody(j);
+                SolveChunk(chunk);
                 break;
             case PhaseFinal:
-                for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
-                    FinalBody(j);
+                FinalChunk(chunk);
                 break;
         }
+    }
+
+    // One method per phase, none inlined into the dispatch: each phase's loop is compiled on its own, so how
+    // the compiler lays out one of them does not depend on what the others hold.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void DetectChunk(int chunk, int worker)
+    {
+        for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
+        {
+            if (i < _smallCount)
+                DetectSmall(i);
+            else
+                DetectLarge(i, worker);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PairsChunk(int chunk, int worker)
+    {
+        // A chunk's owners keep their pairs one after another in the chunk's part of the buffer, so the
+        // next step reads them as one run instead of a few records every few hundred bytes.
+        int cursor = PairStart(chunk * ChunkSize);
+        for (int i = chunk * ChunkSize, end = Math.Min(_smallCount, i + ChunkSize); i < end; i++)
+            FinishSmall(i, worker, ref cursor);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SolveChunk(int chunk)
+    {
+        for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
+            SolveBody(j);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FinalChunk(int chunk)
+    {
+        for (int j = chunk * SolverChunkSize, end = Math.Min(_solverBodyCount, j + SolverChunkSize); j < end; j++)
+            FinalBody(j);
     }
 
     private void Integrate(int from, int to)

@@ -34,11 +34,16 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int ChunkSize = 256;
     private const int BodyChunkSize = 1024;
     // A crowd squeezed from all sides packs more than the 12 touching neighbours of a resting pile within reach.
+    // Each grid pair is found once, by the entry that comes first in grid order: that one's list holds the
+    // pairs it found from the start, the ones found by others from ForwardNeighbourCap on, until the pair
+    // phase puts the two halves together.
     private const int SmallNeighbourCap = 24;
+    private const int ForwardNeighbourCap = 12;
     private const int BigNeighbourCap = 16;
     private const int SmallPairCap = 32;
     private const int LargePairCap = 1024;
-    private const int SmallCandidateCap = 64;
+    // A small owner's candidates of one step (owned pairs within margin); more send it to the slow path.
+    private const int SmallCandidateCap = 12;
     // Grid neighbours screened at a time before the close look.
     private const int NearBatch = 64;
     private const float CoarseCellSize = 4f;
@@ -55,6 +60,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int PhaseDetect = 1;
     private const int PhaseSolve = 2;
     private const int PhaseFinal = 3;
+    private const int PhasePairs = 4;
 
     private readonly uint[] _layerMasks = new uint[MaxLayers];
 
@@ -64,10 +70,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private readonly SlotPool _bodyHandles = new();
 
     private ColliderData[] _colliders = new ColliderData[64];
-    private int[] _colliderPairStep = new int[64];
-    private int[] _colliderPairStart = new int[64];
-    private int[] _colliderPairCount = new int[64];
-    private int[] _colliderPairStamp = new int[64];
+    private OwnedPairs[] _ownedPairs = new OwnedPairs[64];
     // Kept apart from the collider slots: the pair update reads the partner's stamp for every touching pair.
     private int[] _colliderStamp = new int[64];
     private readonly SlotPool _colliderHandles = new();
@@ -105,6 +108,12 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     // With each, this body's share of its push (inverse masses only change between steps).
     private SmallNeighbour[] _smallNeighbours = new SmallNeighbour[64 * SmallNeighbourCap];
     private int[] _smallNeighbourCount = new int[64];
+    // Found by others, and this step's pair candidates of each small owner: appended from any worker.
+    private int[] _backNeighbourCount = new int[64];
+    private int[] _pairCandidateCount = new int[64];
+    private PairCandidate[] _pairCandidates = new PairCandidate[64 * SmallCandidateCap];
+    // Appends to another entry's lists go through an atomic add when workers share the detection.
+    private bool _sharedAppends;
     private int[] _bigNeighbours = new int[64 * BigNeighbourCap];
     private int[] _bigNeighbourCount = new int[64];
     private int[] _nextSolverEntryOfBody = new int[64];
@@ -380,10 +389,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         {
             int size = _colliders.Length * 2;
             Array.Resize(ref _colliders, size);
-            Array.Resize(ref _colliderPairStep, size);
-            Array.Resize(ref _colliderPairStart, size);
-            Array.Resize(ref _colliderPairCount, size);
-            Array.Resize(ref _colliderPairStamp, size);
+            Array.Resize(ref _ownedPairs, size);
             Array.Resize(ref _colliderStamp, size);
         }
         _colliders[handle] = new ColliderData
@@ -396,8 +402,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             Alive = true,
         };
         _colliderStamp[handle] = _nextStamp++;
-        _colliderPairStep[handle] = int.MinValue;
-        _colliderPairCount[handle] = 0;
+        _ownedPairs[handle] = new OwnedPairs { Step = int.MinValue };
         if (body >= 0)
         {
             _colliders[handle].NextOnBody = _bodies[body].FirstCollider;
@@ -429,7 +434,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     {
         _colliders[collider] = new ColliderData { Body = -1, NextOnBody = -1 };
         _colliderStamp[collider] = _nextStamp++;
-        _colliderPairStep[collider] = int.MinValue;
+        _ownedPairs[collider].Step = int.MinValue;
         _colliderHandles.Release(collider);
     }
 
