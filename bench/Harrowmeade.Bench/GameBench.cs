@@ -23,14 +23,16 @@ public static class GameBench
     {
         int level = 60;
         double seconds = 20;
+        string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--level" when i + 1 < args.Length: level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench game [--level N] [--seconds S]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench game [--level N] [--seconds S] [--screenshot FILE]");
                     return 2;
             }
         }
@@ -48,9 +50,9 @@ public static class GameBench
         using var window = new DesktopWindow("Harrowmeade game bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
 
-        var normal = Play(window, renderer, level, seconds, workers: null, warmGameSeconds: null);
+        var normal = Play(window, renderer, level, seconds, workers: null, warmGameSeconds: null, screenshot);
         // The second run measures the same stretch of the match, so both see the same crowds.
-        var single = Play(window, renderer, level, seconds, workers: 1, warmGameSeconds: normal.WarmGameSeconds);
+        var single = Play(window, renderer, level, seconds, workers: 1, warmGameSeconds: normal.WarmGameSeconds, null);
         double bare = BareFrame();
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench=game level={level} world_size={normal.WorldSize} balls_peak={normal.BallsPeak} frame_median_ms={normal.FrameMedian:0.00} frame_p95_ms={normal.FrameP95:0.00} bare_frame_ms={bare:0.00} physics_median_ms={normal.PhysicsMedian:0.000} physics_1worker_median_ms={single.PhysicsMedian:0.000}"));
@@ -61,7 +63,8 @@ public static class GameBench
 
     private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds);
 
-    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, double seconds, int? workers, double? warmGameSeconds)
+    /// <summary>One run of the match; <paramref name="screenshot"/>, if given, keeps its last measured frame.</summary>
+    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, double seconds, int? workers, double? warmGameSeconds, string? screenshot)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-game-bench-" + Guid.NewGuid().ToString("N"));
         var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
@@ -97,6 +100,9 @@ public static class GameBench
             engine.Frame(dt > 0 ? dt : 1f / 60);
             Raylib.BeginDrawing();
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            // The match's last frame (its result, or the end of the measured stretch) is the one kept.
+            bool final = GameEntry.RunFinished() || (warm && engine.Clock.GameTime >= warmUntil + seconds);
+            if (screenshot is not null && final) FrameRenderer.SaveScreenshot(screenshot);
             Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();
             int ran = world.StepCount - (int)stepsBefore;

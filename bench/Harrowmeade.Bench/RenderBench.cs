@@ -22,7 +22,7 @@ public static class RenderBench
     public static int Run(string[] args)
     {
         int balls = 10_000, frames = 120;
-        string? screenshot = null, probe = null, fieldCheck = null;
+        string? screenshot = null, probe = null, fieldCheck = null, spriteCheck = null;
         double live = 0;
         bool closeUp = false;
         for (int i = 0; i < args.Length; i++)
@@ -34,10 +34,11 @@ public static class RenderBench
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
                 case "--probe" when i + 1 < args.Length: probe = args[++i]; break;
                 case "--field-check" when i + 1 < args.Length: fieldCheck = args[++i]; break;
+                case "--sprite-check" when i + 1 < args.Length: spriteCheck = args[++i]; break;
                 case "--close-up": closeUp = true; break;
                 case "--live" when i + 1 < args.Length: live = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS] [--close-up] [--field-check DIR]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench render [--balls N] [--frames N] [--screenshot FILE] [--probe FILE] [--live SECONDS] [--close-up] [--field-check DIR] [--sprite-check FILE]");
                     return 2;
             }
         }
@@ -51,6 +52,7 @@ public static class RenderBench
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (probe is not null) return Probe(window, renderer, probe);
         if (fieldCheck is not null) return FieldCheck(window, renderer, fieldCheck);
+        if (spriteCheck is not null) return SpriteCheck(window, renderer, spriteCheck);
         if (live > 0) return Live(window, renderer, balls, live, screenshot, closeUp);
         return Measure(window, renderer, balls, frames, screenshot);
     }
@@ -243,6 +245,58 @@ public static class RenderBench
         int viewport = Redraws() - before;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field idle={idle} recolour={recolour} zoom={zoom} viewport={viewport}"));
         return 0;
+    }
+
+    /// <summary>
+    /// World sprites on black, past what one draw call of sprites can hold: 20,000 dim ones in view first, then
+    /// a red square (its own texture, in the second batch of sprites), a green diamond from the atlas, and a
+    /// blue bar whose middle lies left of the view while its right half is in it. Saves FILE and prints
+    /// "sprite NAME x=.. y=.." for a point each must cover.
+    /// </summary>
+    private static int SpriteCheck(DesktopWindow window, FrameRenderer renderer, string file)
+    {
+        Platform.Camera? main = null;
+        var red = new Vector3(-3, 2, 10);
+        var green = new Vector3(3, 2, 10);
+        // The view reaches x = ±10.3 at z = 10 (60° high, 16:9); the bar's middle is outside it.
+        var bar = new Vector3(-11.5f, -2, 10);
+        var scenes = new SceneRegistry().Add(0, "Sprites", () =>
+        {
+            var a = new GameObject("Main Camera");
+            a.Transform.Position = Vector3.Zero;
+            main = a.AddComponent<Platform.Camera>();
+            main.Background = Platform.Color.Black;
+            var dim = new Sprite("Dim", SpriteShape.Circle, new Platform.Color(0.2f, 0.2f, 0.2f));
+            for (int i = 0; i < 20_000; i++)
+                Quad(new Vector3(-6 + i % 200 * 0.06f, -5 + i / 200 * 0.02f, 10), dim, 0.05f, 0.05f);
+            Quad(red, new Sprite("Red", SpriteShape.Square, new Platform.Color(1, 0, 0)), 1.5f, 1.5f);
+            Quad(green, new Sprite("Green", SpriteShape.Diamond, new Platform.Color(0, 1, 0)), 1.5f, 1.5f);
+            Quad(bar, new Sprite("Blue", SpriteShape.Square, new Platform.Color(0, 0.4f, 1)), 4, 1);
+        });
+        using var engine = new Engine(scenes);
+        window.Attach(engine);
+        engine.LoadSceneNow(0);
+        for (int i = 0; i < 3; i++) Frame(engine, window, renderer, i == 2 ? file : null);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        void Print(string name, Vector3 at)
+        {
+            var p = main!.WorldToScreenPoint(at, w, h);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sprite {name} x={p.X:0.0} y={p.Y:0.0}"));
+        }
+        Print("red", red);
+        Print("green", green);
+        // A point on the bar's right end, inside the view.
+        Print("blue", bar + new Vector3(1.6f, 0, 0));
+        return 0;
+    }
+
+    private static void Quad(Vector3 at, Sprite sprite, float width, float height)
+    {
+        var go = new GameObject(sprite.Name);
+        go.Transform.Position = at;
+        var s = go.AddComponent<SpriteRenderer>();
+        s.Sprite = sprite;
+        s.Size = new Vector2(width, height);
     }
 
     private static void Marker(Vector3 at, Platform.Color color, float diameter)

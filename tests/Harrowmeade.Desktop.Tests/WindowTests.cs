@@ -58,6 +58,28 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     [SkippableFact]
+    public void Sprites_show_past_one_draw_call_worth_across_textures_and_when_their_middle_is_out_of_view()
+    {
+        var shot = TempFile("sprites.png");
+        var r = BuiltPrograms.Run(BuiltPrograms.Bench, NeedDisplay(), Timeout, "render", "--sprite-check", shot);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        var png = PngImage.Load(shot);
+        var looks = new Dictionary<string, Func<(byte R, byte G, byte B), bool>>
+        {
+            ["red"] = c => c.R > 200 && c.G < 60 && c.B < 60,
+            ["green"] = c => c.G > 200 && c.R < 60 && c.B < 60,
+            ["blue"] = c => c.B > 200 && c.R < 60,
+        };
+        var seen = Regex.Matches(r.Output, @"sprite (\w+) x=([\d.]+) y=([\d.]+)");
+        Assert.Equal(looks.Count, seen.Count);
+        foreach (Match m in seen)
+        {
+            var c = png[(int)double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), (int)double.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)];
+            Assert.True(looks[m.Groups[1].Value]((c.R, c.G, c.B)), $"{m.Groups[1].Value} sprite: the picture shows {c} there");
+        }
+    }
+
+    [SkippableFact]
     public void The_minimap_keeps_its_still_field_until_a_recolour_zoom_or_viewport_change_and_draws_what_moves_over_it()
     {
         var dir = Path.GetDirectoryName(TempFile("x"))!;

@@ -17,35 +17,59 @@ public sealed unsafe class MeshLibrary : IDisposable
     private readonly Mesh[] coarse = new Mesh[Enum.GetValues<MeshKind>().Length];
     private static readonly MeshKind[] Round = [MeshKind.Cylinder, MeshKind.Cone, MeshKind.Ring, MeshKind.CoinDisc];
 
+    // Sides of the round meshes at each level of detail: full, fewer, fewest.
+    private static readonly int[] CylinderSides = [32, 24, 12], RingSides = [48, 24, 16], CoinSides = [36, 24, 12];
+
     public MeshLibrary()
     {
+        foreach (var kind in Round)
+        {
+            var sides = Sides(kind)!;
+            for (int d = 0; d < 3; d++)
+            {
+                var mesh = kind switch
+                {
+                    MeshKind.Cylinder => Build(Cylinder(0.5f, 0.5f, 1f, sides[d])),
+                    MeshKind.Cone => Build(Cylinder(0.5f, 0f, 1f, sides[d])),
+                    MeshKind.Ring => Build(Ring(0.5f, 0.38f, 0.06f, sides[d], bottom: false)),
+                    _ => Build(Coin(sides[d])),
+                };
+                (d == 0 ? meshes : d == 1 ? medium : coarse)[(int)kind] = mesh;
+            }
+        }
         meshes[(int)MeshKind.Box] = Build(Box());
-        meshes[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 32));
-        meshes[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 32));
         meshes[(int)MeshKind.Quad] = Build(Quad());
-        meshes[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 48, bottom: false));
-        meshes[(int)MeshKind.CoinDisc] = Build(Coin(36));
         meshes[(int)MeshKind.Sphere] = Build(Box()); // never drawn as a mesh
-        // Round meshes seen small on screen: the software renderer pays per vertex, and at a few dozen pixels
-        // across a dozen sides look as round as forty.
-        // A couple of hundred pixels across, 32 sides stray from the true circle by under half a pixel.
-        medium[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 24));
-        medium[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 24));
-        medium[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 32, bottom: false));
-        medium[(int)MeshKind.CoinDisc] = Build(Coin(24));
-        coarse[(int)MeshKind.Cylinder] = Build(Cylinder(0.5f, 0.5f, 1f, 12));
-        coarse[(int)MeshKind.Cone] = Build(Cylinder(0.5f, 0f, 1f, 12));
-        coarse[(int)MeshKind.Ring] = Build(Ring(0.5f, 0.38f, 0.06f, 16, bottom: false));
-        coarse[(int)MeshKind.CoinDisc] = Build(Coin(12));
         foreach (var kind in new[] { MeshKind.Box, MeshKind.Quad, MeshKind.Sphere })
             medium[(int)kind] = coarse[(int)kind] = meshes[(int)kind];
+    }
+
+    private static int[]? Sides(MeshKind kind) => kind switch
+    {
+        MeshKind.Cylinder or MeshKind.Cone => CylinderSides,
+        MeshKind.Ring => RingSides,
+        MeshKind.CoinDisc => CoinSides,
+        _ => null,
+    };
+
+    /// <summary>
+    /// How many pixels across a round mesh's circle may be at a level of detail before its sides stray from the
+    /// true circle by more than half a pixel (the software renderer pays for every triangle it sets up, so each
+    /// circle gets the fewest sides that still look round); unlimited for the other kinds and the full level.
+    /// </summary>
+    public static float MaxPixelsAcross(MeshKind kind, int detail)
+    {
+        var sides = Sides(kind);
+        if (sides is null || detail == 0) return float.PositiveInfinity;
+        // A side of a circle D pixels across lies D/2 (1 - cos(pi/n)) inside it at its middle.
+        return 1f / (1f - MathF.Cos(MathF.PI / sides[detail]));
     }
 
     public Mesh Get(MeshKind kind) => meshes[(int)kind];
 
     /// <summary>
-    /// The kind at a level of detail: 0 full, 1 fewer sides (copies up to a couple of hundred pixels across),
-    /// 2 fewest (a few dozen pixels); boxes and quads are the same at every level.
+    /// The kind at a level of detail: 0 full, 1 fewer sides, 2 fewest (see <see cref="MaxPixelsAcross"/>);
+    /// boxes and quads are the same at every level.
     /// </summary>
     public Mesh Get(MeshKind kind, int detail) => detail switch { 0 => meshes[(int)kind], 1 => medium[(int)kind], _ => coarse[(int)kind] };
 

@@ -61,6 +61,32 @@ public static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
+    // World sprites: textured, tinted quads already placed in the world, the same sum raylib's own shader makes.
+    public const string SpriteVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec4 vertexColor;
+        uniform mat4 viewProj;
+        out vec2 uv;
+        out vec4 tint;
+        void main()
+        {
+            uv = vertexTexCoord;
+            tint = vertexColor;
+            gl_Position = viewProj * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 uv;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, uv) * tint; }
+        """;
+
     // One camera-facing quad per instance, moved to the front of its sphere so the ground under a ball
     // does not cut it, and widened to the sphere's silhouette under perspective.
     public const string SphereVertex = """

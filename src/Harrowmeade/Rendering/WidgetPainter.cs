@@ -75,11 +75,12 @@ public sealed class WidgetPainter
             Raylib.EndScissorMode();
             return;
         }
-        var tex = img.Sprite is null ? sprites.Solid : sprites.Get(img.Sprite.Shape);
-        if (img.FillMethod == FillMethod.Radial && f < 1) { RadialFill(tex, r, f, img.FillClockwise, tint); return; }
+        // Shapes come from the shared atlas, so a row of icons goes out in one draw call.
+        var (tex, region) = img.Sprite is null ? (sprites.Solid, new Rectangle(0, 0, sprites.Solid.Width, sprites.Solid.Height)) : sprites.Region(img.Sprite.Shape);
+        if (img.FillMethod == FillMethod.Radial && f < 1) { RadialFill(tex, region, r, f, img.FillClockwise, tint); return; }
         var dest = f >= 1 ? r : FillPart(r, img.FillMethod, f, img.FillClockwise);
         float u0 = (dest.X - r.X) / r.Width, v0 = (dest.Y - r.Y) / r.Height;
-        var src = new Rectangle(u0 * tex.Width, v0 * tex.Height, dest.Width / r.Width * tex.Width, dest.Height / r.Height * tex.Height);
+        var src = new Rectangle(region.X + u0 * region.Width, region.Y + v0 * region.Height, dest.Width / r.Width * region.Width, dest.Height / r.Height * region.Height);
         Raylib.DrawTexturePro(tex, src, Rect(dest), Vector2.Zero, 0, Rl(tint));
     }
 
@@ -91,8 +92,8 @@ public sealed class WidgetPainter
         _ => r,
     };
 
-    /// <summary>A pie from twelve o'clock, clockwise or not, textured with the sprite.</summary>
-    private static void RadialFill(Texture2D tex, RectF r, float f, bool clockwise, Color tint)
+    /// <summary>A pie from twelve o'clock, clockwise or not, textured with the sprite's part <paramref name="region"/> of <paramref name="tex"/>.</summary>
+    private static void RadialFill(Texture2D tex, Rectangle region, RectF r, float f, bool clockwise, Color tint)
     {
         const int Steps = 64;
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -110,9 +111,9 @@ public sealed class WidgetPainter
             float a1 = MathF.Min(a0 + step, total);
             var p0 = Boundary(r, c, clockwise ? a0 : -a0);
             var p1 = Boundary(r, c, clockwise ? a1 : -a1);
-            Vertex2(r, c);
-            Vertex2(r, p0);
-            Vertex2(r, p1);
+            Vertex2(tex, region, r, c);
+            Vertex2(tex, region, r, p0);
+            Vertex2(tex, region, r, p1);
             a0 = a1;
         }
         Rlgl.End();
@@ -130,9 +131,9 @@ public sealed class WidgetPainter
         return c + d * MathF.Min(tx, ty);
     }
 
-    private static void Vertex2(RectF r, Vector2 p)
+    private static void Vertex2(Texture2D tex, Rectangle region, RectF r, Vector2 p)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.TexCoord2f((region.X + (p.X - r.X) / r.Width * region.Width) / tex.Width, (region.Y + (p.Y - r.Y) / r.Height * region.Height) / tex.Height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -156,9 +157,9 @@ public sealed class WidgetPainter
         }
         else
         {
-            var tex = sprites.Get(b.Sprite.Shape);
+            var (tex, region) = sprites.Region(b.Sprite.Shape);
             var tint = WorldPainter.Multiply(col, b.Sprite.Color);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), Rect(r), Vector2.Zero, 0, Rl(tint));
+            Raylib.DrawTexturePro(tex, region, Rect(r), Vector2.Zero, 0, Rl(tint));
         }
     }
 

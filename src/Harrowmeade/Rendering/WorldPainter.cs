@@ -41,7 +41,8 @@ public sealed unsafe class WorldPainter : IDisposable
         public Matrix4x4 Model;
         public Vector4 Color;
         public Vector3 Center;
-        public float Radius;
+        public float Radius, Across;
+        public int Kind;
         public int Batch;
         public bool Still;
     }
@@ -57,7 +58,23 @@ public sealed unsafe class WorldPainter : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly SpriteTextures sprites;
     private readonly FontAtlas font;
-    private readonly Shader sphereShader, instancedLit, instancedUnlit;
+    private readonly Shader sphereShader, instancedLit, instancedUnlit, spriteShader;
+    private readonly int spriteViewProj;
+    private readonly SpriteBatch spriteBatch = new();
+
+    private struct SpriteItem
+    {
+        public Vector3 Position, Right, Forward;
+        public Vector2 Pivot;
+        public Vector4 Uv;
+        public Color Color;
+        public float Width, Height;
+        public uint Texture;
+        public bool Billboard;
+    }
+
+    private SpriteItem[] spriteItems = new SpriteItem[64];
+    private int spriteCount;
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
@@ -66,8 +83,8 @@ public sealed unsafe class WorldPainter : IDisposable
     // hundred pixels across), then the coarse ones (a few dozen pixels). A mirrored copy (an odd number of negative scales) shows its outside with the other winding.
     private readonly MeshBatch[] meshBatches;
     private readonly int detailStride;
-    // A copy whose bounding sphere is at most this many pixels across is drawn with fewer sides.
-    private const float CoarseBelowPixels = 40f, MediumBelowPixels = 200f;
+    // How many pixels across each kind's circle may be at the coarse and the middle level of detail.
+    private readonly float[] coarseMaxPixels, mediumMaxPixels;
     private MeshInstance[] instances = new MeshInstance[256];
     private int instanceCount;
     private readonly Dictionary<MeshRenderer, StillState> stillStates = new(ReferenceEqualityComparer.Instance);
@@ -94,6 +111,8 @@ public sealed unsafe class WorldPainter : IDisposable
         sphereLight = Raylib.GetShaderLocation(sphereShader, "lightDirView");
         sphereLit = Raylib.GetShaderLocation(sphereShader, "lit");
         batchList.Add(defaultBatch);
+        spriteShader = Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.SpriteFragment);
+        spriteViewProj = Raylib.GetShaderLocation(spriteShader, "viewProj");
         instancedLit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexLit, Shaders.MeshFragment);
         instancedUnlit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexUnlit, Shaders.MeshFragment);
         Raylib.SetShaderValue(instancedLit, Raylib.GetShaderLocation(instancedLit, "lightDir"), LightDirection, ShaderUniformDataType.Vec3);
@@ -101,6 +120,13 @@ public sealed unsafe class WorldPainter : IDisposable
         instancedUnlitViewProj = Raylib.GetShaderLocation(instancedUnlit, "viewProj");
         var kinds = Enum.GetValues<MeshKind>();
         detailStride = kinds.Length * 8;
+        coarseMaxPixels = new float[kinds.Length];
+        mediumMaxPixels = new float[kinds.Length];
+        foreach (var kind in kinds)
+        {
+            coarseMaxPixels[(int)kind] = MeshLibrary.MaxPixelsAcross(kind, 2);
+            mediumMaxPixels[(int)kind] = MeshLibrary.MaxPixelsAcross(kind, 1);
+        }
         meshBatches = new MeshBatch[detailStride * 3];
         for (int i = 0; i < meshBatches.Length; i++)
         {
@@ -120,7 +146,8 @@ public sealed unsafe class WorldPainter : IDisposable
     public ulong StillSignature { get; private set; }
 
     public bool ShadersReady => sphereShader.Id != Rlgl.GetShaderIdDefault()
-        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault();
+        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault()
+        && spriteShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Spheres and particles drawn this frame (for the benchmark and tests).</summary>
     public int SphereCount
@@ -133,10 +160,11 @@ public sealed unsafe class WorldPainter : IDisposable
         }
     }
 
-    /// <summary>Collects this frame's spheres and particles once; every camera then draws the same buffers.</summary>
+    /// <summary>Collects this frame's meshes, sprites, spheres and particles once; every camera then draws from them.</summary>
     public void Gather(RenderRegistry registry)
     {
         GatherMeshes(registry);
+        GatherSprites(registry);
         for (int i = 0; i < batchList.Count; i++) batchList[i].Clear();
         var list = registry.Meshes;
         for (int i = 0; i < list.Count; i++)
@@ -206,6 +234,9 @@ public sealed unsafe class WorldPainter : IDisposable
             inst.Center = t.Position;
             // The unit meshes fit in a sphere of radius 0.5 around their centre.
             inst.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
+            // The round meshes' circles lie in their x-z plane, one unit across.
+            inst.Across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            inst.Kind = (int)m.Mesh;
             bool mirrored = scale.X * scale.Y * scale.Z < 0;
             inst.Batch = (int)m.Mesh * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
             inst.Still = isStill;
@@ -289,9 +320,11 @@ public sealed unsafe class WorldPainter : IDisposable
         var view = cam.ViewMatrix;
         var proj = cam.ProjectionMatrix(rect.Width / rect.Height) * DepthToGl;
         Begin3D(view, proj);
+        // The meshes and the sprites leave out what this camera cannot see.
+        SetFrustum(view * proj);
         DrawMeshes(cam, view * proj, rect.Height, field is null ? MeshPass.All : MeshPass.Moving);
         DrawSpheres(cam, view, proj);
-        DrawSprites(cam, registry);
+        DrawSprites(cam, view * proj);
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -325,6 +358,7 @@ public sealed unsafe class WorldPainter : IDisposable
         Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
         Rlgl.Viewport(0, 0, width, height);
         Begin3D(view, proj);
+        SetFrustum(view * proj);
         DrawMeshes(cam, view * proj, height, MeshPass.Still);
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -350,7 +384,6 @@ public sealed unsafe class WorldPainter : IDisposable
     private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelHeight, MeshPass pass)
     {
         for (int i = 0; i < meshBatches.Length; i++) meshBatches[i].Clear();
-        SetFrustum(viewProj);
         // Pixels per world unit: at unit distance in front of a perspective camera, everywhere for an orthographic one.
         bool perspective = cam.Projection == Projection.Perspective;
         float pixelsPerUnit = perspective
@@ -364,9 +397,9 @@ public sealed unsafe class WorldPainter : IDisposable
             if (pass == MeshPass.Moving && inst.Still) continue;
             if (pass == MeshPass.Still && !inst.Still) continue;
             if (!InFrustum(inst.Center, inst.Radius)) continue;
-            float across = 2 * inst.Radius * pixelsPerUnit;
+            float across = inst.Across * pixelsPerUnit;
             if (perspective) across /= MathF.Max(Vector3.Dot(inst.Center - eye, forward), 1e-3f);
-            int detail = across <= CoarseBelowPixels ? 2 : across <= MediumBelowPixels ? 1 : 0;
+            int detail = across <= coarseMaxPixels[inst.Kind] ? 2 : across <= mediumMaxPixels[inst.Kind] ? 1 : 0;
             meshBatches[detail * detailStride + inst.Batch].Add(inst.Model, inst.Color);
         }
         Rlgl.DrawRenderBatchActive();
@@ -459,71 +492,84 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawSprites(Camera cam, RenderRegistry registry)
+    /// <summary>
+    /// This frame's sprites in world terms, worked out once for every camera: where each stands costs a walk up
+    /// its parents, and a big world has hundreds of sprites.
+    /// </summary>
+    private void GatherSprites(RenderRegistry registry)
     {
+        spriteCount = 0;
         var list = registry.Sprites;
         if (list.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        // Transparent edges must not hide what lies behind them.
-        Rlgl.DisableDepthMask();
-        var ct = cam.Transform;
-        var camRight = ct.Right;
-        var camUp = ct.Up;
         // Nearly every shape lies in one atlas, so the sprites go out in one draw call or a few.
         var atlas = sprites.Atlas;
         var solid = sprites.AtlasSolidRect;
-        // rlBegin with a new mode resets the texture, so the texture is set after it.
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(atlas.Id);
-        uint current = atlas.Id;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (!s.IsDrawn) continue;
             var t = s.Transform;
             var scale = t.LossyScale;
-            Vector3 ax, ay;
+            if (spriteCount == spriteItems.Length) Array.Resize(ref spriteItems, spriteItems.Length * 2);
+            ref var item = ref spriteItems[spriteCount++];
+            item.Position = t.Position;
+            item.Billboard = s.Billboard;
+            item.Width = s.Size.X * scale.X;
             if (s.Billboard)
             {
-                ax = camRight * (s.Size.X * scale.X);
-                ay = camUp * (s.Size.Y * scale.Y);
+                item.Height = s.Size.Y * scale.Y;
             }
             else
             {
-                ax = t.Right * (s.Size.X * scale.X);
-                ay = t.Forward * (s.Size.Y * scale.Z);
+                var rotation = t.Rotation;
+                item.Right = Vector3.Transform(Vector3.UnitX, rotation);
+                item.Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+                item.Height = s.Size.Y * scale.Z;
             }
-            var origin = t.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
+            item.Pivot = s.Pivot;
             var (tex, uv) = s.Sprite is null ? (atlas, solid) : sprites.Region(s.Sprite.Shape);
-            var c = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
-            // A full batch is drawn and continued with the same mode and texture.
-            Rlgl.CheckRenderBatchLimit(4);
-            if (tex.Id != current)
-            {
-                Rlgl.SetTexture(tex.Id);
-                current = tex.Id;
-            }
-            Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-            Quad3(origin, ax, ay, uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
+            item.Texture = tex.Id;
+            item.Uv = new Vector4(uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
+            item.Color = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+    }
+
+    private void DrawSprites(Camera cam, in Matrix4x4 viewProj)
+    {
+        if (spriteCount == 0) return;
+        var ct = cam.Transform;
+        var camRight = ct.Right;
+        var camUp = ct.Up;
+        spriteBatch.Clear();
+        for (int i = 0; i < spriteCount; i++)
+        {
+            ref readonly var s = ref spriteItems[i];
+            Vector3 ax, ay;
+            if (s.Billboard)
+            {
+                ax = camRight * s.Width;
+                ay = camUp * s.Height;
+            }
+            else
+            {
+                ax = s.Right * s.Width;
+                ay = s.Forward * s.Height;
+            }
+            var origin = s.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
+            // Half the two sides together reach past every corner from the middle.
+            if (!InFrustum(origin + (ax + ay) * 0.5f, 0.5f * (ax.Length() + ay.Length()))) continue;
+            var c = s.Color;
+            spriteBatch.Add(s.Texture, origin, ax, ay, s.Uv.X, s.Uv.Y, s.Uv.Z, s.Uv.W, c.R8, c.G8, c.B8, c.A8);
+        }
+        if (spriteBatch.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        // Transparent edges must not hide what lies behind them.
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(spriteShader.Id);
+        Rlgl.SetUniformMatrix(spriteViewProj, Matrix4x4.Transpose(viewProj));
+        spriteBatch.Draw();
+        Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
-    }
-
-    private static void Quad3(Vector3 o, Vector3 ax, Vector3 ay, float u0, float v0, float u1, float v1)
-    {
-        Vertex(o, u0, v1);
-        Vertex(o + ax, u1, v1);
-        Vertex(o + ax + ay, u1, v0);
-        Vertex(o + ay, u0, v0);
-    }
-
-    private static void Vertex(Vector3 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private void DrawTexts(Camera cam, RenderRegistry registry, RectF rect, int targetWidth, int targetHeight)
@@ -561,6 +607,8 @@ public sealed unsafe class WorldPainter : IDisposable
         defaultBatch.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(sphereShader);
+        Raylib.UnloadShader(spriteShader);
+        spriteBatch.Dispose();
         Raylib.UnloadShader(instancedLit);
         Raylib.UnloadShader(instancedUnlit);
         foreach (var b in meshBatches) b.Dispose();
