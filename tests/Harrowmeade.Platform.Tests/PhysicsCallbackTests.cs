@@ -145,6 +145,35 @@ public class PhysicsCallbackTests
         Assert.InRange(ball!.Transform.Position.Y, 0.9f, 1.1f);
         Assert.Single(Recorder.Journal, l => l == "contact ball floor");
     }
+
+    [Fact]
+    public void Drag_slows_a_body_alike_whether_set_before_or_after_it_joins_the_world()
+    {
+        const float drag = 1.5f;
+        GameObject? early = null, late = null;
+        var host = TestScene.Host(() =>
+        {
+            early = Ball("early", new Vector3(0, 0, -5), new Vector3(4, 0, 0));
+            early.GetComponent<Rigidbody>()!.Drag = drag;
+            late = Ball("late", new Vector3(0, 0, 5), new Vector3(4, 0, 0));
+        });
+        host.RunFrames(3);
+        var lateBody = late!.GetComponent<Rigidbody>()!;
+        long from = host.Engine.PhysicsStepCount;
+        Assert.Equal(4f, lateBody.Velocity.X, 5);
+        lateBody.Drag = drag;
+        host.RunFrames(30);
+
+        float perStep = 1f / (1f + drag * Time.FixedDeltaTime);
+        long steps = host.Engine.PhysicsStepCount;
+        Assert.Equal(4f * MathF.Pow(perStep, steps), early!.GetComponent<Rigidbody>()!.Velocity.X, 4);
+        Assert.Equal(4f * MathF.Pow(perStep, steps - from), lateBody.Velocity.X, 4);
+        Assert.Equal(drag, lateBody.Drag);
+        Assert.Throws<ArgumentOutOfRangeException>(() => lateBody.Drag = -0.1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => lateBody.Drag = float.NaN);
+        Assert.Equal(drag, lateBody.Drag);
+    }
+
     /// <summary>Brings a waiting object into play from its own physics step, as a spawner does with a pooled unit.</summary>
     private sealed class StepSpawner : Component, IOnPhysicsStep
     {

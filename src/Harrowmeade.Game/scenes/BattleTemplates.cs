@@ -32,6 +32,7 @@ public static class BattleTemplates
         var ball = root.AddComponent<Ball>();
         var body = root.AddComponent<Rigidbody>();
         body.UseGravity = true;
+        body.Drag = BattleTuning.BallDrag;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.Radius = BattleTuning.BallRadius;
         sphere.Layer = BattleLayers.Ball;

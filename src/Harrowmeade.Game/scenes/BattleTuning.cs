@@ -19,6 +19,15 @@ public static class BattleTuning
     /// <summary>Base speed: the player's balls cross a platform in under two seconds, computer balls at 1/1.2 of it.</summary>
     public const float ForceSpeed = 6f;
 
+    /// <summary>
+    /// Linear drag of balls and big balls: a ball that no order drives rolls on for about one second's worth of its
+    /// speed and stops. An attacking army stops steering 8 units from its target, so a computer ball (5 to 10.8 units
+    /// a second from level 1 to the speed cap) comes to rest within 3 units of the target's centre, inside its base,
+    /// instead of rolling through it and over the field's edge; defenders that stop steering 6 units out settle at
+    /// home. Steered and ordered balls get a fresh velocity every step and lose only 2 % of it to the drag.
+    /// </summary>
+    public const float BallDrag = 1f;
+
     // Army AI
     /// <summary>Reference distance: an attack stops steering 8 units from its target, defenders hold within 6 of home.</summary>
     public const float MaxDistanceBaseCaptureCrowd = 12f;

@@ -73,6 +73,7 @@ internal sealed class PhysicsScene : IDisposable
                 rb.World = World;
                 rb.Handle = World.CreateBody(rb.IsKinematic ? BodyKind.Kinematic : BodyKind.Dynamic, rb.Transform.Position);
                 World.SetUseGravity(rb.Handle, rb.UseGravity && !rb.IsKinematic);
+                World.SetDrag(rb.Handle, rb.Drag);
                 World.SetVelocity(rb.Handle, rb.InitialVelocity);
                 (rb.Transform.PhysicsParts ??= new List<Component>(3)).Add(rb);
                 if (!rb.GameObject.ActiveInHierarchy) World.SetBodyActive(rb.Handle, false);

@@ -14,6 +14,7 @@ public sealed class Rigidbody : Component
     internal Solver.PhysicsWorld? World;
     private Vector3 velocity;
     private bool useGravity = true;
+    private float drag;
 
     /// <summary>Set at build time: a kinematic body is moved only by its transform and pushes without being pushed.</summary>
     public bool IsKinematic { get; set; }
@@ -22,6 +23,22 @@ public sealed class Rigidbody : Component
     {
         get => useGravity;
         set { useGravity = value; if (Handle >= 0) Scene.World.SetUseGravity(Handle, value); }
+    }
+
+    /// <summary>
+    /// Linear drag per second: every step divides the velocity by 1 + drag·dt, so a body that nothing drives slows
+    /// down and stops; 0 (the default) keeps it going for ever.
+    /// </summary>
+    public float Drag
+    {
+        get => drag;
+        set
+        {
+            if (!(value >= 0f))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Drag must not be negative.");
+            drag = value;
+            if (Handle >= 0) Scene.World.SetDrag(Handle, value);
+        }
     }
 
     public Vector3 Velocity

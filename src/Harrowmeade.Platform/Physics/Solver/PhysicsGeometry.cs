@@ -49,6 +49,14 @@ internal static class PhysicsGeometry
         return -ra - rb;
     }
 
+    /// <summary>The gap of <see cref="SphereBox"/> alone: from outside the box without working out a normal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static float SphereBoxGap(Vector3 c, float r, Vector3 boxCenter, Vector3 half, Vector3 hint)
+    {
+        float len2 = (c - Vector3.Clamp(c, boxCenter - half, boxCenter + half)).LengthSquared();
+        return len2 > 1e-12f ? MathF.Sqrt(len2) - r : SphereBox(c, r, boxCenter, half, hint, out _);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SphereBox(Vector3 c, float r, Vector3 boxCenter, Vector3 half, Vector3 hint, out Vector3 normal)
     {

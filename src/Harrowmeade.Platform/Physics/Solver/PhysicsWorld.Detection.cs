@@ -61,9 +61,7 @@ public sealed partial class PhysicsWorld
         else if (back > 0)
         {
             // In entry order, so the passes sum the pushes in the same order whichever worker appended them.
-            Span<SmallNeighbour> found = _smallNeighbours.AsSpan(baseS + ForwardNeighbourCap, back);
-            SortByEntry(found);
-            found.CopyTo(_smallNeighbours.AsSpan(baseS + own, back));
+            SortByEntryAfter(_smallNeighbours.AsSpan(baseS, ForwardNeighbourCap + back), own);
             _smallNeighbourCount[i] = own + back;
         }
         pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
@@ -82,10 +80,13 @@ public sealed partial class PhysicsWorld
         ref GridEntry ei = ref _entries[i];
         Span<int> near = stackalloc int[NearBatch];
         int[] start = _cellStart;
+        Vector4 own = _solverCentre[i];
         int ns = 0;
+        int nn = 0;
         if (_denseGrid)
         {
-            // The three cells of a row are one run of entries.
+            // The three cells of a row are one run of entries; the rows are screened into one batch, so a ball
+            // with few neighbours (most are) gets one closer look rather than one per row.
             int x0 = Math.Max(ei.CellX - 1, _gridMinX);
             int x1 = Math.Min(ei.CellX + 1, _gridMinX + _gridSizeX - 1);
             for (int dz = forward ? 0 : -1; dz <= 1; dz++)
@@ -99,10 +100,19 @@ public sealed partial class PhysicsWorld
                     if ((forward && dz == 0 && dy < 0) || (uint)(cy - _gridMinY) >= (uint)_gridSizeY)
                         continue;
                     int from = forward && dz == 0 && dy == 0 ? i + 1 : start[CellKey(x0, cy, cz)];
-                    ns = ScanRun(i, hint, near, from, start[CellKey(x1, cy, cz) + 1], ns, owned, ref ownedCount, false, 0, 0, 0);
+                    int to = start[CellKey(x1, cy, cz) + 1];
+                    while (from < to)
+                    {
+                        from = Screen(own, from, to, near, ref nn);
+                        if (nn == near.Length)
+                        {
+                            ns = LookCloser(i, hint, near, ns, owned, ref ownedCount, false, 0, 0, 0);
+                            nn = 0;
+                        }
+                    }
                 }
             }
-            return ns;
+            return nn > 0 ? LookCloser(i, hint, near[..nn], ns, owned, ref ownedCount, false, 0, 0, 0) : ns;
         }
         // Hashed: one bucket per cell, shared with whatever else hashes there.
         for (int dz = -1; dz <= 1; dz++)
@@ -116,82 +126,94 @@ public sealed partial class PhysicsWorld
                         continue;
                     int cx = ei.CellX + dx, cy = ei.CellY + dy, cz = ei.CellZ + dz;
                     int h = CellKey(cx, cy, cz);
-                    int from = forward && order == 0 ? Math.Max(start[h], i + 1) : start[h];
-                    ns = ScanRun(i, hint, near, from, start[h + 1], ns, owned, ref ownedCount, true, cx, cy, cz);
+                    for (int from = forward && order == 0 ? Math.Max(start[h], i + 1) : start[h], to = start[h + 1]; from < to;)
+                    {
+                        from = Screen(own, from, to, near, ref nn);
+                        ns = LookCloser(i, hint, near[..nn], ns, owned, ref ownedCount, true, cx, cy, cz);
+                        nn = 0;
+                    }
                 }
             }
         }
         return ns;
     }
 
-    /// <summary>The entries <paramref name="from"/>..<paramref name="to"/> of one run of cells as neighbours of <paramref name="i"/>.</summary>
-    private int ScanRun(int i, Vector3 hint, Span<int> near, int from, int to, int ns, Span<PairCandidate> owned, ref int ownedCount,
-                        bool hashed, int cx, int cy, int cz)
+    /// <summary>
+    /// Adds the entries from <paramref name="from"/> on that are within reach of <paramref name="own"/> (centre and
+    /// bound) to <paramref name="near"/> until the run ends or the batch is full; returns where it stopped.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Screen(Vector4 own, int from, int to, Span<int> near, ref int nn)
+    {
+        // Most neighbours are out of reach; decide that from the compact centre + bound first,
+        // without a branch (which way it goes is hard to guess in a crowd), then look closer.
+        Vector4[] sPos = _solverCentre;
+        int k = from;
+        int n = nn;
+        for (; k < to && n < near.Length; k++)
+        {
+            Vector4 o = sPos[k];
+            float reach = own.W + o.W + ContactMargin;
+            float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
+            near[n] = k;
+            n += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
+        }
+        nn = n;
+        return k;
+    }
+
+    /// <summary>The screened entries <paramref name="near"/> as neighbours of <paramref name="i"/> (hashed: only those of cell cx, cy, cz).</summary>
+    private int LookCloser(int i, Vector3 hint, ReadOnlySpan<int> near, int ns, Span<PairCandidate> owned, ref int ownedCount,
+                           bool hashed, int cx, int cy, int cz)
     {
         bool forward = owned.IsEmpty;
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
-        Vector4[] sPos = _solverCentre;
-        Vector4 own = sPos[i];
         uint layers = _layerMasks[ei.Layer];
         int ownCap = forward ? ForwardNeighbourCap : SmallNeighbourCap;
-        for (int k = from; k < to;)
+        for (int q = 0; q < near.Length; q++)
         {
-            // Most neighbours are out of reach; decide that from the compact centre + bound first,
-            // without a branch (which way it goes is hard to guess in a crowd), then look closer.
-            int nn = 0;
-            for (; k < to && nn < near.Length; k++)
+            int kn = near[q];
+            ref GridEntry ek = ref ents[kn];
+            if (ek.Body == ei.Body)
+                continue;
+            if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
+                continue;
+            if ((layers & (1u << ek.Layer)) == 0)
+                continue;
+            bool trig = ei.Trigger | ek.Trigger;
+            if (!trig && !ei.Dynamic && !ek.Dynamic)
+                continue;
+            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+            if (gap >= (trig ? TriggerMargin : ContactMargin))
+                continue;
+            if (!trig)
             {
-                Vector4 o = sPos[k];
-                float reach = own.W + o.W + ContactMargin;
-                float ddx = o.X - own.X, ddy = o.Y - own.Y, ddz = o.Z - own.Z;
-                near[nn] = k;
-                nn += ddx * ddx + ddy * ddy + ddz * ddz < reach * reach ? 1 : 0;
+                // Sphere pairs (nearly all) are stored as the entry so the solver needs only the compact copies.
+                bool spheres = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere;
+                if (ei.Dynamic)
+                {
+                    if (ns < ownCap)
+                        SetNeighbour(i * SmallNeighbourCap + ns, i, kn, spheres);
+                    ns++;
+                }
+                if (forward && ek.Dynamic)
+                {
+                    int slot = Claim(_backNeighbourCount, kn);
+                    if (slot < SmallNeighbourCap - ForwardNeighbourCap)
+                        SetNeighbour(kn * SmallNeighbourCap + ForwardNeighbourCap + slot, kn, i, spheres);
+                }
             }
-            for (int q = 0; q < nn; q++)
+            // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
+            int lower = ei.Collider < ek.Collider ? 1 : 0;
+            if (forward)
             {
-                int kn = near[q];
-                ref GridEntry ek = ref ents[kn];
-                if (ek.Body == ei.Body)
-                    continue;
-                if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
-                    continue;
-                if ((layers & (1u << ek.Layer)) == 0)
-                    continue;
-                bool trig = ei.Trigger | ek.Trigger;
-                if (!trig && !ei.Dynamic && !ek.Dynamic)
-                    continue;
-                float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-                if (gap >= (trig ? TriggerMargin : ContactMargin))
-                    continue;
-                if (!trig)
-                {
-                    // Sphere pairs (nearly all) are stored as the entry so the solver needs only the compact copies.
-                    bool spheres = ei.Shape == ColliderShape.Sphere && ek.Shape == ColliderShape.Sphere;
-                    if (ei.Dynamic)
-                    {
-                        if (ns < ownCap)
-                            SetNeighbour(i * SmallNeighbourCap + ns, i, kn, spheres);
-                        ns++;
-                    }
-                    if (forward && ek.Dynamic)
-                    {
-                        int slot = Claim(_backNeighbourCount, kn);
-                        if (slot < SmallNeighbourCap - ForwardNeighbourCap)
-                            SetNeighbour(kn * SmallNeighbourCap + ForwardNeighbourCap + slot, kn, i, spheres);
-                    }
-                }
-                // Each pair's lower handle owns it: a coin toss per neighbour, so no branch on it.
-                int lower = ei.Collider < ek.Collider ? 1 : 0;
-                if (forward)
-                {
-                    int mask = -lower;
-                    AddCandidate(kn ^ ((kn ^ i) & mask), ei.Collider ^ ((ei.Collider ^ ek.Collider) & mask),
-                        ei.Stamp ^ ((ei.Stamp ^ ek.Stamp) & mask), gap, trig);
-                }
-                else if (lower != 0)
-                    AddOwned(owned, ref ownedCount, ek.Collider, ek.Stamp, gap, trig);
+                int mask = -lower;
+                AddCandidate(kn ^ ((kn ^ i) & mask), ei.Collider ^ ((ei.Collider ^ ek.Collider) & mask),
+                    ei.Stamp ^ ((ei.Stamp ^ ek.Stamp) & mask), gap, trig);
             }
+            else if (lower != 0)
+                AddOwned(owned, ref ownedCount, ek.Collider, ek.Stamp, gap, trig);
         }
         return ns;
     }
@@ -281,7 +303,10 @@ public sealed partial class PhysicsWorld
                     trig = ei.Trigger | sc.Trigger;
                     if (!trig && !iDyn)
                         continue;
-                    gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                    // A ball over a floor (nearly every look here) needs only the distance, not the normal.
+                    gap = ei.Shape == ColliderShape.Sphere && sc.Shape == ColliderShape.Box
+                        ? PhysicsGeometry.SphereBoxGap(ei.Center, ei.Radius, sc.Center, sc.Half, hint)
+                        : StaticGap(ei, ei.Center, sc, hint, out _);
                     stamp = _colliderStamp[it.Collider];
                 }
                 // Floors join the solver well before they are touched: a pile can shove a ball a long way
@@ -366,14 +391,6 @@ public sealed partial class PhysicsWorld
         UpdatePairs(ei, cands[..Math.Min(nc, cands.Length)], PairStart(i), LargePairCap, worker);
     }
 
-    /// <summary>Bounds further apart than <paramref name="margin"/> on some axis: no shape test needed.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool OutOfReach(Vector3 ca, Vector3 ha, Vector3 cb, Vector3 hb, float margin)
-    {
-        Vector3 sep = Vector3.Abs(ca - cb) - ha - hb;
-        return sep.X >= margin || sep.Y >= margin || sep.Z >= margin;
-    }
-
     /// <summary>Adds a pair this entry owns to its own list; the count goes on past the end, which the caller reports.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void AddOwned(Span<PairCandidate> cands, ref int count, int other, int otherStamp, float gap, bool trigger)
@@ -442,6 +459,22 @@ public sealed partial class PhysicsWorld
 
     private static void SortCandidates(Span<PairCandidate> cands)
     {
+        if (cands.Length <= SmallCandidateCap)
+        {
+            // A small owner's few candidates come in any order; each one's place is counted without a branch
+            // (an insertion sort mispredicts on nearly every step of so short and random a list).
+            Span<PairCandidate> copy = stackalloc PairCandidate[SmallCandidateCap];
+            cands.CopyTo(copy);
+            for (int i = 0; i < cands.Length; i++)
+            {
+                int other = copy[i].Other;
+                int rank = 0;
+                for (int j = 0; j < cands.Length; j++)
+                    rank += copy[j].Other < other ? 1 : 0;
+                cands[rank] = copy[i];
+            }
+            return;
+        }
         for (int i = 1; i < cands.Length; i++)
         {
             PairCandidate x = cands[i];
@@ -455,15 +488,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void SortByEntry(Span<SmallNeighbour> links)
+    /// <summary>
+    /// Moves the links from <see cref="ForwardNeighbourCap"/> on to follow the first <paramref name="own"/>, in
+    /// entry order: each is read before anything is written where it lies, so the two ranges may overlap.
+    /// </summary>
+    private static void SortByEntryAfter(Span<SmallNeighbour> links, int own)
     {
         // An entry index is stored as itself or its complement; both decode to the same key.
-        for (int i = 1; i < links.Length; i++)
+        for (int m = 0; m < links.Length - ForwardNeighbourCap; m++)
         {
-            SmallNeighbour x = links[i];
+            SmallNeighbour x = links[ForwardNeighbourCap + m];
             int key = x.Entry ^ (x.Entry >> 31);
-            int j = i - 1;
-            while (j >= 0 && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
+            int j = own + m - 1;
+            while (j >= own && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
             {
                 links[j + 1] = links[j];
                 j--;

@@ -66,7 +66,8 @@ public sealed partial class PhysicsWorld
             Vector4 other = sPos[link.Entry];
             Vector4 d = own - other;
             float reach = own.W + other.W;
-            float d2 = d.AsVector3().LengthSquared();
+            Vector4 sq = d * d;
+            float d2 = sq.X + sq.Y + sq.Z;
             if (d2 > 1e-12f && d2 < 1e30f)
             {
                 // Without a branch on touching or not: whether a neighbour in the list overlaps is a coin
@@ -114,9 +115,30 @@ public sealed partial class PhysicsWorld
         float invMass = _solverInverseMass[i];
         Vector3 hint = _entryStartCentre[i];
         bool large = i >= _smallCount;
+        bool sphere = e.Shape == ColliderShape.Sphere;
+        float radius2 = e.Radius * e.Radius;
         for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
         {
-            float gap = BigGap(e, large, p, hint, _bigNeighbours[j], invMass, out Vector3 n, out float w, out _);
+            int nbr = _bigNeighbours[j];
+            if (nbr < 0 && sphere && _colliders[~nbr].Shape == ColliderShape.Box)
+            {
+                // A ball and a floor box, nearly every big neighbour there is: the distance to the nearest point
+                // tells, and only a touching one needs the root. The branch stays: a floor that does not touch
+                // (most, near a platform's edge) then leaves the position as it was for the next one to read.
+                ref ColliderData box = ref _colliders[~nbr];
+                Vector3 d = p - Vector3.ClampNative(p, box.Center - box.Half, box.Center + box.Half);
+                float d2 = d.LengthSquared();
+                if (d2 > 1e-12f && d2 < 1e30f)
+                {
+                    if (d2 < radius2)
+                    {
+                        float len = MathF.Sqrt(d2);
+                        p += d * ((e.Radius - len) / len);
+                    }
+                    continue;
+                }
+            }
+            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out _);
             if (gap < 0f)
                 p -= n * (gap * w);
         }
@@ -139,21 +161,63 @@ public sealed partial class PhysicsWorld
 
     private void FinalEntry(int i, ref Vector3 bodyDp, ref Vector3 bodyDv)
     {
+        Vector4 own = _solverCentre[i];
+        Vector3 orig = own.AsVector3();
+        Vector3 v0 = _solverVelocity[i];
+        Vector3 p = orig;
+        Vector3 v = v0;
+        if (_bigNeighbourCount[i] > 0)
+            FinalOutOfBig(i, ref p, ref v);
+        // As in the passes, the sphere loop holds no call; other shapes and coincident centres come after it.
+        Vector4[] sPos = _solverCentre;
+        Vector3[] sVel = _solverVelocity;
+        SmallNeighbour[] links = _smallNeighbours;
+        Vector3 dv = default;
+        int from = i * SmallNeighbourCap, end = from + _smallNeighbourCount[i];
+        bool others = false;
+        for (int j = from; j < end; j++)
+        {
+            SmallNeighbour link = links[j];
+            if (link.Entry < 0)
+            {
+                others = true;
+                continue;
+            }
+            Vector4 other = sPos[link.Entry];
+            Vector3 d = p - other.AsVector3();
+            float d2 = d.LengthSquared();
+            if (!(d2 > 1e-12f && d2 < 1e30f))
+            {
+                others = true;
+                continue;
+            }
+            // No branch on whether the neighbour touches or approaches (a coin toss in a crowd): one that does
+            // neither is masked to exactly zero.
+            float len = MathF.Sqrt(d2);
+            Vector3 n = d / len;
+            float vn = Vector3.Dot(v - sVel[link.Entry], n);
+            int take = (len - own.W - other.W < VelocityContactGap ? 1 : 0) & (vn < 0f ? 1 : 0);
+            dv -= n * MaskedUnless(vn * link.Share, take);
+        }
+        if (others)
+            dv += FinalOtherShapes(i, p, v, from, end);
+        bodyDp += p - orig;
+        bodyDv += v - v0 + dv;
+    }
+
+    /// <summary>Entry <paramref name="i"/> projected out of its statics in full and its velocity into them removed.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FinalOutOfBig(int i, ref Vector3 p, ref Vector3 v)
+    {
         ref GridEntry e = ref _entries[i];
         float invMass = _solverInverseMass[i];
-        Vector4 own = _solverCentre[i];
-        Vector3 orig = new(own.X, own.Y, own.Z);
         Vector3 hint = _entryStartCentre[i];
-        Vector3 p = orig;
-        Vector3 v0 = _solverVelocity[i];
-        Vector3 v = v0;
-        int baseB = i * BigNeighbourCap;
-        int nb = _bigNeighbourCount[i];
+        bool large = i >= _smallCount;
         // Statics last and in full, so nothing ends a step inside a floor however hard the pile presses.
-        for (int j = 0; j < nb; j++)
+        for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
         {
-            int nbr = _bigNeighbours[baseB + j];
-            float gap = BigGap(e, i >= _smallCount, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
+            int nbr = _bigNeighbours[j];
+            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
             if (gap < 0f && (nbr < 0 || !_entries[nbr].Dynamic))
                 p -= n * gap;
             if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(e, ref p, hint, _colliders[~nbr]))
@@ -168,42 +232,35 @@ public sealed partial class PhysicsWorld
                     v -= n * (vn * w);
             }
         }
+    }
+
+    /// <summary>The velocity change of entry <paramref name="i"/> from the small neighbours the sphere loop left out.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 FinalOtherShapes(int i, Vector3 p, Vector3 v, int from, int end)
+    {
+        ref GridEntry e = ref _entries[i];
+        Vector3 hint = _entryStartCentre[i];
         Vector3 dv = default;
-        int baseS = i * SmallNeighbourCap;
-        Vector4[] sPos = _solverCentre;
-        Vector3[] sVel = _solverVelocity;
-        for (int j = 0, ns = _smallNeighbourCount[i]; j < ns; j++)
+        for (int j = from; j < end; j++)
         {
-            ref SmallNeighbour link = ref _smallNeighbours[baseS + j];
+            SmallNeighbour link = _smallNeighbours[j];
             int k = link.Entry;
             if (k >= 0)
             {
-                Vector4 other = sPos[k];
-                Vector3 d = p - new Vector3(other.X, other.Y, other.Z);
-                float d2 = d.LengthSquared();
+                float d2 = (p - _solverCentre[k].AsVector3()).LengthSquared();
                 if (d2 > 1e-12f && d2 < 1e30f)
-                {
-                    // As in the passes, no branch on whether the neighbour touches or approaches (a coin toss
-                    // in a crowd): one that does neither is masked to exactly zero.
-                    float len = MathF.Sqrt(d2);
-                    Vector3 n = d / len;
-                    float vn = Vector3.Dot(v - sVel[k], n);
-                    int take = (len - own.W - other.W < VelocityContactGap ? 1 : 0) & (vn < 0f ? 1 : 0);
-                    dv -= n * MaskedUnless(vn * link.Share, take);
                     continue;
-                }
             }
             else
                 k = ~k;
-            float gap = EntryGap(e, p, _entries[k], new Vector3(sPos[k].X, sPos[k].Y, sPos[k].Z), hint, out Vector3 nn);
+            float gap = EntryGap(e, p, _entries[k], _solverCentre[k].AsVector3(), hint, out Vector3 n);
             if (gap >= VelocityContactGap)
                 continue;
-            float vnn = Vector3.Dot(v - sVel[k], nn);
-            if (vnn < 0f)
-                dv -= nn * (vnn * link.Share);
+            float vn = Vector3.Dot(v - _solverVelocity[k], n);
+            if (vn < 0f)
+                dv -= n * (vn * link.Share);
         }
-        bodyDp += p - orig;
-        bodyDv += v - v0 + dv;
+        return dv;
     }
 
     /// <summary><paramref name="value"/> when <paramref name="keep"/> is 1, exactly zero (even for a NaN) when it is 0.</summary>

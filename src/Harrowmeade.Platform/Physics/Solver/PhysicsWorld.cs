@@ -14,9 +14,10 @@ namespace Harrowmeade.Platform.Solver;
 /// so they never crowd the fine grid. Contacts are resolved by <see cref="SolverIterations"/> Jacobi passes of
 /// position correction that read only the previous pass, which keeps the result the same for any number of
 /// workers; a last pass projects every body out of the statics near it and removes approaching normal velocity,
-/// so no pile can press a ball through its floor. Each touching pair is owned by one collider (the lower handle
+/// so no pile can press a ball through its floor. Each pair of grid neighbours is found once, by the one that
+/// comes first in grid order, and written to both. Each touching pair is owned by one collider (the lower handle
 /// of two small ones, else the small or large one against a static), which keeps its partner list from the
-/// last step and compares it with the new one to produce the events.
+/// last step and compares it with the new one, in a phase after detection, to produce the events.
 /// The phases live in partial files: <c>Step</c> (the step and its worker phases), <c>BroadPhase</c> (entries and
 /// grids), <c>Detection</c> (pairs and events), <c>Solver</c> (the passes) and <c>Queries</c> (rays).
 /// </remarks>
@@ -71,7 +72,8 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     private ColliderData[] _colliders = new ColliderData[64];
     private OwnedPairs[] _ownedPairs = new OwnedPairs[64];
-    // Kept apart from the collider slots: the pair update reads the partner's stamp for every touching pair.
+    // Kept apart from the collider slots: read for every collider as the entries are collected, and for every
+    // trigger pair that comes apart.
     private int[] _colliderStamp = new int[64];
     private readonly SlotPool _colliderHandles = new();
     private int _nextStamp = 1;

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Xunit.Abstractions;
+
+namespace Harrowmeade.Game.Tests.Battle;
+
+/// <summary>
+/// Balls that no order drives: an attacking army stops steering close to its target and its balls roll on; the
+/// balls' drag must bring them to rest in that base, not through it and over the field's edge.
+/// </summary>
+public sealed class CoastingTests(ITestOutputHelper output)
+{
+    [Theory]
+    // level played: the computer balls' speed grows with it (5 at level 1, 6 at 20, 8 at 60, the 10.8 cap at 120)
+    [InlineData(1)]
+    [InlineData(20)]
+    [InlineData(60)]
+    [InlineData(120)]
+    public void An_attacking_army_comes_to_rest_in_the_base_it_marched_on_and_takes_it(int level)
+    {
+        // A 2 x 2 field, Red but for the Blue corner opposite the marching army's home; only that army spawns. The
+        // target stands 5 units from two edges of the field, so a ball that rolls through it falls off. (A neighbour
+        // base would not do: the home crowd spreads to within the 8 units at which an attack stops steering.)
+        var w = BattleWorld.Create(new BattleWorld.Options { PlayerFraction = Fractions.Yellow, BallPool = 60 }, seed: 7);
+        w.Profile.LevelNumber = level;
+        w.Generate(2, (i, j) => i == 1 && j == 1 ? Fractions.Blue : Fractions.Red);
+        var red = w.ArmyAt(0);
+        foreach (var army in w.Armies().Where(a => a != red).ToList()) army.GameObject.SetActive(false);
+        red.BallsCountForAttackBase = 4;
+
+        var seen = new HashSet<Ball>();
+        int lost = 0;
+        BaseCapture? target = null;
+        for (int s = 0; s < 50 * 40 && target is not { BaseFraction: Fractions.Red }; s++)
+        {
+            w.Steps(1);
+            target ??= red.TargetBase;
+            foreach (var b in w.BallsInPlay()) seen.Add(b);
+            // No enemy ball is ever in play, so a ball that left play can only have left it over the edge.
+            lost = seen.Count(b => !b.GameObject.ActiveInHierarchy);
+        }
+
+        Assert.NotNull(target);
+        output.WriteLine($"level {level}: speed {red.ListThrongle[0].ForceSpeed}, {seen.Count} balls, first ball {Vector3.Distance(red.ListThrongle[0].Transform.Position, target.Transform.Position):0.00} from the target");
+        Assert.Equal(0, lost);
+        Assert.Equal(Fractions.Red, target.BaseFraction);
+        // The marchers lie still in the base they took (the 6-unit square, a ball's radius of overlap).
+        var first = red.ListThrongle[0];
+        var offset = first.Transform.Position - target.Transform.Position;
+        Assert.InRange(MathF.Max(MathF.Abs(offset.X), MathF.Abs(offset.Z)), 0f, BattleTuning.BaseVolumeSize / 2 + BattleTuning.BallRadius);
+        var v = first.RigidBody!.Velocity;
+        Assert.True(new Vector2(v.X, v.Z).Length() < 0.25f, $"the first ball still rolls at {v}");
+    }
+
+    [Fact]
+    public void Seeded_matches_lose_few_balls_over_the_fields_edge()
+    {
+        // Before the balls had drag, these matches lost 390 balls over the edge against 2,363 killed in fights
+        // (one in six): armies that had stopped steering near their target rolled through it and off the field.
+        // With drag they lose a handful; the bound leaves room for play to change, not for that fault to return.
+        (int Seed, int Level)[] matches = [(1, 1), (2, 1), (3, 1), (2, 5)];
+        int overEdge = 0, killed = 0;
+        foreach (var (seed, level) in matches)
+        {
+            var t = MatchTally.Play(seed, level, maxSeconds: 600);
+            output.WriteLine($"seed={seed} {t}");
+            Assert.Equal(0, t.ThroughFloor);
+            Assert.True(t.OwnerChanges > 0, $"seed {seed}, level {level}: no base ever changed owner");
+            overEdge += t.OverEdge;
+            killed += t.Killed;
+        }
+        Assert.True(overEdge * 50 <= killed, $"{overEdge} balls left over the edge against {killed} killed in fights");
+    }
+}
