@@ -41,7 +41,12 @@ public static class SoundSynth
     /// <summary>Makes every clip and puts it in the sound bank.</summary>
     public static void RegisterAll()
     {
-        foreach (var name in SoundNames.All) SoundBank.Register(Make(name));
+        // The window stands empty while the clips are made. Each clip comes from its own numbers, so they are made
+        // side by side and the start waits on the longest (the music), not on all of them in turn.
+        var names = SoundNames.All;
+        var clips = new AudioClip[names.Length];
+        Parallel.For(0, names.Length, i => clips[i] = Make(names[i]));
+        foreach (var clip in clips) SoundBank.Register(clip);
     }
 
     public static AudioClip Make(string name)
