@@ -74,6 +74,8 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
             float s = b / 1.2f + step * levelSteps * 0.5f;
             ForceSpeed = s > b * 1.8f ? b * 1.8f : s;
         }
+        // The same coast at every speed: a slow ball would stop short of the base it was sent to, a fast one overshoot.
+        if (RigidBody is not null && ForceSpeed > 0f) RigidBody.Drag = ForceSpeed / BattleTuning.CoastDistance;
     }
 
     public void ChangeFraction(Fractions fraction)

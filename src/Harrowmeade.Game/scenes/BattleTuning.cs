@@ -20,12 +20,15 @@ public static class BattleTuning
     public const float ForceSpeed = 6f;
 
     /// <summary>
-    /// Linear drag of balls and big balls: a ball that no order drives rolls on for about one second's worth of its
-    /// speed and stops. An attacking army stops steering 8 units from its target, so a computer ball (5 to 10.8 units
-    /// a second from level 1 to the speed cap) comes to rest within 3 units of the target's centre, inside its base,
-    /// instead of rolling through it and over the field's edge; defenders that stop steering 6 units out settle at
-    /// home. Steered and ordered balls get a fresh velocity every step and lose only 2 % of it to the drag.
+    /// How far a ball that no order drives rolls on before it stops: each ball's linear drag is its speed divided by
+    /// this, so a ball coasts the same distance at any speed. An attacking army stops steering 8 units from its
+    /// target, so its balls come to rest about a unit short of the target's centre, inside its base, instead of
+    /// rolling through it and over the field's edge, whether they run at 1 unit a second (the sandbox's slowest) or
+    /// 20 (its fastest); defenders that stop steering 6 units out settle at home. Ordered balls get a fresh
+    /// velocity every step and lose under 2 % of it to the drag at the game's own speeds.
     /// </summary>
+    public const float CoastDistance = 7f;
+    /// <summary>Drag of a ball that has no speed yet (before its army gives it one): the template's value.</summary>
     public const float BallDrag = 1f;
 
     // Army AI

@@ -89,8 +89,10 @@ public sealed class WholeBattleTests(ITestOutputHelper output)
         var center = b.Transform.Position + box.Center;
         var half = box.Size * 0.5f;
         var p = ball.Transform.Position;
-        // The solver keeps an overlap a hair past touching; a ball this close still counts as inside.
-        float r = BattleTuning.BallRadius * ball.Transform.LossyScale.X + 0.05f;
+        // The solver keeps an overlap a hair past touching, and the volumes are judged at detection, before the
+        // solver's passes push crowded balls apart: a ball pushed this little way out in the same step still counts
+        // until the next step's detection.
+        float r = BattleTuning.BallRadius * ball.Transform.LossyScale.X + 0.1f;
         var closest = Vector3.Clamp(p, center - half, center + half);
         return Vector3.Distance(closest, p) <= r;
     }
