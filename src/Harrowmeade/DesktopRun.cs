@@ -20,9 +20,11 @@ public static class DesktopRun
             return 2;
         }
         var device = RunSetup.Prepare(options, offline: false);
+        // The sounds are made before the window opens, so the window shows the game soon after it appears instead
+        // of standing empty while they are made.
+        SoundSynth.RegisterAll();
         using var window = new DesktopWindow(Title, 1280, 720);
         using var audio = RaylibAudioBackend.Open();
-        SoundSynth.RegisterAll();
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
 

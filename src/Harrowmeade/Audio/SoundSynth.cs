@@ -41,7 +41,7 @@ public static class SoundSynth
     /// <summary>Makes every clip and puts it in the sound bank.</summary>
     public static void RegisterAll()
     {
-        // The window stands empty while the clips are made. Each clip comes from its own numbers, so they are made
+        // The game's start waits while the clips are made. Each clip comes from its own numbers, so they are made
         // side by side and the start waits on the longest (the music), not on all of them in turn.
         var names = SoundNames.All;
         var clips = new AudioClip[names.Length];
