@@ -185,7 +185,7 @@ public sealed partial class PhysicsWorld
             if (!trig && !ei.Dynamic && !ek.Dynamic)
                 continue;
             float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-            if (gap >= (trig ? TriggerMargin : ContactMargin))
+            if (gap >= PairMargin(trig))
                 continue;
             if (!trig)
             {
@@ -312,13 +312,8 @@ public sealed partial class PhysicsWorld
                 // Floors join the solver well before they are touched: a pile can shove a ball a long way
                 // down within one step, and the final projection can only push it out of what it knows.
                 if (solver && !trig && gap < (it.Entry < 0 || !ents[it.Entry].Dynamic ? _staticSolverMargin : ContactMargin))
-                {
-                    if (nb < BigNeighbourCap)
-                        _bigNeighbours[baseB + nb++] = it.Entry >= 0 ? it.Entry : ~it.Collider;
-                    else
-                        Interlocked.Increment(ref _overflows);
-                }
-                if (gap >= (trig ? TriggerMargin : ContactMargin))
+                    AddBigNeighbour(baseB, ref nb, it.Entry >= 0 ? it.Entry : ~it.Collider);
+                if (gap >= PairMargin(trig))
                     continue;
                 if (owned.IsEmpty)
                     AddCandidate(i, it.Collider, stamp, gap, trig);
@@ -354,13 +349,8 @@ public sealed partial class PhysicsWorld
                 continue;
             float gap = StaticGap(ei, ei.Center, sc, hint, out _);
             if (solver && !trig && gap < _staticSolverMargin)
-            {
-                if (nb < BigNeighbourCap)
-                    _bigNeighbours[baseB + nb++] = ~c;
-                else
-                    Interlocked.Increment(ref _overflows);
-            }
-            if (gap < (trig ? TriggerMargin : ContactMargin))
+                AddBigNeighbour(baseB, ref nb, ~c);
+            if (gap < PairMargin(trig))
                 AddOwned(cands, ref nc, c, _colliderStamp[c], gap, trig);
         }
         for (int k = _smallCount; k < _entryCount; k++)
@@ -372,15 +362,10 @@ public sealed partial class PhysicsWorld
             if (!trig && !iDyn && !ek.Dynamic)
                 continue;
             float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-            if (gap >= (trig ? TriggerMargin : ContactMargin))
+            if (gap >= PairMargin(trig))
                 continue;
             if (solver && !trig)
-            {
-                if (nb < BigNeighbourCap)
-                    _bigNeighbours[baseB + nb++] = k;
-                else
-                    Interlocked.Increment(ref _overflows);
-            }
+                AddBigNeighbour(baseB, ref nb, k);
             if (ei.Collider < ek.Collider)
                 AddOwned(cands, ref nc, ek.Collider, ek.Stamp, gap, trig);
         }
@@ -389,6 +374,20 @@ public sealed partial class PhysicsWorld
         if (nc > cands.Length)
             Interlocked.Add(ref _overflows, nc - cands.Length);
         UpdatePairs(ei, cands[..Math.Min(nc, cands.Length)], PairStart(i), LargePairCap, worker);
+    }
+
+    /// <summary>How close two colliders must come to be looked at as a pair: triggers only when they touch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float PairMargin(bool trigger) => trigger ? TriggerMargin : ContactMargin;
+
+    /// <summary>Hands an entry's solver a big neighbour (an entry, or ~collider for a static); past the cap it is counted as overflow.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddBigNeighbour(int baseB, ref int nb, int neighbour)
+    {
+        if (nb < BigNeighbourCap)
+            _bigNeighbours[baseB + nb++] = neighbour;
+        else
+            Interlocked.Increment(ref _overflows);
     }
 
     /// <summary>Adds a pair this entry owns to its own list; the count goes on past the end, which the caller reports.</summary>
