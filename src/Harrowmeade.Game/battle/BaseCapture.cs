@@ -33,6 +33,9 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
     public ColorsFraction? ColorsFraction;
     public Renderer[] AllRendererssWithMaterials = [];
 
+    /// <summary>The frame rate at which the capture upgrade's step is added once a frame.</summary>
+    public const float CaptureBonusFrameRate = 60f;
+
     public void OnCreate()
     {
         TimeBaseCapture = WorldController.instance?.TimeBaseCapture ?? TimeBaseCapture;
@@ -133,8 +136,11 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
         if (Time.TimeScale <= 0) return;
         TimeCurrentBaseCapture += Time.DeltaTime;
         var world = WorldController.instance;
+        // The upgrade's step is what it adds in one frame at the reference frame rate; scaled by the frame's share of
+        // that frame it is worth the same per second of game time at any frame rate, time scale or game speed.
         if (world is not null && FractionBaseCapture == world.PlayerFraction)
-            TimeCurrentBaseCapture += world.AmountReducedCaptureTime * (SaveInfo.instance?.ReducedCaptureTimeNumber ?? 0);
+            TimeCurrentBaseCapture += world.AmountReducedCaptureTime * (SaveInfo.instance?.ReducedCaptureTimeNumber ?? 0)
+                * Time.DeltaTime * CaptureBonusFrameRate;
 
         if (TimeCurrentBaseCapture >= TimeBaseCapture / 100f)
         {

@@ -52,7 +52,7 @@ public static class BattleTuning
     // Capture and upgrades
     /// <summary>A full capture takes 8 seconds of uncontested lead: long enough to send help.</summary>
     public const float TimeBaseCapture = 8f;
-    /// <summary>Each capture upgrade adds this much per frame to the player's capture timer (about a tenth faster at 60 fps).</summary>
+    /// <summary>Each capture upgrade adds this much to the player's capture timer per 1/60 s of game time (about a tenth faster).</summary>
     public const float AmountReducedCaptureTime = 0.0015f;
     /// <summary>Each spawn upgrade takes this off the player's interval; every five levels take half of it off the computers'.</summary>
     public const float AmountReducedSpawnBallsTime = 0.05f;
