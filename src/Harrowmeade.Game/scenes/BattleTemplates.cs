@@ -271,6 +271,8 @@ public static class BattleTemplates
         bc.MaxDistanceBaseCaptureCrowd = BattleTuning.MaxDistanceBaseCaptureCrowd;
         bc.MultipleCountCrowdForAttack = BattleTuning.MultipleCountCrowdForAttack;
         bc.UponCrowdInfoObj = BattleTuning.UponCrowdInfoObj;
+        bc.ArrivalHalfSize = BattleTuning.ArrivalHalfSize;
+        bc.BaseCrowdCapacity = BattleTuning.BaseCrowdCapacity;
         return bc;
     }
 

@@ -36,6 +36,18 @@ public static class BattleTuning
     public const float MaxDistanceBaseCaptureCrowd = 12f;
     /// <summary>An army switches to a newly sensed army only when it has more than twice that army's balls.</summary>
     public const float MultipleCountCrowdForAttack = 2f;
+    /// <summary>
+    /// When an army sets off on an attack, its balls already within the stop distance of the target get one push
+    /// toward it unless their roll would come to rest within this of its centre (along either axis) anyway: the
+    /// base volume's half side, so a crowd at home beside its target rolls into it instead of standing still.
+    /// </summary>
+    public const float ArrivalHalfSize = BaseVolumeSize / 2;
+    /// <summary>
+    /// Once this many balls of the attackers' faction stand in the target (one layer of unit balls on its 6 x 6
+    /// square), attackers send no more balls on: rammed on, the crowds of many armies climb over each other and
+    /// spill over the far edge of a base at the field's edge. Below it every ball comes on into the base.
+    /// </summary>
+    public const int BaseCrowdCapacity = 36;
     /// <summary>Height of an army's count label above its first ball.</summary>
     public const float UponCrowdInfoObj = 2.2f;
 
