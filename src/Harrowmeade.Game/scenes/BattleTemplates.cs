@@ -273,6 +273,7 @@ public static class BattleTemplates
         bc.UponCrowdInfoObj = BattleTuning.UponCrowdInfoObj;
         bc.ArrivalHalfSize = BattleTuning.ArrivalHalfSize;
         bc.BaseCrowdCapacity = BattleTuning.BaseCrowdCapacity;
+        bc.CoinDetourReach = BattleTuning.CoinDetourReach;
         return bc;
     }
 

@@ -48,6 +48,11 @@ public static class BattleTuning
     /// spill over the far edge of a base at the field's edge. Below it every ball comes on into the base.
     /// </summary>
     public const int BaseCrowdCapacity = 36;
+    /// <summary>
+    /// Autoplay's model player leaves its way for a coin at most this far from it (half a platform), when no fight
+    /// is on: enough to pick up the coins a player passes by, not so far that the army wanders off its attack.
+    /// </summary>
+    public const float CoinDetourReach = 5f;
     /// <summary>Height of an army's count label above its first ball.</summary>
     public const float UponCrowdInfoObj = 2.2f;
 
