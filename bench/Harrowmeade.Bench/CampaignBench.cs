@@ -11,12 +11,13 @@ namespace Harrowmeade.Bench;
 /// that is not at its top, bought while the coins reach it (on equal prices capture, then spawning, then speed).
 /// Campaigns run side by side, one process each (the game keeps its controllers in static fields, one set per
 /// process); campaign k seeds its generator with the first seed + k. Prints one line per campaign, one per stage of
-/// five levels, and a last line of key=value pairs; writes every match to a CSV.
+/// five levels, and a last line of key=value pairs; writes every match to a CSV. --start-level probes a later stage:
+/// the campaigns start there with a new profile's coins and upgrades.
 /// </summary>
 public static class CampaignBench
 {
     private const string Usage =
-        "usage: Harrowmeade.Bench campaign [--campaigns N] [--matches M] [--first-seed S] [--jobs J] [--csv FILE] [--match-seconds S]";
+        "usage: Harrowmeade.Bench campaign [--campaigns N] [--matches M] [--first-seed S] [--jobs J] [--csv FILE] [--match-seconds S] [--start-level L]";
 
     /// <summary>A match still running after this much game time counts as a defeat (the player could not finish it).</summary>
     private const double DefaultMatchSeconds = 900;
@@ -28,6 +29,7 @@ public static class CampaignBench
         int campaigns = 8, matches = 150, firstSeed = 1, jobs = Math.Max(1, Environment.ProcessorCount / 2);
         string csv = "campaign.csv";
         double matchSeconds = DefaultMatchSeconds;
+        int startLevel = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -38,12 +40,13 @@ public static class CampaignBench
                 case "--jobs" when i + 1 < args.Length: jobs = int.Parse(args[++i], Inv); break;
                 case "--csv" when i + 1 < args.Length: csv = args[++i]; break;
                 case "--match-seconds" when i + 1 < args.Length: matchSeconds = double.Parse(args[++i], Inv); break;
+                case "--start-level" when i + 1 < args.Length: startLevel = int.Parse(args[++i], Inv); break;
                 default:
                     Console.Error.WriteLine(Usage);
                     return 2;
             }
         }
-        if (campaigns < 1 || matches < 1 || jobs < 1 || matchSeconds <= 0)
+        if (campaigns < 1 || matches < 1 || jobs < 1 || matchSeconds <= 0 || startLevel < 1)
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -59,7 +62,7 @@ public static class CampaignBench
             slots.Wait();
             try
             {
-                rows[k] = RunChild(k, firstSeed + k, matches, matchSeconds, () =>
+                rows[k] = RunChild(k, firstSeed + k, matches, matchSeconds, startLevel, () =>
                 {
                     lock (gate)
                     {
@@ -118,7 +121,7 @@ public static class CampaignBench
     }
 
     /// <summary>Starts this program again as one campaign's worker and reads its matches as they come.</summary>
-    private static List<MatchRow> RunChild(int campaign, int seed, int matches, double matchSeconds, Action onMatch)
+    private static List<MatchRow> RunChild(int campaign, int seed, int matches, double matchSeconds, int startLevel, Action onMatch)
     {
         var start = new ProcessStartInfo
         {
@@ -131,7 +134,7 @@ public static class CampaignBench
         if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             start.ArgumentList.Add(typeof(CampaignBench).Assembly.Location);
         foreach (var a in new[] { "campaign-worker", "--campaign", campaign.ToString(Inv), "--seed", seed.ToString(Inv),
-            "--matches", matches.ToString(Inv), "--match-seconds", matchSeconds.ToString(Inv) })
+            "--matches", matches.ToString(Inv), "--match-seconds", matchSeconds.ToString(Inv), "--start-level", startLevel.ToString(Inv) })
             start.ArgumentList.Add(a);
 
         var rows = new List<MatchRow>();
@@ -157,7 +160,7 @@ public static class CampaignBench
     /// <summary>One campaign in this process: prints a CSV row per match on standard output.</summary>
     public static int Worker(string[] args)
     {
-        int campaign = 0, seed = 1, matches = 150;
+        int campaign = 0, seed = 1, matches = 150, startLevel = 1;
         double matchSeconds = DefaultMatchSeconds;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -167,6 +170,7 @@ public static class CampaignBench
                 case "--seed": seed = int.Parse(args[i + 1], Inv); break;
                 case "--matches": matches = int.Parse(args[i + 1], Inv); break;
                 case "--match-seconds": matchSeconds = double.Parse(args[i + 1], Inv); break;
+                case "--start-level": startLevel = int.Parse(args[i + 1], Inv); break;
                 default: return 2;
             }
         }
@@ -181,6 +185,8 @@ public static class CampaignBench
         {
             host.Load(GameEntry.MenuScene);
             host.RunFrames(2);
+            // A probe of a later stage starts there, with no upgrades.
+            if (startLevel > 1 && SaveInfo.instance is { } fresh) fresh.LevelNumber = startLevel;
             long frameCap = (long)(matchSeconds * 60) + 600;
             for (int m = 1; m <= matches; m++)
             {
