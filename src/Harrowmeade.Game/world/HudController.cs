@@ -49,7 +49,7 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
 
     public void UpdateCoinsInfo()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 
     public void SetWindowDefeat() => ShowResult(WindowDefeat, win: false);

@@ -150,7 +150,7 @@ public class HudTests
         var rig = new FlowRig(mobile: false);
         rig.Seed = p => p.CoinsPlayerNumber = 1234;
         rig.Load(1);
-        Assert.Equal("1234", rig.Hud!.TextCoins!.Text);
+        Assert.Equal("1,234", rig.Hud!.TextCoins!.Text);
     }
 
     [Fact]
