@@ -40,6 +40,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextResumeRus = "Продолжить", TextResumeEng = "Resume";
     public string TextMainMenuRus = "Главное меню", TextMainMenuEng = "Main menu";
     public string TextSendFeedbackRus = "Обратная связь", TextSendFeedbackEng = "Send feedback";
+    public string TextMailSubjectRus = "Harrowmeade {0}: обратная связь", TextMailSubjectEng = "Harrowmeade {0}: feedback";
     public string TextMailFailedRus = "Не удалось открыть почтовую программу. Напишите нам: " + HudController.FeedbackAddress,
         TextMailFailedEng = "No mail program could be opened. Write to us at " + HudController.FeedbackAddress;
     // The result windows' buttons are narrow (three in a row), hence the short Russian words.
@@ -64,6 +65,8 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string CalledBigArmy = string.Empty, CalledWhiteBigArmy = string.Empty, CalledBigBall = string.Empty;
     public string BaseFractionsAre = string.Empty, WasCapturedBy = string.Empty;
     /// <summary>The HUD's player panel: "You:" before the faction's name, and the level line ({0} is a number).</summary>
+    /// <summary>The feedback mail's subject; {0} is the game's version, so a report says which build it is about.</summary>
+    public string TextMailSubject = string.Empty;
     public string TextYou = string.Empty, TextLevel = string.Empty, TextBossLevel = string.Empty, TextBossNextLevel = string.Empty, TextBossInLevels = string.Empty;
 
     // No one noun agrees with every count ("1 база", "3 базы", "5 баз"; "1 bases"), so a row names the faction
