@@ -25,6 +25,8 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     // String slots, empty until the language is applied: the tutorial's pages and the shop's word for a finished upgrade
     public string TextHello = string.Empty, TextBasesAndArmies = string.Empty, TextTouchControl = string.Empty,
         TextBasesCapture = string.Empty, TextEnd = string.Empty, TextAuthor = string.Empty, TextMax = string.Empty;
+    /// <summary>The tutorial's forward button on its last page, where it closes the window.</summary>
+    public string TextTrainingDone = string.Empty;
 
     public string TextHelloRus = "Добро пожаловать в Harrowmeade!", TextHelloEng = "Welcome to Harrowmeade!";
     public string TextBasesAndArmiesRus =
@@ -125,6 +127,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextTrainingButtonRus = "Обучение", TextTrainingButtonEng = "Tutorial";
     public string TextTrainingRus = "Обучение", TextTrainingEng = "Tutorial";
     public string TextTrainingNextRus = "Далее", TextTrainingNextEng = "Next";
+    public string TextTrainingDoneRus = "Готово", TextTrainingDoneEng = "Done";
     public string TextTrainingBackRus = "Назад", TextTrainingBackEng = "Back";
     public string TextReviewRus = "Вам нравится игра?", TextReviewEng = "Enjoying the game?";
     public string TextSettingsButtonRus = "Настройки", TextSettingsButtonEng = "Settings";
