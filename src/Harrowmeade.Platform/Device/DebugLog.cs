@@ -75,7 +75,7 @@ public static class DebugLog
             if (EchoToConsole)
             {
                 try { Console.Error.WriteLine(message); }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             try { file?.WriteLine(message); }
             catch (IOException) { }

@@ -92,6 +92,19 @@ public static class SafeFile
         !Posix || Syscall.fcntl(fd, FcntlCommand.F_GETFD) >= 0 || Stdlib.GetLastError() != Errno.EBADF;
 
     /// <summary>
+    /// Whether the descriptor is open for writing. A standard stream the parent closed can be open all the same by the
+    /// time the game looks: the runtime's own files take the lowest free numbers as it starts, read-only.
+    /// </summary>
+    public static bool IsDescriptorWritable(int fd)
+    {
+        if (!Posix) return true;
+        int flags = Syscall.fcntl(fd, FcntlCommand.F_GETFL);
+        if (flags < 0) return Stdlib.GetLastError() != Errno.EBADF;
+        // The access mode is the low two bits on every POSIX system the game runs on: 0 read-only, 1 write, 2 both.
+        return (flags & 3) != 0;
+    }
+
+    /// <summary>
     /// Puts the null device on a closed descriptor, so the next file the game opens cannot land on it and receive
     /// what is meant for a standard stream. False when that did not work.
     /// </summary>
