@@ -36,6 +36,9 @@ public static class DisplaySettings
     /// <summary>Lines read at most; the settings are a handful, so a file of more is not ours past this point.</summary>
     internal const int MaxLines = 256;
 
+    /// <summary>A line longer than this, or one that is not text, is no setting of ours.</summary>
+    private const int MaxLineLength = 1024;
+
     /// <summary>
     /// The key=value lines of the file: at most <see cref="MaxLines"/> of its first <see cref="MaxFileBytes"/> bytes
     /// (a line cut by the bound is dropped), so a huge or endless file costs neither memory nor start-up time.
@@ -70,6 +73,7 @@ public static class DisplaySettings
         foreach (var line in text.Split('\n'))
         {
             if (++lines > MaxLines) break;
+            if (line.Length > MaxLineLength || line.Contains('\uFFFD', StringComparison.Ordinal) || line.Contains('\0', StringComparison.Ordinal)) continue;
             int eq = line.IndexOf('=', StringComparison.Ordinal);
             if (eq <= 0) continue;
             list.Add((line[..eq].Trim(), line[(eq + 1)..].Trim()));
@@ -85,8 +89,19 @@ public static class DisplaySettings
         var path = PathOf();
         try
         {
-            var text = string.Concat(entries.Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.Key}={e.Value}\n")));
-            DataFiles.WriteReplacing(path, new UTF8Encoding(false).GetBytes(text));
+            // The setting being written always fits: what came before it is kept only while the file stays within the read bounds.
+            var text = new StringBuilder();
+            string last = string.Create(CultureInfo.InvariantCulture, $"{key}={value}\n");
+            int size = Encoding.UTF8.GetByteCount(last);
+            foreach (var (k, v) in entries.Take(Math.Min(entries.Count - 1, MaxLines - 1)))
+            {
+                string line = string.Create(CultureInfo.InvariantCulture, $"{k}={v}\n");
+                size += Encoding.UTF8.GetByteCount(line);
+                if (size > MaxFileBytes) break;
+                text.Append(line);
+            }
+            text.Append(last);
+            DataFiles.WriteReplacing(path, new UTF8Encoding(false).GetBytes(text.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
