@@ -25,7 +25,10 @@ public static class ProfileLimits
 
     public static int SpawnChance(int chance) => Math.Clamp(chance, 0, MaxSpawnChance);
 
-    /// <summary>An upgrade level as the game acts on it: none below 0, and none above the upgrade's highest level.</summary>
+    /// <summary>
+    /// An upgrade level as the game acts on it: none below 0, and none above the upgrade's highest level. The profile
+    /// keeps what it holds; every place that uses a level bounds it.
+    /// </summary>
     public static int UpgradeLevel(int level, int maxLevel) => Math.Clamp(level, 0, maxLevel);
 
     /// <summary>One more, stopping at the largest integer instead of wrapping to the smallest.</summary>
@@ -40,9 +43,6 @@ public static class ProfileLimits
         // Levels count from 1 and coins are never negative.
         p.LevelNumber = Math.Max(p.LevelNumber, 1);
         p.CoinsPlayerNumber = Math.Max(p.CoinsPlayerNumber, 0);
-        p.ReducedCaptureTimeNumber = UpgradeLevel(p.ReducedCaptureTimeNumber, ShopController.MaxLevelReducedCaptureTime);
-        p.ReducedSpawnBallsTimeNumber = UpgradeLevel(p.ReducedSpawnBallsTimeNumber, ShopController.MaxLevelReducedSpawnBallsTime);
-        p.BallSpeedIncreaseNumber = UpgradeLevel(p.BallSpeedIncreaseNumber, ShopController.MaxLevelBallSpeedIncreaseNumber);
         p.ExperimentalProbalityOfEvents = Setting(p.ExperimentalProbalityOfEvents, 0f, MaxProbalityOfEvents, SaveInfo.NewProfileProbalityOfEvents);
         p.ExperimentalSpeedBalls = Setting(p.ExperimentalSpeedBalls, 0f, MaxBallSpeed, SaveInfo.NewProfileSpeedBalls);
         p.ExperimentalTimeSpawnBalls = Setting(p.ExperimentalTimeSpawnBalls, MinTimeSpawnBalls, MaxTimeSpawnBalls, SaveInfo.NewProfileTimeSpawnBalls);
