@@ -52,6 +52,11 @@ public static class MatchTimelineCsv
                 DebugLog.Write("Could not write the match statistics to " + path + ": it is " + kind + ", not a regular file");
                 return false;
             }
+            // The folder is the caller's to make; a mistyped one must fail, not appear.
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder && !Directory.Exists(folder))
+            {
+                throw new DirectoryNotFoundException("Could not find a part of the path '" + path + "'.");
+            }
             var text = new StringWriter(CultureInfo.InvariantCulture);
             Write(text, rows);
             DataFiles.WriteReplacing(path, new UTF8Encoding(false).GetBytes(text.ToString()));
