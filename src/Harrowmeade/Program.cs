@@ -34,6 +34,11 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        if (options.Stats is string stats && RunSetup.StatsProblem(stats) is string statsProblem)
+        {
+            Console.Error.WriteLine(statsProblem);
+            return 2;
+        }
         if (options.Headless) return HeadlessRun.Run(options, signals);
         return DesktopRun.Run(options, signals);
     }

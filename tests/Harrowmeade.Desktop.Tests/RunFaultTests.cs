@@ -27,16 +27,20 @@ public sealed class RunFaultTests : IDisposable
         { "seconds beyond the clock", ["--seconds", "3.85e16"], "--seconds needs a number of seconds from 0 to 10000000" },
         { "seconds far beyond", ["--seconds", "1e18"], "--seconds needs" },
         { "seconds not a number", ["--seconds", "NaN"], "--seconds needs" },
+        { "stats at a named pipe", ["--stats", "{pipe}"], "is a named pipe, not a regular file" },
+        { "stats at a folder", ["--stats", "{folder}"], "is a folder, not a regular file" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedOptions))]
     public void An_option_the_run_cannot_honour_is_refused_with_exit_2(string _, string[] args, string message)
     {
-        string file = Path.Combine(root, "a-file");
+        string file = Path.Combine(root, "a-file"), pipe = Path.Combine(root, "a-pipe"), folder = Path.Combine(root, "a-folder");
         File.WriteAllText(file, "");
+        Directory.CreateDirectory(folder);
+        if (args.Contains("{pipe}")) Skip.IfNot(NamedPipes.Make(pipe), "needs mkfifo");
         var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout,
-            ["--headless", .. args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal))]);
+            ["--headless", .. args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal).Replace("{pipe}", pipe, StringComparison.Ordinal).Replace("{folder}", folder, StringComparison.Ordinal))]);
 
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Errors);

@@ -46,7 +46,7 @@ public class DebugLogTests
         switch (kind)
         {
             case "a symbolic link": File.CreateSymbolicLink(log, target); break;
-            case "a named pipe": Skip.IfNot(MakeFifo(log), "needs mkfifo"); break;
+            case "a named pipe": Skip.IfNot(NamedPipes.Make(log), "needs mkfifo"); break;
             default: Directory.CreateDirectory(log); break;
         }
         var errors = new StringWriter();
@@ -74,19 +74,5 @@ public class DebugLogTests
         Assert.StartsWith("Player.log unavailable: " + log + " is " + kind, lines[0]);
         Assert.Equal("a line", lines[1].TrimEnd('\r'));
         Directory.Delete(folder, recursive: true);
-    }
-
-    private static bool MakeFifo(string path)
-    {
-        try
-        {
-            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

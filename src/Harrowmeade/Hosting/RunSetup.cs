@@ -65,6 +65,24 @@ public static class RunSetup
     }
 
     /// <summary>
+    /// Null when --stats names a regular file or nothing yet; otherwise what stands there. The timeline replaces its
+    /// file whole, and must not put a file in place of a named pipe, a device or a folder, nor write through a link.
+    /// </summary>
+    public static string? StatsProblem(string path)
+    {
+        try
+        {
+            return SafeFile.NotRegularFile(Path.GetFullPath(path)) is string kind
+                ? "--stats " + path + " is " + kind + ", not a regular file"
+                : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "--stats " + path + " is not a usable path: " + e.Message;
+        }
+    }
+
+    /// <summary>
     /// Loads the first scene; --play, and --scene 1, start a match the way the menu's start button does, from the
     /// menu: the game scene alone has no level settings to play on a new profile.
     /// </summary>

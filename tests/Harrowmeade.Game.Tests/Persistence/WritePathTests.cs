@@ -49,7 +49,7 @@ public class WritePathTests
     {
         using var scope = Prepared(writer);
         string path = Path.Combine(scope.Folder, name);
-        Skip.IfNot(MakeFifo(path), "needs mkfifo");
+        Skip.IfNot(NamedPipes.Make(path), "needs mkfifo");
 
         bool written = await Task.Run(() => Write(writer, scope)).WaitAsync(TimeSpan.FromSeconds(20));
 
@@ -116,20 +116,6 @@ public class WritePathTests
         _ = writer;
         DebugLog.ClearRecent();
         return scope;
-    }
-
-    internal static bool MakeFifo(string path)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }
 
