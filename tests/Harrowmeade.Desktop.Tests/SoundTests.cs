@@ -135,4 +135,15 @@ public sealed class SoundTests
         Assert.Equal(music.Samples[0], seam[2000]);
         Assert.True(SoundMeter.LargestStep(seam) <= SoundMeter.LargestStep(music.Samples));
     }
+
+    [Fact]
+    public void The_purchase_rings_its_bells_instead_of_hissing()
+    {
+        var s = Clips[SoundNames.Purchase].Samples!;
+        // The two bells' strike tones (1568 and 2093 Hz) carry the sound; the coins' rattle stays below the top.
+        double top = SoundMeter.Share(s, SoundSynth.Rate, 6000, SoundSynth.Rate / 2.0);
+        double bells = SoundMeter.Share(s, SoundSynth.Rate, 1480, 1660) + SoundMeter.Share(s, SoundSynth.Rate, 2000, 2190);
+        Assert.True(top < 0.10, $"{top:P1} of the purchase lies above 6 kHz");
+        Assert.True(bells > 0.15, $"the bell band holds only {bells:P1} of the purchase");
+    }
 }

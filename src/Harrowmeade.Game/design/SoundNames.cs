@@ -1,0 +1,60 @@
+namespace Harrowmeade.Game;
+
+/// <summary>
+/// The game's sounds, one row each: the scenes build a source for every row they are listed in, and the synthesiser
+/// makes each row's clips with its generator, at its length, balanced to its loudness. Adding a sound is a row here
+/// and a generator in <see cref="SoundSynth"/> (and a name below when code asks for it).
+/// </summary>
+public static class SoundNames
+{
+    public const string MenuMusic = "BackGroundMenuMusic";
+    public const string KillBall = "KillBall";
+    public const string WinLevel = "WinLevel";
+    public const string Fail = "Fail";
+    public const string Coin = "Coin";
+    public const string EventArmy = "EventArmy";
+    public const string Select = "Select";
+    public const string Purchase = "Purchase";
+    public const string Click = "Click";
+    public const string Success = "Success";
+    public const string UnderAttack = "UnderAttack";
+    public const string Defeat = "Defeat";
+    public const string BaseLost = "BaseLost";
+    public const string ArmyHandedOver = "ArmyHandedOver";
+    public const string BossLevel = "BossLevel";
+
+    // Loudness: the rarer a sound and the more it means, the louder. A victory stands above everything; kills, a dozen
+    // a second in a fight, sit under the music; an alert that asks the player to look away from his fight stands
+    // well above a coin.
+    public static readonly SoundRow[] Table =
+    [
+        //  name                generator                seconds  loudness  scenes
+        new(MenuMusic,      SoundSynth.Music,           40f,     -26.5f,   SoundScenes.Menu) { Loop = true },
+        // Three bodies and noises, 1-2 dB apart, and a pitch 6 % up or down: a burst sounds like a skirmish.
+        new(KillBall,       SoundSynth.Kill,            0.12f,   -27f,     SoundScenes.Both) { VariantDb = [0, -1.5f, 1f, -2f], PitchVariation = 0.06f },
+        new(WinLevel,       SoundSynth.Win,             1.9f,    -18f,     SoundScenes.Both),
+        // The refusal of a purchase (and the menu backdrop's defeat): short, because it answers a click.
+        new(Fail,           SoundSynth.Fail,            0.45f,   -21f,     SoundScenes.Both),
+        new(Coin,           SoundSynth.Coin,            0.36f,   -24f,     SoundScenes.Both),
+        new(EventArmy,      SoundSynth.EventArmy,       1.05f,   -20f,     SoundScenes.Both),
+        new(Select,         SoundSynth.Select,          0.6f,    -20f,     SoundScenes.Both),
+        new(Purchase,       SoundSynth.Purchase,        0.55f,   -23f,     SoundScenes.Both),
+        new(Click,          SoundSynth.Click,           0.035f,  -26f,     SoundScenes.Both) { VariantDb = [0, -1f, 1f] },
+        new(Success,        SoundSynth.Success,         0.75f,   -21f,     SoundScenes.Both),
+        new(UnderAttack,    SoundSynth.UnderAttack,     0.4f,    -18.5f,   SoundScenes.Game),
+        // A lost match: longer and lower than the refusal, and heard as an ending.
+        new(Defeat,         SoundSynth.Defeat,          1.5f,    -19f,     SoundScenes.Game),
+        new(BaseLost,       SoundSynth.BaseLost,        0.5f,    -21f,     SoundScenes.Game),
+        new(ArmyHandedOver, SoundSynth.ArmyHandedOver,  0.45f,   -22f,     SoundScenes.Game),
+        new(BossLevel,      SoundSynth.BossLevel,       1.6f,    -19f,     SoundScenes.Game),
+    ];
+
+    /// <summary>Every sound's name, in the table's order.</summary>
+    public static readonly string[] All = [.. Table.Select(r => r.Name)];
+
+    /// <summary>The nine effects every scene has, in the order the audio controller declares their sources.</summary>
+    public static readonly string[] Effects = [KillBall, WinLevel, Fail, Coin, EventArmy, Select, Purchase, Click, Success];
+
+    public static SoundRow Row(string name) =>
+        Array.Find(Table, r => r.Name == name) ?? throw new ArgumentException("unknown sound: " + name, nameof(name));
+}

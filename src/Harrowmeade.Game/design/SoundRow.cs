@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Harrowmeade.Game;
+
+/// <summary>The scenes that give a sound a source of their own.</summary>
+[Flags]
+public enum SoundScenes
+{
+    Menu = 1,
+    Game = 2,
+    Both = Menu | Game,
+}
+
+/// <summary>Writes one variant of a sound into a buffer of the sound's length.</summary>
+public delegate void SoundGenerator(float[] buffer, int variant);
+
+/// <summary>
+/// One sound of the game: its name, what makes it, how long it lasts, how loud it is (dB of full scale,
+/// <see cref="SoundMeter.Loudness"/>) and which scenes have it.
+/// </summary>
+public sealed record SoundRow(string Name, SoundGenerator Generator, float Seconds, float LoudnessDb, SoundScenes Scenes)
+{
+    /// <summary>
+    /// Loudness of each variant against <see cref="LoudnessDb"/>: a sound heard many times a second takes one at each
+    /// play, so a stream of them does not repeat one sample. One entry: a single clip.
+    /// </summary>
+    public float[] VariantDb { get; init; } = [0];
+
+    /// <summary>Music loops; effects play once.</summary>
+    public bool Loop { get; init; }
+
+    /// <summary>Each play's pitch varies by up to this fraction either way.</summary>
+    public float PitchVariation { get; init; }
+
+    public int Variants => VariantDb.Length;
+
+    /// <summary>The sound bank's name of one variant: the first is the sound's own name.</summary>
+    public string VariantName(int variant) =>
+        variant == 0 ? Name : Name + (variant + 1).ToString(CultureInfo.InvariantCulture);
+
+    public float VariantLoudness(int variant) => LoudnessDb + VariantDb[variant];
+}
