@@ -23,6 +23,9 @@ public sealed class AudioSystem(IAudioBackend backend)
     /// <summary>Every source ever played, for tests and tools: clip names in play order.</summary>
     public List<string> History { get; } = new();
 
+    /// <summary>How many plays each clip name has been asked for, over the whole run (the history keeps only the latest).</summary>
+    public Dictionary<string, int> Requests { get; } = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Starts the source's clip from the beginning, restarting it if it sounds. A source starts at most one voice a
     /// frame: further plays in the same frame (five kills landing in one step) raise that voice a little instead of
@@ -34,6 +37,7 @@ public sealed class AudioSystem(IAudioBackend backend)
         if (s.Clip is null) return;
         History.Add(s.Clip.Name);
         if (History.Count > 1000) History.RemoveRange(0, 500);
+        Requests[s.Clip.Name] = Requests.GetValueOrDefault(s.Clip.Name) + 1;
         if (s.StartFrame == frame && Backend.IsPlaying(s))
         {
             s.PlaysInFrame++;
