@@ -70,6 +70,8 @@ public sealed class SoundTests
         Assert.True(L(SoundNames.WinLevel) > L(SoundNames.Select));
         Assert.True(L(SoundNames.Select) > L(SoundNames.Coin));
         Assert.True(L(SoundNames.KillBall) <= L(SoundNames.MenuMusic));
+        // The alert asks the player to look away from his fight: a coin must not drown it.
+        Assert.True(L(SoundNames.UnderAttack) >= L(SoundNames.Coin) + 4, $"alert {L(SoundNames.UnderAttack)} dB against a coin's {L(SoundNames.Coin)}");
     }
 
     [Fact]

@@ -32,6 +32,15 @@ public sealed record SoundRow(string Name, SoundGenerator Generator, float Secon
     /// <summary>Each play's pitch varies by up to this fraction either way.</summary>
     public float PitchVariation { get; init; }
 
+    /// <summary>
+    /// The highest sample the clips may reach (the synthesiser's caps when unset). A sound heard many times a second
+    /// takes a lower one, so that it and any sting over it stay well below full scale.
+    /// </summary>
+    public float? PeakCap { get; init; }
+
+    /// <summary>Least real time between two starts, in seconds: a play sooner than that after the last is not heard.</summary>
+    public float Spacing { get; init; }
+
     public int Variants => VariantDb.Length;
 
     /// <summary>The sound bank's name of one variant: the first is the sound's own name.</summary>

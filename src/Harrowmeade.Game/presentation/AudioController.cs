@@ -67,6 +67,31 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
 
     private AudioSource? Named(string name) => Sources.GetValueOrDefault(name);
 
+    /// <summary>
+    /// A sting of the fight that only repeats what the field and the chat show (a base lost, an alert, a hand-over) is
+    /// not heard within this many seconds of the start of another sting of the fight: in a big battle they fall
+    /// together, and two or three at once are noise, and loud.
+    /// </summary>
+    public float FightStingGap = 0.3f;
+
+    // The sting of the fight (a capture, a loss, an alert) that started last, when, and whether it gives way.
+    private AudioSource? fightSting;
+    private double fightStingTime = double.NegativeInfinity;
+    private long fightStingFrame = -1;
+    private bool fightStingGivesWay;
+
+    private void PlayFightSting(AudioSource? source, float pan, bool givesWay)
+    {
+        if (!SoundsIsPlay || !IsGame || source is null) return;
+        double now = Time.UnscaledTime;
+        bool close = now - fightStingTime < FightStingGap && fightSting != source;
+        if (close && givesWay) return;
+        // One that gives way and started in this very frame ends before it is heard.
+        if (close && fightStingGivesWay && fightStingFrame == Time.FrameCount) fightSting?.Stop();
+        (fightSting, fightStingTime, fightStingFrame, fightStingGivesWay) = (source, now, Time.FrameCount, givesWay);
+        Play(source, gameSceneOnly: true, pan);
+    }
+
     /// <summary>Where a point of the field lies across the game camera's view, as a pan; the middle without a camera.</summary>
     public float PanAt(Vector3 world)
     {
@@ -87,21 +112,26 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     public void CoinPlay(Vector3 at) => Play(Coin, gameSceneOnly: true, PanAt(at));
     public void EventArmyPlay() => Play(EventArmy, gameSceneOnly: true);
     public void SelectPlay() => Play(Select, gameSceneOnly: false);
-    public void SelectPlay(Vector3 at) => Play(Select, gameSceneOnly: false, IsGame ? PanAt(at) : 0);
+    public void SelectPlay(Vector3 at)
+    {
+        if (IsGame) PlayFightSting(Select, PanAt(at), givesWay: false);
+        else Play(Select, gameSceneOnly: false);
+    }
+
     public void PurchasePlay() => Play(Purchase, gameSceneOnly: false);
     public void ClickPlay() => Play(Click, gameSceneOnly: false);
     public void SuccessPlay() => Play(Success, gameSceneOnly: false);
     public void UnderAttackPlay() => Play(UnderAttack, gameSceneOnly: true);
-    public void UnderAttackPlay(Vector3 at) => Play(UnderAttack, gameSceneOnly: true, PanAt(at));
+    public void UnderAttackPlay(Vector3 at) => PlayFightSting(UnderAttack, PanAt(at), givesWay: true);
 
     /// <summary>The match is lost (the refusal of a purchase keeps <see cref="FailPlay"/>).</summary>
     public void DefeatPlay() => Play(Named(SoundNames.Defeat), gameSceneOnly: true);
 
     /// <summary>One of the player's bases, not his last, has been taken.</summary>
-    public void BaseLostPlay(Vector3 at) => Play(Named(SoundNames.BaseLost), gameSceneOnly: true, PanAt(at));
+    public void BaseLostPlay(Vector3 at) => PlayFightSting(Named(SoundNames.BaseLost), PanAt(at), givesWay: true);
 
     /// <summary>The player's army has been handed to another of his bases.</summary>
-    public void ArmyHandedOverPlay() => Play(Named(SoundNames.ArmyHandedOver), gameSceneOnly: true);
+    public void ArmyHandedOverPlay() => PlayFightSting(Named(SoundNames.ArmyHandedOver), 0, givesWay: true);
 
     /// <summary>A boss level begins.</summary>
     public void BossLevelPlay() => Play(Named(SoundNames.BossLevel), gameSceneOnly: true);

@@ -43,7 +43,7 @@ public static class SoundSynth
         row.Generator(s, variant);
         RemoveDc(s, row.Loop);
         if (!row.Loop) FadeEnds(s);
-        Balance(s, row.VariantLoudness(variant), row.Loop ? MusicPeakCap : EffectPeakCap, limit: !row.Loop);
+        Balance(s, row.VariantLoudness(variant), row.PeakCap ?? (row.Loop ? MusicPeakCap : EffectPeakCap), limit: !row.Loop);
         return new AudioClip(row.Name, s.Length / (float)Rate, s, Rate);
     }
 
@@ -144,7 +144,8 @@ public static class SoundSynth
             (320, 4200, 120, 380, 14),
         ];
         var (low, high, thump, tone, seed) = kinds[variant % kinds.Length];
-        Noise(b, 0, 0.04f, 1.6f, 110, low, high, seed);
+        // The crack is kept short of the body's level: a kill's loudness lies in its body, and its peak in the crack.
+        Noise(b, 0, 0.04f, 1.0f, 90, low, high, seed);
         Note(b, 0, 0.05f, thump, 0.9f, Wave.Sine, 0.001f, 0.03f, glideTo: thump * 0.35f, decay: 30);
         Note(b, 0.004f, 0.07f, tone, 0.35f, Wave.Triangle, 0.002f, 0.03f, glideTo: tone * 0.35f, decay: 25);
     }

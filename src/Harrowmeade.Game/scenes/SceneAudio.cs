@@ -35,6 +35,7 @@ internal static class SceneAudio
         source.Clip = SoundBank.Get(row.Name, row.Seconds);
         if (SoundBank.Variants(row.Name) is { Count: > 1 } variants) source.Variations = variants;
         source.PitchVariation = row.PitchVariation;
+        source.Spacing = row.Spacing;
         // A loop is music: it starts with its scene.
         source.Loop = row.Loop;
         source.PlayOnLoad = row.Loop;

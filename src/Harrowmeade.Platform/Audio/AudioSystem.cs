@@ -12,7 +12,7 @@ public sealed class AudioSystem(IAudioBackend backend)
     public const float PileUpDbPerDoubling = 1f;
 
     /// <summary>...up to this much: a pile-up sounds fuller, never like several voices stacked at their loudest instant.</summary>
-    public const float PileUpMaxDb = 2f;
+    public const float PileUpMaxDb = 1.5f;
 
     /// <summary>The gain factor of <paramref name="plays"/> plays asked for in one frame.</summary>
     public static float PileUpGain(int plays) =>
@@ -35,6 +35,8 @@ public sealed class AudioSystem(IAudioBackend backend)
     {
         if (s.Variations is { Count: > 0 } variations) s.Clip ??= variations[0];
         if (s.Clip is null) return;
+        double now = Engine.Current.Clock.UnscaledTime;
+        if (s.Spacing > 0 && s.StartFrame != frame && now - s.StartTime < s.Spacing) return;
         History.Add(s.Clip.Name);
         if (History.Count > 1000) History.RemoveRange(0, 500);
         Requests[s.Clip.Name] = Requests.GetValueOrDefault(s.Clip.Name) + 1;
@@ -46,6 +48,7 @@ public sealed class AudioSystem(IAudioBackend backend)
             return;
         }
         s.StartFrame = frame;
+        s.StartTime = now;
         s.PlaysInFrame = 1;
         s.CurrentGain = s.Volume;
         if (s.Variations is { Count: > 1 } several)
