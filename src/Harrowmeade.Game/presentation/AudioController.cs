@@ -35,6 +35,15 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     /// </summary>
     public float BattlePanWidth = 0.5f;
 
+    /// <summary>
+    /// Kills step back by this many dB for <see cref="KillDuckSeconds"/> after any other effect starts in a match:
+    /// the stream of a big fight would mask a capture or an alert, and add its peaks to theirs.
+    /// </summary>
+    public float KillDuckDb = 5f;
+    public float KillDuckSeconds = 0.3f;
+
+    private double killDuckUntil = double.NegativeInfinity;
+
     /// <summary>Every source of the scene by its sound's name, the stings beyond the fields above included.</summary>
     public readonly Dictionary<string, AudioSource> Sources = new(StringComparer.Ordinal);
 
@@ -61,6 +70,12 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
         if (!SoundsIsPlay) return;
         if (gameSceneOnly && !IsGame) return;
         if (source is null) return;
+        if (IsGame)
+        {
+            double now = Time.UnscaledTime;
+            if (source != KillBall) killDuckUntil = now + KillDuckSeconds;
+            else source.Volume = now < killDuckUntil ? MathF.Pow(10, -KillDuckDb / 20) : 1;
+        }
         source.Pan = pan;
         source.Play();
     }
