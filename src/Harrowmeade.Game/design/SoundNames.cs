@@ -41,9 +41,9 @@ public static class SoundNames
         new(WinLevel,       SoundSynth.Win,             1.9f,    -18f,     SoundScenes.Both),
         // The refusal of a purchase (and the menu backdrop's defeat): short, because it answers a click.
         new(Fail,           SoundSynth.Fail,            0.45f,   -21f,     SoundScenes.Both),
-        new(Coin,           SoundSynth.Coin,            0.36f,   -24f,     SoundScenes.Both) { PeakCap = BattlePeak },
-        new(EventArmy,      SoundSynth.EventArmy,       1.05f,   -21.5f,   SoundScenes.Both) { PeakCap = BattlePeak },
-        new(Select,         SoundSynth.Select,          0.6f,    -22.5f,   SoundScenes.Both) { PeakCap = BattlePeak },
+        new(Coin,           SoundSynth.Coin,            0.36f,   -25f,     SoundScenes.Both) { PeakCap = BattlePeak },
+        new(EventArmy,      SoundSynth.EventArmy,       1.05f,   -22.5f,   SoundScenes.Both) { PeakCap = BattlePeak },
+        new(Select,         SoundSynth.Select,          0.6f,    -23.5f,   SoundScenes.Both) { PeakCap = BattlePeak },
         new(Purchase,       SoundSynth.Purchase,        0.55f,   -23f,     SoundScenes.Both),
         new(Click,          SoundSynth.Click,           0.035f,  -26f,     SoundScenes.Both) { VariantDb = [0, -1f, 1f] },
         new(Success,        SoundSynth.Success,         0.75f,   -21f,     SoundScenes.Both),

@@ -63,6 +63,9 @@ public sealed class LossSoundTests
         Steer(w, 0);
         w.Base(1).CapturedBase(Fractions.Red);
         Assert.Equal([SoundNames.BaseLost], w.Sounds);
+        // Stings that fall together give way to one another; this one comes a moment later.
+        w.FreezeArmies();
+        w.Host.RunFrames(30);
         w.Base(0).CapturedBase(Fractions.Red);
         Assert.Equal([SoundNames.BaseLost, SoundNames.ArmyHandedOver], w.Sounds);
         Assert.False(HudController.instance!.WindowDefeat!.ActiveSelf);
