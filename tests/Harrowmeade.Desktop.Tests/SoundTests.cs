@@ -28,6 +28,10 @@ public sealed class SoundTests
         { SoundNames.EventArmy, 0.7f, 1.3f },
         { SoundNames.WinLevel, 1.5f, 2.5f },
         { SoundNames.UnderAttack, 0.25f, 0.5f },
+        { SoundNames.Defeat, 1f, 2f },
+        { SoundNames.BaseLost, 0.3f, 0.7f },
+        { SoundNames.ArmyHandedOver, 0.3f, 0.6f },
+        { SoundNames.BossLevel, 1f, 2f },
     };
 
     [Theory]
@@ -52,6 +56,26 @@ public sealed class SoundTests
         {
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, "a one-shot sound must not click at its ends");
         }
+    }
+
+    public static TheoryData<string, int> Variants()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var row in SoundNames.Table.Where(r => r.Variants > 1))
+            for (int v = 0; v < row.Variants; v++) data.Add(row.Name, v);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void Every_variant_is_clean_and_at_its_own_loudness_under_its_peak(string name, int variant)
+    {
+        var row = SoundNames.Row(name);
+        var s = SoundSynth.Make(row, variant).Samples!;
+        Assert.InRange(SoundMeter.Loudness(s, SoundSynth.Rate), row.VariantLoudness(variant) - 1.5f, row.VariantLoudness(variant) + 1.5f);
+        Assert.InRange(SoundMeter.Peak(s), 0.1f, row.PeakCap ?? SoundSynth.EffectPeakCap);
+        Assert.True(MathF.Abs(SoundMeter.Mean(s)) < 0.002f, $"DC offset of {SoundMeter.Mean(s)}");
+        Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, "a one-shot sound must not click at its ends");
     }
 
     [Fact]

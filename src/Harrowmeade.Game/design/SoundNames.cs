@@ -45,7 +45,7 @@ public static class SoundNames
         new(EventArmy,      SoundSynth.EventArmy,       1.05f,   -22.5f,   SoundScenes.Both) { PeakCap = BattlePeak },
         new(Select,         SoundSynth.Select,          0.6f,    -23.5f,   SoundScenes.Both) { PeakCap = BattlePeak },
         new(Purchase,       SoundSynth.Purchase,        0.55f,   -23f,     SoundScenes.Both),
-        new(Click,          SoundSynth.Click,           0.035f,  -26f,     SoundScenes.Both) { VariantDb = [0, -1f, 1f] },
+        new(Click,          SoundSynth.Click,           0.035f,  -26f,     SoundScenes.Both) { VariantDb = [0, -1f, -2f] },
         new(Success,        SoundSynth.Success,         0.75f,   -21f,     SoundScenes.Both),
         new(UnderAttack,    SoundSynth.UnderAttack,     0.4f,    -18.5f,   SoundScenes.Game) { PeakCap = BattlePeak },
         // A lost match: longer and lower than the refusal, and heard as an ending.
