@@ -44,6 +44,19 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
 
     private double killDuckUntil = double.NegativeInfinity;
 
+    /// <summary>
+    /// A sting of the fight that only repeats what the field and the chat show (a base lost, an alert, a hand-over) is
+    /// not heard within this many seconds of the start of another sting of the fight: in a big battle they fall
+    /// together, and two or three at once are noise, and loud.
+    /// </summary>
+    public float FightStingGap = 0.3f;
+
+    // The sting of the fight (a capture, a loss, an alert) that started last, when, and whether it gives way.
+    private AudioSource? fightSting;
+    private double fightStingTime = double.NegativeInfinity;
+    private long fightStingFrame = -1;
+    private bool fightStingGivesWay;
+
     /// <summary>Every source of the scene by its sound's name, the stings beyond the fields above included.</summary>
     public readonly Dictionary<string, AudioSource> Sources = new(StringComparer.Ordinal);
 
@@ -81,19 +94,6 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     }
 
     private AudioSource? Named(string name) => Sources.GetValueOrDefault(name);
-
-    /// <summary>
-    /// A sting of the fight that only repeats what the field and the chat show (a base lost, an alert, a hand-over) is
-    /// not heard within this many seconds of the start of another sting of the fight: in a big battle they fall
-    /// together, and two or three at once are noise, and loud.
-    /// </summary>
-    public float FightStingGap = 0.3f;
-
-    // The sting of the fight (a capture, a loss, an alert) that started last, when, and whether it gives way.
-    private AudioSource? fightSting;
-    private double fightStingTime = double.NegativeInfinity;
-    private long fightStingFrame = -1;
-    private bool fightStingGivesWay;
 
     private void PlayFightSting(AudioSource? source, float pan, bool givesWay)
     {

@@ -7,6 +7,7 @@ public sealed class AudioSystem(IAudioBackend backend)
     // match would play differently with sound on and off.
     private readonly Random pitchRandom = new(1);
     private long frame;
+    private double time;
 
     /// <summary>Each doubling of the plays one source is asked for in one frame raises its one voice by this much (dB)...</summary>
     public const float PileUpDbPerDoubling = 1f;
@@ -35,7 +36,7 @@ public sealed class AudioSystem(IAudioBackend backend)
     {
         if (s.Variations is { Count: > 0 } variations) s.Clip ??= variations[0];
         if (s.Clip is null) return;
-        double now = Engine.Current.Clock.UnscaledTime;
+        double now = time;
         if (s.Spacing > 0 && s.StartFrame != frame && now - s.StartTime < s.Spacing) return;
         History.Add(s.Clip.Name);
         if (History.Count > 1000) History.RemoveRange(0, 500);
@@ -70,6 +71,7 @@ public sealed class AudioSystem(IAudioBackend backend)
     internal void Update(float dt)
     {
         frame++;
+        time += dt;
         Backend.Update(dt);
     }
 }
