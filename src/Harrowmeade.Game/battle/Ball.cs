@@ -62,7 +62,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         {
             ForceSpeed = experimental
                 ? profile!.ExperimentalSpeedBalls
-                : b + step * (profile?.BallSpeedIncreaseNumber ?? 0);
+                : b + step * ProfileLimits.UpgradeLevel(profile?.BallSpeedIncreaseNumber ?? 0, ShopController.MaxLevelBallSpeedIncreaseNumber);
         }
         else if (experimental)
         {
@@ -173,7 +173,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
             {
                 ShowExplosion(FractionBall, Transform.Position);
                 ShowExplosion(otherBall.FractionBall, other.Transform.Position);
-                AudioController.instance?.KillBallPlay();
+                AudioController.instance?.KillBallPlay(Transform.Position);
             }
             if (IsSteered && SceneController.instance is { } scene) scene.BallsKilledInGame++;
             otherBall.TakeHit();
@@ -183,7 +183,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         {
             // A coin already taken in this step is still in the scene until the step ends; it must not pay twice.
             if (!IsSteered || !other.ActiveInHierarchy) return;
-            AudioController.instance?.CoinPlay();
+            AudioController.instance?.CoinPlay(other.Transform.Position);
             if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
             MatchRecorder.Live?.CoinPicked();
             HudController.instance?.UpdateCoinsInfo();

@@ -5,8 +5,10 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// Warns the player when one of his bases starts to be taken: an arrow at the screen's edge points to it while it
-/// is off screen, the minimap frames it (see <see cref="MiniMapMarks"/>), and a short alert sounds, at most once per
-/// <see cref="SoundInterval"/> so that a front with many bases does not ring on and on.
+/// is off screen, the minimap frames it (see <see cref="MiniMapMarks"/>), and a short alert sounds from its side, at
+/// most once per <see cref="SoundInterval"/> so that a front with many bases does not ring on and on, and for one
+/// base at most once per <see cref="BaseSoundInterval"/>: a base whose attackers step on and off it has nothing new
+/// to say.
 /// </summary>
 public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverlay
 {
@@ -15,14 +17,19 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
     /// <summary>Least real time between two alert sounds, in seconds.</summary>
     public float SoundInterval = 4f;
 
+    /// <summary>Least real time between two alert sounds for the same base, in seconds.</summary>
+    public float BaseSoundInterval = 10f;
+
     /// <summary>Arrow size and its distance from the screen's edge, in pixels of a 1080-high screen.</summary>
     public float ArrowSize = 64f;
     public float EdgeMargin = 20f;
     public Color ArrowColor = new(1f, 0.3f, 0.22f, 0.95f);
 
     private List<BaseCapture> attacked = new();
+    private readonly List<Vector2> placed = new();
     private List<BaseCapture> previous = new();
     private double lastSound = double.NegativeInfinity;
+    private readonly Dictionary<BaseCapture, double> lastSoundOf = new();
 
     /// <summary>The player's bases being captured right now.</summary>
     public IReadOnlyList<BaseCapture> Attacked => attacked;
@@ -43,20 +50,23 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
         attacked.Clear();
         var world = WorldController.instance;
         if (world is null || GenerateWorld.instance is not { IsGame: true }) return;
-        bool fresh = false;
+        BaseCapture? fresh = null;
+        double now = Time.UnscaledTime;
         var bases = world.AllBaseCaptures;
         for (int i = 0; i < bases.Count; i++)
         {
             var b = bases[i];
             if (b.IsRemoved || !IsUnderAttack(b, world.PlayerFraction)) continue;
             attacked.Add(b);
-            if (!previous.Contains(b)) fresh = true;
+            if (fresh is null && !previous.Contains(b) && now - lastSoundOf.GetValueOrDefault(b, double.NegativeInfinity) >= BaseSoundInterval)
+                fresh = b;
         }
-        if (fresh && Time.UnscaledTime - lastSound >= SoundInterval)
+        if (fresh is not null && now - lastSound >= SoundInterval)
         {
-            lastSound = Time.UnscaledTime;
+            lastSound = now;
+            lastSoundOf[fresh] = now;
             AlertsSounded++;
-            AudioController.instance?.UnderAttackPlay();
+            AudioController.instance?.UnderAttackPlay(fresh.Transform.Position);
         }
     }
 
@@ -69,11 +79,13 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
         float scale = h / 1080f;
         float size = ArrowSize * scale, margin = EdgeMargin * scale + size / 2;
         var palette = ColorsFraction.instance;
+        placed.Clear();
         for (int i = 0; i < attacked.Count; i++)
         {
             var b = attacked[i];
             if (!EdgeArrow(cam, b.Transform.Position, w, h, margin, out var at, out float angle)) continue;
-            at = AroundMiniMap(at, size);
+            at = Apart(AroundMiniMap(at, size), placed, size, w, h, margin);
+            placed.Add(at);
             overlay.Shape(SpriteShape.Circle, new RectF(at.X - size * 0.62f, at.Y - size * 0.62f, size * 1.24f, size * 1.24f), FactionSymbols.BadgeBackground);
             overlay.Shape(SpriteShape.Arrow, new RectF(at.X - size / 2, at.Y - size / 2, size, size), ArrowColor, angle);
             // The attacker's symbol rides on the arrow, so the player knows who is coming.
@@ -83,6 +95,32 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
                 FactionSymbols.DrawBadge(overlay, symbol, back, size * 0.45f);
             }
         }
+    }
+
+    /// <summary>
+    /// Two bases in the same direction would put their arrows on one spot; a later arrow slides along the edge until it
+    /// stands clear of those already drawn (arrow and badge take about two arrow sizes).
+    /// </summary>
+    public static Vector2 Apart(Vector2 at, List<Vector2> placed, float size, int width, int height, float margin)
+    {
+        float gap = 2.2f * size;
+        bool onSide = at.X <= margin + 1 || at.X >= width - margin - 1;
+        float low = margin, high = onSide ? height - margin : width - margin;
+        // Along a side edge the arrow moves up or down, along the top or bottom left or right: the nearest free spot.
+        for (int step = 0; step < 24; step++)
+        {
+            float shift = (step + 1) / 2 * gap * (step % 2 == 1 ? 1 : -1);
+            var tried = onSide ? at with { Y = at.Y + shift } : at with { X = at.X + shift };
+            float along = onSide ? tried.Y : tried.X;
+            if (along < low - 0.5f || along > high + 0.5f) continue;
+            bool clear = true;
+            foreach (var p in placed)
+            {
+                if (Vector2.DistanceSquared(p, tried) < gap * gap) { clear = false; break; }
+            }
+            if (clear) return tried;
+        }
+        return at;
     }
 
     /// <summary>An arrow that would stand on the minimap slides along the edge to just beside it (whichever is nearer).</summary>

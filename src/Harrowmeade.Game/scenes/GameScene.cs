@@ -42,6 +42,9 @@ public static class GameScene
     /// <summary>The alert for a base under attack sounds at most once in this many seconds, however many bases fall.</summary>
     public const float UnderAttackSoundInterval = 4f;
 
+    /// <summary>...and for one base at most once in this many: attackers stepping on and off it say nothing new.</summary>
+    public const float UnderAttackBaseSoundInterval = 10f;
+
     // Scene flow
     /// <summary>Sign-in checks once a second; the delayed sign-in comes 3 seconds after the scene starts (mobile only).</summary>
     public const float TimeLoad = 1f;
@@ -79,9 +82,10 @@ public static class GameScene
         new GameObject("MiniMapMarks").AddComponent<MiniMapMarks>();
         var alert = new GameObject("UnderAttackAlert").AddComponent<UnderAttackAlert>();
         alert.SoundInterval = UnderAttackSoundInterval;
+        alert.BaseSoundInterval = UnderAttackBaseSoundInterval;
 
-        var hud = GameHud.Build(texts);
-        scene.InfinityCirlceLoader = GameHud.BuildLoader(hud.GameObject);
+        var hud = HudController.Build(texts);
+        scene.InfinityCirlceLoader = HudController.BuildLoader(hud.GameObject);
         new GameObject("MatchObserver").AddComponent<MatchObserver>();
         AddRecorder(new GameObject("MatchRecorder")).StatsFile = options.StatsFile;
     }
@@ -163,7 +167,7 @@ public static class GameScene
         var miniCamera = mini.AddComponent<Camera>();
         miniCamera.Projection = Projection.Orthographic;
         miniCamera.OrthographicSize = 20;
-        miniCamera.PixelViewport = GameHud.MiniMapRect;
+        miniCamera.PixelViewport = HudController.MiniMapRect;
         miniCamera.Depth = 1;
         miniCamera.Framed = true;
         miniCamera.NearPlane = 0.1f;

@@ -32,7 +32,7 @@ public class FactionDisplayTests
     [InlineData("English", 10, "Level 10 · Boss level")]
     [InlineData("Russian", 3, "Уровень 3 · Босс через 2 уровня")]
     [InlineData("Russian", 9, "Уровень 9 · Босс на следующем уровне")]
-    [InlineData("Russian", 15, "Уровень 15 · Бой с боссом")]
+    [InlineData("Russian", 15, "Уровень 15 · Уровень босса")]
     public void The_hud_names_the_level_and_how_far_the_boss_is(string language, int level, string expected)
     {
         var rig = new MatchRig(seed: 7);
@@ -162,6 +162,38 @@ public class FactionDisplayTests
         }
     }
 
+    private static void Retreat(BaseCapture b, Fractions by, int balls = 60)
+    {
+        for (int i = 0; i < balls; i++) b.CountRemovalFractionBallCapture(by);
+    }
+
+    [Fact]
+    public void A_base_whose_attackers_come_and_go_rings_once_in_its_interval()
+    {
+        var rig = Match();
+        var alert = UnderAttackAlert.instance!;
+        var b = PlayerBase(rig);
+        var attacker = rig.World.PlayerFraction == Fractions.Red ? Fractions.Blue : Fractions.Red;
+        Invade(b, attacker);
+        rig.Host.Step();
+        Assert.Equal(1, alert.AlertsSounded);
+        // The attackers step off and on again, well after the alerts' overall interval but within the base's own.
+        Retreat(b, attacker);
+        rig.Host.Step();
+        Assert.DoesNotContain(b, alert.Attacked);
+        rig.Host.RunFrames((int)(GameScene.UnderAttackSoundInterval * 60) + 5);
+        Invade(b, attacker);
+        rig.Host.Step();
+        Assert.Contains(b, alert.Attacked);
+        Assert.Equal(1, alert.AlertsSounded);
+        // Once the base's own interval has passed, it rings again.
+        Retreat(b, attacker);
+        rig.Host.RunFrames((int)(alert.BaseSoundInterval * 60));
+        Invade(b, attacker);
+        rig.Host.Step();
+        Assert.Equal(2, alert.AlertsSounded);
+    }
+
     [Fact]
     public void The_minimap_frames_an_attacked_base_and_an_arrow_points_to_it_while_it_is_off_screen()
     {
@@ -226,5 +258,29 @@ public class FactionDisplayTests
         float diff = MathF.Abs(((angle * 180 / MathF.PI - degrees) % 360 + 540) % 360 - 180);
         Assert.InRange(diff, 0, 20);
         _ = rig;
+    }
+}
+
+public class UnderAttackArrowTests
+{
+    [Theory]
+    // Arrows toward one spot on the top edge, on the right edge, and in the bottom-right corner.
+    [InlineData(640, 40, false)]
+    [InlineData(1240, 360, true)]
+    [InlineData(1240, 680, true)]
+    public void Arrows_toward_the_same_spot_are_spread_along_the_edge_and_stay_on_screen(float x, float y, bool side)
+    {
+        const int width = 1280, height = 720;
+        const float size = 40, margin = 40;
+        var placed = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 4; i++) placed.Add(UnderAttackAlert.Apart(new(x, y), placed, size, width, height, margin));
+        for (int i = 0; i < placed.Count; i++)
+        {
+            Assert.InRange(placed[i].X, margin - 1, width - margin + 1);
+            Assert.InRange(placed[i].Y, margin - 1, height - margin + 1);
+            Assert.Equal(side ? x : y, side ? placed[i].X : placed[i].Y);
+            for (int j = 0; j < i; j++)
+                Assert.True(System.Numerics.Vector2.Distance(placed[i], placed[j]) >= 2 * size, $"arrows {j} and {i} overlap at {placed[i]}");
+        }
     }
 }

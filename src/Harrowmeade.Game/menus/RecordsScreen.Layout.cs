@@ -10,16 +10,16 @@ namespace Harrowmeade.Game;
 /// with <see cref="RecordsScreen.Open"/>, which also writes its texts in the device's language. It needs nothing else
 /// of the scene, so a test or a tool can build it alone.
 /// </summary>
-internal static class RecordsPanel
+public sealed partial class RecordsScreen
 {
     /// <summary>1440 units: the canvas width a square window shows, so the panel fits any window from square to wide.</summary>
-    private static readonly Vector2 PanelSize = new(1440, 960);
+    internal static readonly Vector2 PanelSize = new(1440, 960);
     private const float AchievementsWidth = 600;
     private const float TableWidth = 740;
     private const float RowHeight = 96;
     private const float TableRowHeight = 56;
 
-    public static RecordsScreen Build(GameObject canvas)
+    internal static RecordsScreen Build(GameObject canvas)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowRecords", PanelSize);
         var screen = window.AddComponent<RecordsScreen>();
@@ -35,7 +35,7 @@ internal static class RecordsPanel
         var left = UiKit.Node("Achievements", panel, UiKit.TopLeft, new Vector2(AchievementsWidth, 700), new Vector2(30, 130));
         screen.TextAchievements = SectionHeading(left, "TextAchievements", "", AchievementsWidth);
         screen.Achievements = new RecordsScreen.AchievementRow[6];
-        for (int i = 0; i < 6; i++) screen.Achievements[i] = AchievementRow(left, i, new Vector2(0, 76 + i * RowHeight));
+        for (int i = 0; i < 6; i++) screen.Achievements[i] = BuildAchievementRow(left, i, new Vector2(0, 76 + i * RowHeight));
 
         // Right column: the best matches.
         var right = UiKit.Node("BestMatches", panel, UiKit.TopRight, new Vector2(TableWidth, 700), new Vector2(-30, 130));
@@ -78,7 +78,7 @@ internal static class RecordsPanel
     /// <summary>Left edges and widths of the table's columns, in the column's units.</summary>
     private static class Columns
     {
-        public static readonly (float X, float W) Rank = (0, 46), Date = (46, 194), Level = (240, 180), Kills = (420, 170), Captures = (590, 150);
+        public static readonly (float X, float W) Rank = (0, 46), Date = (46, 180), Level = (226, 140), Kills = (366, 200), Captures = (566, 174);
     }
 
     private static Label SectionHeading(GameObject column, string name, string text, float width)
@@ -92,13 +92,13 @@ internal static class RecordsPanel
         return label;
     }
 
-    private static RecordsScreen.AchievementRow AchievementRow(GameObject column, int index, Vector2 offset)
+    private static RecordsScreen.AchievementRow BuildAchievementRow(GameObject column, int index, Vector2 offset)
     {
         var row = UiKit.Node("Achievement" + (index + 1), column, UiKit.TopLeft, new Vector2(AchievementsWidth, RowHeight - 10), offset);
         UiKit.Panel(row, UiKit.PanelColor, 14);
         var badge = UiKit.Icon(row, "Badge", index < 3 ? SpriteShape.Flag : SpriteShape.Star, UiKit.TextColor, new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(18, 0));
         var name = Text(row, "TextName", 34, new Vector2(96, 2), new Vector2(320, 44));
-        var goal = Text(row, "TextGoal", 26, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
+        var goal = Text(row, "TextGoal", 30, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
         goal.Color = UiKit.TextColor.WithAlpha(0.7f);
         var progress = Text(row, "TextProgress", 30, new Vector2(AchievementsWidth - 250, 2), new Vector2(230, 44));
         progress.Alignment = TextAlignment.Right;
@@ -129,7 +129,7 @@ internal static class RecordsPanel
         var go = UiKit.Node(name, row, new Vector2(0, 0.5f), new Vector2(column.W, TableRowHeight), new Vector2(column.X + 12, 0));
         var label = go.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 28;
+        label.FontSize = 30;
         label.Alignment = TextAlignment.Left;
         label.Color = UiKit.TextColor;
         label.Wrap = false;
@@ -140,13 +140,13 @@ internal static class RecordsPanel
     /// What the menu's achievements and leaderboard buttons do: a device opens the game services' own screens
     /// (signing in first if need be); the desktop, which has no services to sign in to, opens the records screen.
     /// </summary>
-    public static void OpenAchievements(RecordsScreen? screen)
+    internal static void OpenAchievements(RecordsScreen? screen)
     {
         if (Application.IsMobilePlatform) SceneController.instance?.ShowAchivements();
         else screen?.Open();
     }
 
-    public static void OpenLeaderboard(RecordsScreen? screen)
+    internal static void OpenLeaderboard(RecordsScreen? screen)
     {
         if (Application.IsMobilePlatform) SceneController.instance?.ShowLeaderboards();
         else screen?.Open();
