@@ -57,8 +57,9 @@ public static class BattleTuning
     public const float UponCrowdInfoObj = 2.2f;
 
     // Spawning (seconds between two balls)
-    /// <summary>The steered army spawns a little faster than the computers, so a careful player grows.</summary>
-    public const float SpawnIntervalPlayer = 1.0f;
+    /// <summary>The steered army spawns a third faster than the computers (0.8 against 1.2 s): the army the player leads
+    /// is the one that grows into a spearhead, and the spawn upgrade makes it faster still.</summary>
+    public const float SpawnIntervalPlayer = 0.8f;
     /// <summary>Coloured computer factions: about one ball a second per base keeps armies readable.</summary>
     public const float SpawnIntervalComputer = 1.2f;
     /// <summary>White never spawns by itself; the value only matters for the big-army event's timing, which ignores it.</summary>
