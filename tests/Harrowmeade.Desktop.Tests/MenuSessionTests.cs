@@ -89,11 +89,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
     /// <summary>Opens the profile in the data folder with the game's own store, as a run of the game would.</summary>
     private static void WithProfile(string data, Action<SaveInfo> use)
     {
-        SaveSystem.file = null;
-        SaveSystem.loaded = false;
-        SaveSystem.data = null;
-        SaveSystemSetup.instance = null;
-        SaveInfo.instance = null;
+        StaticState.ResetAll();
         var device = new DeviceInfo { PersistentDataPath = data, NetworkReachableOverride = false };
         var host = new HeadlessHost(new SceneRegistry().Add(0, "Profile", () => ProfileSetup.Build()), device);
         try
@@ -104,9 +100,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         finally
         {
             host.Engine.Dispose();
-            SaveSystem.file = null;
-            SaveSystem.loaded = false;
-            SaveSystem.data = null;
+            StaticState.ResetAll();
         }
     }
 }

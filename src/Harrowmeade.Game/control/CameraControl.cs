@@ -47,7 +47,7 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
     private Vector3 cameraHome;
     private float viewDistance;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -42,7 +42,7 @@ public sealed partial class ShopController : Component, IOnStart
 
     public void OnStart()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         var profile = SaveInfo.instance;
         LevelReducedSpawnBallsTime = profile?.ReducedSpawnBallsTimeNumber ?? 0;
         LevelBallSpeedIncreaseNumber = profile?.BallSpeedIncreaseNumber ?? 0;

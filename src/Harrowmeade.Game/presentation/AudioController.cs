@@ -27,7 +27,7 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     public bool MusicIsPlay;
     public bool SoundsIsPlay;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -93,7 +93,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextBossNextLevelRus = "Босс на следующем уровне", TextBossNextLevelEng = "Boss next level";
     public string TextBossInLevelsRus = "Босс через {0} уровня", TextBossInLevelsEng = "Boss in {0} levels";
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart() => SetTranslate();
 

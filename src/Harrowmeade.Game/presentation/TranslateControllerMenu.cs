@@ -141,7 +141,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextFractionYellowRus = "Жёлтые", TextFractionYellowEng = "Yellow";
     public string TextFractionBlueRus = "Синие", TextFractionBlueEng = "Blue";
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart() => TranslateAll();
 

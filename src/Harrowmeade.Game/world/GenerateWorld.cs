@@ -39,7 +39,7 @@ public sealed class GenerateWorld : Component, IOnCreate
     public Template? Platform;
     public GameObject? PlatformsIerarchy;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     private static bool IsExperimental => SaveInfo.instance?.IsExperimentalMode ?? false;
 

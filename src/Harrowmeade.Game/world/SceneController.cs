@@ -48,7 +48,7 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
     /// <summary>The level number this match was started with, the level its stored world settings were made for.</summary>
     public int MatchLevelNumber { get; private set; }
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
 

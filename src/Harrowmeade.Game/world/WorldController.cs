@@ -39,7 +39,7 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnCreate()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         // Drawn once: every event tick of a scene is equally spaced.
         RandomEventTime = GameRandom.Range(RandomEventMinTime, RandomEventMaxTime);
     }
