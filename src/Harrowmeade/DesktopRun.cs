@@ -32,13 +32,14 @@ public static class DesktopRun
         var engine = new Engine(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, audio);
         window.Attach(engine);
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
-        RunSetup.Start(engine, options);
 
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
+        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile;
+        // set up before the first scene, whose build writes the profile, so a signal during it is no hard kill.
         bool interrupted = false;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
             System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
+        RunSetup.Start(engine, options);
 
         bool shot = false, tried = false;
         while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))

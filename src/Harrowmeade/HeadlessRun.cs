@@ -17,13 +17,15 @@ public static class HeadlessRun
         var device = RunSetup.Prepare(options, offline: true);
         var host = new HeadlessHost(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, options.Seed);
         var wall = Stopwatch.StartNew();
-        RunSetup.Start(host.Engine, options);
 
-        // Ctrl+C or a polite kill is the quit notification: the run saves, prints its line and exits 0.
+        // Ctrl+C or a polite kill is the quit notification: the run saves, prints its line and exits 0. The handlers
+        // come before the first scene, whose build writes the profile: a signal that arrives once the profile is on
+        // the disk (or while it is being written) ends the run the same way instead of killing it unsaved.
         bool interrupted = false;
         void Interrupt(PosixSignalContext ctx) { ctx.Cancel = true; Volatile.Write(ref interrupted, true); }
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        RunSetup.Start(host.Engine, options);
 
         double seconds = options.Seconds ?? DefaultFrameCap * host.FrameTime;
         // A stopped clock (pause, result window) must not make the run endless.
