@@ -33,8 +33,6 @@ internal sealed class Scene
 
     public Scene(Engine engine) => this.engine = engine;
 
-    public int ObjectCount => objects.Count;
-
     internal int NextCreationIndex() => ++creationCounter;
 
     internal void Register(GameObject go) => objects.Add(go);
