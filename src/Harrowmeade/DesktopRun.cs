@@ -12,7 +12,8 @@ public static class DesktopRun
 {
     public const string Title = "Harrowmeade";
 
-    public static int Run(CommandLine options)
+    /// <summary>Runs until the window closes; a quit signal (queued in <paramref name="signals"/> since the start) closes it.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         if (!DesktopWindow.HasDisplay())
         {
@@ -32,17 +33,11 @@ public static class DesktopRun
         var engine = new Engine(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, audio);
         window.Attach(engine);
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
-
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile;
-        // set up before the first scene, whose build writes the profile, so a signal during it is no hard kill.
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
         RunSetup.Start(engine, options);
 
+        // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
         bool shot = false, tried = false;
-        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
+        while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
             float dt = window.BeginFrame(engine);
             engine.Frame(dt);
