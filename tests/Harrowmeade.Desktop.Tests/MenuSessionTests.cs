@@ -9,6 +9,8 @@ namespace Harrowmeade.Desktop.Tests;
 /// from a prepared profile, switch the sandbox on and move a slider, play a match, come back and quit. The profile in
 /// the data folder must hold every choice.
 /// </summary>
+// Every test here drives a real window for seconds: the quick loop leaves them to the full run.
+[Trait("Category", "Slow")]
 public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper log) : IClassFixture<VirtualDisplay>
 {
     /// <summary>The menu's screens are laid out on a 1280 x 720 reference, so in the 1280 x 720 window a unit is a pixel.</summary>
@@ -89,11 +91,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
     /// <summary>Opens the profile in the data folder with the game's own store, as a run of the game would.</summary>
     private static void WithProfile(string data, Action<SaveInfo> use)
     {
-        SaveSystem.file = null;
-        SaveSystem.loaded = false;
-        SaveSystem.data = null;
-        SaveSystemSetup.instance = null;
-        SaveInfo.instance = null;
+        StaticState.ResetAll();
         var device = new DeviceInfo { PersistentDataPath = data, NetworkReachableOverride = false };
         var host = new HeadlessHost(new SceneRegistry().Add(0, "Profile", () => ProfileSetup.Build()), device);
         try
@@ -104,9 +102,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         finally
         {
             host.Engine.Dispose();
-            SaveSystem.file = null;
-            SaveSystem.loaded = false;
-            SaveSystem.data = null;
+            StaticState.ResetAll();
         }
     }
 }
