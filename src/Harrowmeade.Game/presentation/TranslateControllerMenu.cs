@@ -73,7 +73,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public Label? TextDescriptionReduceTimeAppearanceBalls, TextDescriptionBallSpeedIncrease, TextDescriptionReducedCaptureTime;
     public Label? TextUnnableToConnectHeading, TextOk;
     public Label? TextShop, TextShopButton, TextLabButton, TextTrainingButton, TextSettingsButton, TextQuit;
-    public Label? TextTraining, TextTrainingNext, TextTrainingBack, TextReview;
+    public Label? TextTraining, TextTrainingNext, TextTrainingBack, TextReview, TextStoreFailed;
     public Label? TextUpgradeReducedCaptureTime, TextUpgradeReduceTimeAppearanceBalls, TextUpgradeBallSpeedIncrease;
     public Label? TextLevelReducedCaptureTime, TextLevelReduceTimeAppearanceBalls, TextLevelBallSpeedIncrease;
     public Label? TextFractionRed, TextFractionGreen, TextFractionOrange, TextFractionYellow, TextFractionBlue;
@@ -100,6 +100,8 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextExperimentalChanceSpawnYellowRus = "Жёлтые", TextExperimentalChanceSpawnYellowEng = "Yellow";
     public string TextDescriptionReviewRus = "Оцените её звёздами — это займёт секунду.", TextDescriptionReviewEng = "Rate it with the stars — it takes a second.";
     public string TextRateReviewRus = "Оценить в магазине", TextRateReviewEng = "Rate in the store";
+    public string TextStoreFailedRus = "Не удалось открыть страницу магазина. Её адрес: " + GameReview.StoreWebLink,
+        TextStoreFailedEng = "No program could open the store page. It is at " + GameReview.StoreWebLink;
     public string TextSettingsRus = "Настройки", TextSettingsEng = "Settings";
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
