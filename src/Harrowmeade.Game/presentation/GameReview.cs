@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// Either way the profile remembers that the player has rated, and the window is not offered again. Closed unrated,
 /// it remembers the level (in the display settings, outside the save file) and waits for the next fifth level.
 /// </summary>
-public sealed class GameReview : Component
+public sealed partial class GameReview : Component
 {
     /// <summary>The game's page in the phone's store application.</summary>
     public const string StoreLink = "market://details?id=" + PackageId;
