@@ -12,7 +12,8 @@ public static class DesktopRun
 {
     public const string Title = "Harrowmeade";
 
-    public static int Run(CommandLine options)
+    /// <summary>Runs until the window closes; a quit signal (queued in <paramref name="signals"/> since the start) closes it.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         if (!DesktopWindow.HasDisplay())
         {
@@ -33,14 +34,9 @@ public static class DesktopRun
         window.Attach(engine);
         RunSetup.Start(engine, options);
 
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
-
+        // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
         bool shot = false, tried = false;
-        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
+        while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
             float dt = window.BeginFrame(engine);
             engine.Frame(dt);

@@ -102,7 +102,7 @@ public sealed class FirstHourSessionTests(VirtualDisplay display, ITestOutputHel
         {
             Assert.True(PanelShown(Shot("level-15-menu"), menu["WindowReviewPanel"]), "the rating window did not ask at level 15");
             Click("five stars", Centre(review["Star5"]), 800);
-            Click("Rate in the store", Centre(review["ButtonReview"]), 1500);
+            Click("Rate on the game's page", Centre(review["ButtonReview"]), 1500);
             var shot = Shot("store-without-opener");
             Assert.True(PanelShown(shot, menu["WindowReviewPanel"]), "the rating window closed without a way to the store page");
             // Between the heading and the stars, where the question was, the address is written in gold.

@@ -16,6 +16,10 @@ public class ShopTests
     [InlineData(2, 225)]
     [InlineData(3, 337)]
     [InlineData(4, 505)]
+    [InlineData(20, 331129)]
+    // No upgrade goes past level 20, so no price is stepped further: a damaged profile's level costs 20 steps, not billions.
+    [InlineData(int.MaxValue, 331129)]
+    [InlineData(-5, 100)]
     public void Each_level_multiplies_the_price_by_the_factor_and_truncates(int levels, int price) =>
         Assert.Equal(price, ShopController.PriceAfter(100, 1.5f, levels));
 
@@ -45,6 +49,19 @@ public class ShopTests
         Assert.Equal(0, rig.Profile.ReducedCaptureTimeNumber);
         Assert.Equal(fails + 1, MenuRig.Plays("Fail"));
         Assert.Equal("100", shop.TextPriceAmountReducedCaptureTime!.Text);
+        // Seen as well as heard: the price was red before the click, and the button shakes.
+        Assert.Equal(ShopController.AnimRefuse, shop.AnimPriceAmountReducedCaptureTime!.CurrentState);
+        Assert.Equal(ShopCardLook.RefusedPrice, shop.TextPriceAmountReducedCaptureTime.Color);
+    }
+
+    [Fact]
+    public void A_card_at_its_top_level_drops_its_coin_and_an_affordable_one_shows_a_gold_price()
+    {
+        var (rig, shop) = OpenShop(p => (p.ReducedCaptureTimeNumber, p.CoinsPlayerNumber) = (ShopController.MaxLevelReducedCaptureTime, 1000));
+        rig.Host.RunFrames(2);
+        Assert.False(rig.Object("ButtonBuyReducedCaptureTimeIcon").ActiveSelf);
+        Assert.True(rig.Object("ButtonBuyBallSpeedIncreaseNumberIcon").ActiveSelf);
+        Assert.Equal(UiKit.Gold, shop.TextPriceBallSpeedIncreaseNumber!.Color);
     }
 
     [Fact]
@@ -94,6 +111,13 @@ public class ShopTests
         // The other upgrades are untouched.
         int others = rig.Profile.ReducedCaptureTimeNumber + rig.Profile.ReducedSpawnBallsTimeNumber + rig.Profile.BallSpeedIncreaseNumber - level;
         Assert.Equal(0, others);
+    }
+
+    [Fact]
+    public void Stored_levels_at_the_largest_integer_open_the_shop_showing_max()
+    {
+        var (_, shop) = OpenShop(p => (p.ReducedCaptureTimeNumber, p.ReducedSpawnBallsTimeNumber, p.BallSpeedIncreaseNumber) = (int.MaxValue, int.MaxValue, int.MaxValue));
+        Assert.Equal(["MAX", "MAX", "MAX"], new[] { shop.TextPriceAmountReducedCaptureTime!.Text, shop.TextPriceAmountReducedSpawnBallsTime!.Text, shop.TextPriceBallSpeedIncreaseNumber!.Text });
     }
 
     [Fact]

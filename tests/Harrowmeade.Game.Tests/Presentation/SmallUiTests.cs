@@ -303,9 +303,9 @@ public class SmallUiTests
     /// link): the window comes back with the page's web address where the question was.
     /// </summary>
     [Theory]
-    [InlineData(false, "English", "No program could open the store page. It is at https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
-    [InlineData(true, "English", "No program could open the store page. It is at https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
-    [InlineData(false, "Russian", "Не удалось открыть страницу магазина. Её адрес: https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
+    [InlineData(false, "English", "No program could open the game's page. It is at https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
+    [InlineData(true, "English", "No program could open the game's page. It is at https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
+    [InlineData(false, "Russian", "Не удалось открыть страницу игры. Её адрес: https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
     public void Without_a_program_for_the_store_page_the_window_shows_its_address(bool late, string language, string message)
     {
         var (rig, review, opened) = Menu();

@@ -107,6 +107,25 @@ public class RecordsTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [Fact]
+    public void Totals_at_the_largest_value_stay_there_and_the_file_still_loads()
+    {
+        var folder = TestFolders.New("records");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PlayerRecords.PathIn(folder), $$"""
+            { "Version": 1, "BasesCaptured": {{long.MaxValue - 3}}, "EnemyBallsDestroyed": {{long.MaxValue}}, "BestMatches": [] }
+            """);
+        var records = PlayerRecords.Load(folder);
+
+        records.Add(new MatchRecord(DateTime.UtcNow, 5, false, 40, 9));
+        Assert.True(records.Save(folder));
+
+        var back = PlayerRecords.Load(folder);
+        Assert.Equal((long.MaxValue, long.MaxValue), (back.BasesCaptured, back.EnemyBallsDestroyed));
+        Assert.Equal(40, Assert.Single(back.BestMatches).Kills);
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("null")]
@@ -170,7 +189,7 @@ public class RecordsTests
 
     [Theory]
     [InlineData("English", "Invader I", "Capture 10 bases", "10 / 10", "Commander III", "2,480 / 10,000", "Sandbox")]
-    [InlineData("Russian", "Захватчик I", "Захватите баз: 10", "10 / 10", "Полководец III", "2 480 / 10 000", "Эксперимент")]
+    [InlineData("Russian", "Захватчик I", "Захватите баз: 10", "10 / 10", "Полководец III", "2 480 / 10 000", "Песочница")]
     public void The_screen_shows_progress_toward_each_step_target_and_the_table(string language, string firstName, string firstGoal,
         string firstProgress, string lastName, string lastProgress, string sandbox)
     {
