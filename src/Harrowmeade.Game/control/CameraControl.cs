@@ -136,6 +136,8 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
     /// onto the field's middle on an axis where the field is smaller than the view. Along z the view runs from the
     /// screen's bottom edge to its top; across, it is the row of ground through the followed army, so the army is on
     /// screen wherever it stands on the field (the rows above it, wider, may still show a corner beyond the edge).
+    /// That row is never taken nearer the screen's bottom than half a platform: an army hugging the field's near
+    /// corner would otherwise let the far rows show over a tenth of background.
     /// </summary>
     public Vector3 KeepFieldInView(Vector3 target, Vector3 followed)
     {
@@ -149,7 +151,7 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
         float farZ = (view[0].Z + view[1].Z) / 2 - rig.Z, nearZ = (view[2].Z + view[3].Z) / 2 - rig.Z;
         float z = Fit(target.Z, fieldMin - nearZ, fieldMax - farZ);
         // The ground's edges in view are straight lines from the bottom corners to the top ones.
-        float share = farZ > nearZ ? Math.Clamp((followed.Z - z - nearZ) / (farZ - nearZ), 0, 1) : 0;
+        float share = farZ > nearZ ? Math.Clamp((MathF.Max(followed.Z - z, nearZ + half) - nearZ) / (farZ - nearZ), 0, 1) : 0;
         float left = view[3].X + (view[0].X - view[3].X) * share - rig.X;
         float right = view[2].X + (view[1].X - view[2].X) * share - rig.X;
         float x = Fit(target.X, fieldMin - left, fieldMax - right);

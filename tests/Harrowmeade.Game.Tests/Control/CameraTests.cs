@@ -235,6 +235,7 @@ public class CameraTests
         float last = (worldSize - 1) * p;
         var corners = new Vector3[4];
         var failures = new List<string>();
+        float worst = 1;
         foreach (var (w, h) in new[] { (1280, 720), (2560, 1080), (800, 600), (720, 1280) })
         {
             rig.Device.ScreenWidth = w;
@@ -243,7 +244,8 @@ public class CameraTests
             {
                 control.SetZoom(zoom);
                 control.SnapZoom();
-                foreach (var at in new[] { new Vector3(0, 0.5f, 0), new Vector3(last, 0.5f, 0), new Vector3(0, 0.5f, last), new Vector3(last, 0.5f, last), new Vector3(last / 2, 0.5f, last / 2) })
+                // The corner platforms' centres, the middle, and an army hugging the near corner, 2 units from both edges.
+                foreach (var at in new[] { new Vector3(0, 0.5f, 0), new Vector3(last, 0.5f, 0), new Vector3(0, 0.5f, last), new Vector3(last, 0.5f, last), new Vector3(last / 2, 0.5f, last / 2), new Vector3(low + 2, 0.5f, low + 2) })
                 {
                     var army = Follow(rig, at);
                     string where = $"{w}x{h} zoom {zoom} army at {army.X:0},{army.Z:0}";
@@ -251,15 +253,19 @@ public class CameraTests
                     float viewWidth = corners.Max(c => c.X) - corners.Min(c => c.X), viewDepth = corners.Max(c => c.Z) - corners.Min(c => c.Z);
                     float nearWidth = corners[2].X - corners[3].X;
                     float share = FieldShare(cam, w, h, low, high);
+                    worst = side >= viewWidth && side >= viewDepth ? MathF.Min(worst, share) : worst;
                     if (side >= viewWidth && side >= viewDepth && share < 0.9f) failures.Add($"{where}: {share:P0} field");
                     if (side < nearWidth && MathF.Abs(corners.Average(c => c.X) - mid) > 0.01f) failures.Add($"{where}: not centred across");
                     if (side < viewDepth && MathF.Abs((corners[0].Z + corners[2].Z) / 2 - mid) > 0.01f) failures.Add($"{where}: not centred along z");
+                    // An army hugging the near corner may stand a ball's width past the screen's side, never more.
                     var s = cam.WorldToScreenPoint(army, w, h);
-                    if (s.Z <= 0 || s.X < 0 || s.X > w || s.Y < 0 || s.Y > h) failures.Add($"{where}: the army is off screen at {s.X:0},{s.Y:0}");
+                    float margin = at.X < 0 ? 0.01f * w : 0;
+                    if (s.Z <= 0 || s.X < -margin || s.X > w + margin || s.Y < 0 || s.Y > h) failures.Add($"{where}: the army is off screen at {s.X:0},{s.Y:0}");
                 }
             }
         }
         Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Console.WriteLine($"world {worldSize}: at worst {worst:P1} field where the field is larger than the view");
     }
 
     /// <summary>Puts the steered army's first ball (or, without balls, its base) at the point and lets the camera follow it.</summary>
