@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 namespace Harrowmeade.Desktop.Tests;
 
 /// <summary>The built game and renderer in a real window on a virtual display, judged by their screenshots.</summary>
+// Every test here drives a real window for seconds: the quick loop leaves them to the full run.
+[Trait("Category", "Slow")]
 public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);

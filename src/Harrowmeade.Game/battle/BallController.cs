@@ -26,7 +26,7 @@ public sealed class BallController : Component, IOnCreate
     /// <summary>Balls of one faction a base's volume holds in one layer.</summary>
     public int BaseCrowdCapacity;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public Ball SpawnBall(Vector3 SpawnPoint, Throngle Throngle)
     {

@@ -60,7 +60,7 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     /// <summary>Every source of the scene by its sound's name, the stings beyond the fields above included.</summary>
     public readonly Dictionary<string, AudioSource> Sources = new(StringComparer.Ordinal);
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

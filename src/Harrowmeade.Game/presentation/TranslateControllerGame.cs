@@ -96,7 +96,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextBossInLevelsRus = "Босс через {0} уровень|Босс через {0} уровня|Босс через {0} уровней",
         TextBossInLevelsEng = "Boss in {0} level|Boss in {0} levels";
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart() => SetTranslate();
 

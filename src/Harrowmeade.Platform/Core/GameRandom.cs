@@ -34,6 +34,4 @@ public static class GameRandom
         }
     }
 
-    /// <summary>Uniform float in [0, 1).</summary>
-    public static float Value01() => (float)rng.NextDouble();
 }

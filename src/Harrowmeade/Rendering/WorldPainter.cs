@@ -144,10 +144,6 @@ public sealed unsafe class WorldPainter : IDisposable
     /// </summary>
     public ulong StillSignature { get; private set; }
 
-    public bool ShadersReady => sphereShader.Id != Rlgl.GetShaderIdDefault()
-        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault()
-        && spriteShader.Id != Rlgl.GetShaderIdDefault();
-
     /// <summary>Spheres and particles drawn this frame (for the benchmark and tests).</summary>
     public int SphereCount
     {

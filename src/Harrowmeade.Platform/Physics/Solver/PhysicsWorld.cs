@@ -289,10 +289,6 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             _colliderStamp[c] = _nextStamp++;
     }
 
-    public bool IsBodyActive(int body) => Body(body).Active;
-
-    public BodyKind GetBodyKind(int body) => Body(body).Kind;
-
     public Vector3 GetPosition(int body) => Body(body).Position;
 
     /// <summary>Moves a body; for a dynamic body this is a teleport. A non-finite position is ignored.</summary>
@@ -321,19 +317,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     public void SetUseGravity(int body, bool useGravity) => Body(body).UseGravity = useGravity;
 
-    /// <summary>Mass only weighs how two dynamic bodies share a push; default 1.</summary>
-    public float GetMass(int body) => 1f / Body(body).InvMass;
-
-    public void SetMass(int body, float mass)
-    {
-        if (!(mass > 0f) || float.IsInfinity(mass))
-            throw new ArgumentOutOfRangeException(nameof(mass), mass, "Mass must be positive and finite.");
-        Body(body).InvMass = 1f / mass;
-    }
-
     /// <summary>Linear drag per second (velocity is divided by 1 + drag·dt each step); default 0.</summary>
-    public float GetDrag(int body) => Body(body).Drag;
-
     public void SetDrag(int body, float drag)
     {
         if (!(drag >= 0f))
@@ -449,11 +433,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         _colliderStamp[collider] = _nextStamp++;
     }
 
-    public bool IsColliderEnabled(int collider) => Collider(collider).Enabled;
-
     public bool IsTrigger(int collider) => Collider(collider).Trigger;
-
-    public int GetColliderLayer(int collider) => Collider(collider).Layer;
 
     /// <summary>Reshapes a collider into a sphere. Centre is body-relative, or world for a body-less collider.</summary>
     public void SetSphere(int collider, Vector3 center, float radius)
