@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Harrowmeade.Platform.Solver;
 
 namespace Harrowmeade.Bench;
 
@@ -134,6 +135,24 @@ public static class PhysicsBench
         runner.Orders();
         return (Percentile(times, 0.5), runner.FellThroughFloor(), runner.LeftField());
     }
+
+    /// <summary>Each phase's share of the step time <paramref name="stepTicks"/>, and the coarse grid's and the large colliders' together.</summary>
+    internal static string PhaseShares(long[] phaseTicks, long stepTicks)
+    {
+        var parts = new List<string>();
+        for (int p = 0; p < (int)StepPhase.Count; p++)
+            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Name((StepPhase)p)}_share={phaseTicks[p] / (double)stepTicks:0.000}"));
+        double statics = (phaseTicks[(int)StepPhase.CoarseGrid] + phaseTicks[(int)StepPhase.DetectLarge]) / (double)stepTicks;
+        parts.Add(string.Create(CultureInfo.InvariantCulture, $"coarse_and_large_share={statics:0.000}"));
+        return string.Join(' ', parts);
+    }
+
+    private static string Name(StepPhase phase) => phase switch
+    {
+        StepPhase.CoarseGrid => "coarse_grid",
+        StepPhase.DetectLarge => "detect_large",
+        _ => phase.ToString().ToLowerInvariant(),
+    };
 
     private static double Percentile(double[] sorted, double q)
     {

@@ -39,14 +39,18 @@ public sealed partial class PhysicsWorld
 
     private void RunPhases()
     {
-
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         // The last step's size decides for integration (cheap either way); this step's for the rest.
         _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
         Run(PhaseIntegrate, (_bodyHandles.High + BodyChunkSize - 1) / BodyChunkSize);
+        t = Lap(StepPhase.Integrate, t);
         CollectEntries();
         _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
+        t = Lap(StepPhase.Collect, t);
         BuildGrid();
+        t = Lap(StepPhase.Grid, t);
         BuildCoarseGrid();
+        t = Lap(StepPhase.CoarseGrid, t);
         LinkSolverBodies();
         EnsurePairBuffer();
         for (int w = 0; w < _workerEventCount.Length; w++)
@@ -58,15 +62,29 @@ public sealed partial class PhysicsWorld
         Array.Clear(_backNeighbourCount, 0, _smallCount);
         Array.Clear(_pairCandidateCount, 0, _smallCount);
         _sharedAppends = _stepThreads > 1;
+        t = Lap(StepPhase.Link, t);
         Run(PhaseDetect, entryChunks);
+        t = Lap(StepPhase.Detect, t);
         Run(PhasePairs, (_smallCount + ChunkSize - 1) / ChunkSize);
+        t = Lap(StepPhase.Pairs, t);
         for (int i = 0; i < SolverIterations; i++)
         {
             Run(PhaseSolve, solverChunks);
             (_solverCentre, _solverCentreNext) = (_solverCentreNext, _solverCentre);
         }
+        t = Lap(StepPhase.Solve, t);
         Run(PhaseFinal, solverChunks);
+        t = Lap(StepPhase.Final, t);
         GatherEvents();
+        Lap(StepPhase.Events, t);
+    }
+
+    /// <summary>Adds the time since <paramref name="since"/> to the phase's total; returns now.</summary>
+    private long Lap(StepPhase phase, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phaseTicks[(int)phase] += now - since;
+        return now;
     }
 
     private void Run(int phase, int chunks)
@@ -84,6 +102,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _workerEvents.Length; i++)
             _workerEvents[i] = new PhysicsEvent[64];
         _workerEventCount = new int[_workers.Count];
+        _workerStaticBits = new ulong[_workers.Count][];
+        _workerLargeBits = new ulong[_workers.Count][];
+        for (int i = 0; i < _workers.Count; i++)
+        {
+            _workerStaticBits[i] = new ulong[1];
+            _workerLargeBits[i] = new ulong[1];
+        }
     }
 
     void IPhysicsPhaseRunner.ExecuteChunk(int phase, int chunk, int worker)
@@ -113,13 +138,16 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void DetectChunk(int chunk, int worker)
     {
-        for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
-        {
-            if (i < _smallCount)
-                DetectSmall(i);
-            else
-                DetectLarge(i, worker);
-        }
+        int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize);
+        for (int small = Math.Min(end, _smallCount); i < small; i++)
+            DetectSmall(i);
+        if (i == end)
+            return;
+        // The large ones are timed apart: a few hundred of them once cost as much as every ball.
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (; i < end; i++)
+            DetectLarge(i, worker);
+        Interlocked.Add(ref _phaseTicks[(int)StepPhase.DetectLarge], System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
