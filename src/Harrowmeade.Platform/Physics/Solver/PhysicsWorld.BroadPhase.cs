@@ -206,6 +206,7 @@ public sealed partial class PhysicsWorld
             _largeLayers |= 1u << e.Layer;
             count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic);
         }
+        _coarseCount = count;
         _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
     }
 

@@ -201,4 +201,30 @@ public sealed partial class PhysicsWorld
                 b.Velocity = Vector3.Zero; // a step that would leave the float range stops the body where it is
         }
     }
+
+    /// <summary>
+    /// Bytes of the working arrays the last step went through, each counted once over the part in use (lists
+    /// reserved per entry count whole): what a pass that only streams memory would have to read, the floor the
+    /// benchmarks hold the step against.
+    /// </summary>
+    internal long StepBytes()
+    {
+        long bodies = _bodyHandles.High;
+        long colliders = _colliderHandles.High;
+        long entries = _entryCount;
+        long small = _smallCount;
+        long bytes = bodies * (Unsafe.SizeOf<BodyData>() + Unsafe.SizeOf<Vector3>() + sizeof(int));
+        bytes += colliders * (Unsafe.SizeOf<ColliderData>() + Unsafe.SizeOf<OwnedPairs>() + sizeof(int));
+        bytes += small * (Unsafe.SizeOf<GridEntry>() + sizeof(int));
+        bytes += entries * Unsafe.SizeOf<GridEntry>();
+        bytes += (_cellCount + 1L) * sizeof(int) * 2;
+        bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float));
+        bytes += entries * SmallNeighbourCap * Unsafe.SizeOf<SmallNeighbour>() + entries * sizeof(int) * 3;
+        bytes += small * SmallCandidateCap * Unsafe.SizeOf<PairCandidate>();
+        bytes += entries * (BigNeighbourCap + 2) * sizeof(int);
+        bytes += (long)_solverBodyCount * (2 * sizeof(int) + Unsafe.SizeOf<Vector3>());
+        bytes += 2L * PairStart(_entryCount) * Unsafe.SizeOf<PairRecord>();
+        bytes += 2L * _coarseCount * Unsafe.SizeOf<CoarseItem>();
+        return bytes;
+    }
 }

@@ -116,6 +116,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private CoarseItem[] _coarseUnsorted = new CoarseItem[64];
     private int[] _coarseItemCell = new int[64];
     private CoarseItem[] _coarse = new CoarseItem[64];
+    private int _coarseCount;
     private int[] _coarseStart = new int[129];
     private int[] _coarseCursor = new int[128];
     private int _coarseMask;
