@@ -43,6 +43,7 @@ public sealed class FrameRenderer : IDisposable
     public void Draw(Engine engine, int screenWidth, int screenHeight, float frameSeconds)
     {
         Raylib.ClearBackground(FontAtlas.ToRaylib(EmptyBackground));
+        World.Counts.Reset();
         var registry = engine.Renderers;
         if (World.MaterialCount > 128) World.ForgetMaterials();
         World.Gather(registry);
@@ -73,6 +74,11 @@ public sealed class FrameRenderer : IDisposable
         DropUnusedTargets();
 
         DrawMarks(engine.OverlayCommands.Marks);
+        if (engine.OverlayCommands.Marks.Count > 0)
+        {
+            World.Counts.Quads += engine.OverlayCommands.Marks.Count;
+            World.Counts.QuadCalls++;
+        }
         Widgets.Draw(engine.Widgets.DrawList);
 
         var labels = engine.OverlayCommands.Labels;

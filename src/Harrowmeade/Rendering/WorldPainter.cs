@@ -298,6 +298,9 @@ public sealed unsafe class WorldPainter : IDisposable
 
     public int MaterialCount => batches.Count;
 
+    /// <summary>What the cameras sent since the counts were last reset (the benchmarks' probe draws as much).</summary>
+    public FrameCounts Counts { get; } = new();
+
     /// <summary>
     /// Draws the camera into a rectangle of the current target (the window or a render texture), in pixels
     /// from the target's top-left corner.
@@ -449,6 +452,8 @@ public sealed unsafe class WorldPainter : IDisposable
                         enabled = true;
                     }
                     batch.Draw();
+                    Counts.Triangles += batch.Triangles;
+                    Counts.MeshCalls++;
                     calls++;
                 }
                 if (enabled) Rlgl.DisableShader();
@@ -502,7 +507,13 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetUniform(sphereLight, &lightView, (int)ShaderUniformDataType.Vec3, 1);
         var halfView = Vector3.Normalize(-lightView - Vector3.UnitZ);
         Rlgl.SetUniform(sphereHalf, &halfView, (int)ShaderUniformDataType.Vec3, 1);
-        for (int i = 0; i < batchList.Count; i++) batchList[i].Draw(sphereColor, sphereLit);
+        for (int i = 0; i < batchList.Count; i++)
+        {
+            if (batchList[i].Count == 0) continue;
+            Counts.Quads += batchList[i].Count;
+            Counts.QuadCalls++;
+            batchList[i].Draw(sphereColor, sphereLit);
+        }
         Rlgl.DisableShader();
     }
 
@@ -582,6 +593,8 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableShader(spriteShader.Id);
         Rlgl.SetUniformMatrix(spriteViewProj, Matrix4x4.Transpose(viewProj));
         spriteBatch.Draw();
+        Counts.Quads += spriteBatch.Count;
+        Counts.QuadCalls += spriteBatch.Runs;
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
     }
