@@ -27,6 +27,7 @@ public static class HeadlessBench
         int sandbox = 0;
         float timeScale = 1f;
         int? workers = null;
+        int? parallelFrom = null;
         double maxSeconds = DefaultMaxMatchSeconds;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,9 +38,10 @@ public static class HeadlessBench
                 case "--sandbox" when i + 1 < args.Length: sandbox = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--time-scale" when i + 1 < args.Length: timeScale = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds" when i + 1 < args.Length: maxSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--parallel-from" when i + 1 < args.Length: parallelFrom = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--workers" when i + 1 < args.Length: workers = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench headless [--level N] [--matches K] [--sandbox SIZE [--time-scale T]] [--seconds S] [--workers W]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench headless [--level N] [--matches K] [--sandbox SIZE [--time-scale T]] [--seconds S] [--workers W] [--parallel-from COLLIDERS]");
                     return 2;
             }
         }
@@ -57,7 +59,7 @@ public static class HeadlessBench
         long wall0 = Stopwatch.GetTimestamp();
         for (int m = 0; m < matches; m++)
         {
-            var (seconds, ticks, line) = Play(level, sandbox, timeScale, workers, maxSeconds, FirstSeed + m, phaseTicks);
+            var (seconds, ticks, line) = Play(level, sandbox, timeScale, workers, parallelFrom, maxSeconds, FirstSeed + m, phaseTicks);
             gameSeconds += seconds;
             physicsTicks += ticks;
             Console.Error.WriteLine($"  match={m + 1} seed={FirstSeed + m} {line}");
@@ -74,7 +76,7 @@ public static class HeadlessBench
     }
 
     /// <summary>One match on a fresh profile, cut off after <paramref name="maxSeconds"/> of game time; returns its game seconds, the solver's ticks and its summary pairs.</summary>
-    private static (double GameSeconds, long PhysicsTicks, string Summary) Play(int level, int sandbox, float timeScale, int? workers, double maxSeconds, int seed, long[] phaseTicks)
+    private static (double GameSeconds, long PhysicsTicks, string Summary) Play(int level, int sandbox, float timeScale, int? workers, int? parallelFrom, double maxSeconds, int seed, long[] phaseTicks)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-headless-bench-" + Guid.NewGuid().ToString("N"));
         var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
@@ -83,6 +85,7 @@ public static class HeadlessBench
         {
             var world = host.Engine.PhysicsScene.World;
             if (workers is int w) world.WorkerCount = w;
+            if (parallelFrom is int from) world.ParallelMinColliders = from;
             host.Load(GameEntry.MenuScene);
             // The menu made a fresh profile in the empty folder; set it up before the match reads it.
             var profile = SaveInfo.instance ?? throw new InvalidOperationException("the menu made no profile");

@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < _staticColliderCount; s++)
             {
                 ref ColliderData col = ref _colliders[_staticColliders[s]];
-                n = Register(ref _staticCoarseUnsorted, n, _staticColliders[s], ~s, col.Center, col.Half, !col.Trigger);
+                n = Register(ref _staticCoarseUnsorted, n, _staticColliders[s], ~s, col.Center, col.Half, !col.Trigger, col.Layer);
                 _staticBounds[s] = new StaticBounds(col.Center, col.Half, col.Layer);
                 _staticLayers |= 1u << col.Layer;
             }
@@ -204,14 +204,14 @@ public sealed partial class PhysicsWorld
         {
             ref GridEntry e = ref _entries[entry];
             _largeLayers |= 1u << e.Layer;
-            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic);
+            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic, e.Layer);
         }
         _coarseCount = count;
         _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
     }
 
     /// <summary>Adds one collider's items, one per coarse cell its grown bounds touch, from <paramref name="count"/> on; returns the new count.</summary>
-    private int Register(ref CoarseItem[] items, int count, int collider, int entry, Vector3 center, Vector3 half, bool solid)
+    private int Register(ref CoarseItem[] items, int count, int collider, int entry, Vector3 center, Vector3 half, bool solid, int layer)
     {
         float grow = _smallRadiusLimit + (solid ? _staticSolverMargin : ContactMargin);
         float solverReach = solid ? _staticSolverMargin : ContactMargin;
@@ -235,6 +235,7 @@ public sealed partial class PhysicsWorld
                     Entry = entry,
                     CellX = x,
                     CellZ = z,
+                    Layer = layer,
                 };
             }
         }

@@ -279,8 +279,9 @@ public sealed partial class PhysicsWorld
         Vector3 half = ei.Half;
         while (k < end)
         {
-            // As in the fine grid: out of reach (or of another cell sharing the bucket) is decided for a batch
-            // from the bounds alone and without a branch, then the few left are looked at closely.
+            // As in the fine grid: out of reach (or of another cell sharing the bucket, or on a layer this one
+            // never meets) is decided for a batch from the bounds alone and without a branch, then the few left
+            // are looked at closely.
             int nn = 0;
             for (; k < end && nn < near.Length; k++)
             {
@@ -288,7 +289,8 @@ public sealed partial class PhysicsWorld
                 float m = solver ? it.SolverReach : ContactMargin;
                 Vector3 sep = Vector3.Abs(centre - it.Center) - half - it.Half;
                 near[nn] = k;
-                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0);
+                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0)
+                    & (int)((layers >> it.Layer) & 1);
             }
             for (int q = 0; q < nn; q++)
             {
