@@ -49,7 +49,7 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
 
     public void UpdateCoinsInfo()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 
     public void SetWindowDefeat() => ShowResult(WindowDefeat, win: false);
@@ -91,7 +91,8 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
 
     public void SendMail()
     {
-        string subject = MyEscapeURL("My Subject");
+        string subject = MyEscapeURL(string.Format(CultureInfo.InvariantCulture,
+            TranslateControllerGame.instance?.TextMailSubject is { Length: > 0 } s ? s : "Harrowmeade {0}", AppVersion.Current));
         string body = MyEscapeURL("");
         TextMailFailed?.GameObject.SetActive(false);
         mailFailuresBefore = Application.FailedUrlOpens;
