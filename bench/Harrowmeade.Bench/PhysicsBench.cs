@@ -39,6 +39,9 @@ public static class PhysicsBench
         int[] sizes = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray();
         if (sizes.Length == 0)
             sizes = [1000, 5000, 10000, 20000];
+        string? hash = args.FirstOrDefault(a => a.StartsWith("--hash=", StringComparison.Ordinal));
+        if (hash != null)
+            return Hashes(sizes, int.Parse(hash["--hash=".Length..], CultureInfo.InvariantCulture));
         // All of ours first: Jitter2's worker pool is process-wide and keeps spinning once started,
         // which would otherwise steal cores (and count its allocations) during our measurements.
         var ours = sizes.Select(balls => MeasureOurs(balls, MeasuredSteps)).ToArray();
@@ -59,6 +62,36 @@ public static class PhysicsBench
     }
 
     private readonly record struct Ours(double Median, double P95, long AllocPerStep, int FellThrough, int LeftField, int WarmSteps, int Workers, long StepBytes, string Phases);
+
+    /// <summary>
+    /// Layout changes must leave every result as it was, on any worker count: each size runs a fixed number of
+    /// steps, untimed, and prints a hash of every body's position bit for bit, to compare two builds by.
+    /// </summary>
+    private static int Hashes(int[] sizes, int steps)
+    {
+        foreach (int balls in sizes)
+        {
+            using var runner = new PhysicsSceneRunner(balls, Workers);
+            for (int s = 0; s < steps; s++)
+            {
+                runner.Orders();
+                runner.Step();
+            }
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench=physics-hash balls={balls} steps={steps} workers={runner.World.WorkerCount} positions_hash={PositionsHash(runner.World):x16}"));
+        }
+        return 0;
+    }
+
+    private static ulong PositionsHash(Platform.Solver.PhysicsWorld world)
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var b in world.BodySlots)
+        {
+            foreach (float f in (ReadOnlySpan<float>)[b.Position.X, b.Position.Y, b.Position.Z])
+                h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        return h;
+    }
 
     /// <summary>Median milliseconds of one thread reading <paramref name="bytes"/> bytes straight through, with vector loads.</summary>
     internal static double StreamMilliseconds(long bytes)
