@@ -192,7 +192,7 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < _staticColliderCount; s++)
             {
                 ref ColliderData col = ref _colliders[_staticColliders[s]];
-                n = Register(ref _staticCoarseUnsorted, n, _staticColliders[s], ~s, col.Center, col.Half, !col.Trigger, col.Layer);
+                n = Register(ref _staticCoarseUnsorted, n, _staticColliders[s], ~s, col.Center, col.Half, !col.Trigger, col.Layer, CoarseCellSize);
                 _staticBounds[s] = new StaticBounds(col.Center, col.Half, col.Layer);
                 _staticLayers |= 1u << col.Layer;
             }
@@ -204,18 +204,18 @@ public sealed partial class PhysicsWorld
         {
             ref GridEntry e = ref _entries[entry];
             _largeLayers |= 1u << e.Layer;
-            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic, e.Layer);
+            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic, e.Layer, LargeCoarseCellSize);
         }
         _coarseCount = count;
         _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
     }
 
-    /// <summary>Adds one collider's items, one per coarse cell its grown bounds touch, from <paramref name="count"/> on; returns the new count.</summary>
-    private int Register(ref CoarseItem[] items, int count, int collider, int entry, Vector3 center, Vector3 half, bool solid, int layer)
+    /// <summary>Adds one collider's items, one per coarse cell (of <paramref name="cellSize"/>) its grown bounds touch, from <paramref name="count"/> on; returns the new count.</summary>
+    private int Register(ref CoarseItem[] items, int count, int collider, int entry, Vector3 center, Vector3 half, bool solid, int layer, float cellSize)
     {
         float grow = _smallRadiusLimit + (solid ? _staticSolverMargin : ContactMargin);
         float solverReach = solid ? _staticSolverMargin : ContactMargin;
-        float inv = 1f / CoarseCellSize;
+        float inv = 1f / cellSize;
         int x0 = CellOf(center.X - half.X - grow, inv);
         int x1 = CellOf(center.X + half.X + grow, inv);
         int z0 = CellOf(center.Z - half.Z - grow, inv);

@@ -251,17 +251,19 @@ public sealed partial class PhysicsWorld
     private int DetectStatics(int i, Vector3 hint, Span<PairCandidate> owned, ref int ownedCount)
     {
         ref GridEntry ei = ref _entries[i];
-        float inv = 1f / CoarseCellSize;
-        int ccx = CellOf(ei.Center.X, inv);
-        int ccz = CellOf(ei.Center.Z, inv);
-        int key = Hash(ccx, 0, ccz);
         Span<int> near = stackalloc int[NearBatch];
         int nb = 0;
         // The statics first, then the large body colliders: the order the passes sum their pushes in.
-        int hs = key & _staticCoarseMask;
+        int ccx = CellOf(ei.Center.X, 1f / CoarseCellSize);
+        int ccz = CellOf(ei.Center.Z, 1f / CoarseCellSize);
+        int hs = Hash(ccx, 0, ccz) & _staticCoarseMask;
         DetectCoarse(i, hint, _staticCoarse, _staticCoarseStart[hs], _staticCoarseStart[hs + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
-        int hl = key & _coarseMask;
-        DetectCoarse(i, hint, _coarse, _coarseStart[hl], _coarseStart[hl + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
+        if (_coarseCount == 0)
+            return nb;
+        int lcx = CellOf(ei.Center.X, 1f / LargeCoarseCellSize);
+        int lcz = CellOf(ei.Center.Z, 1f / LargeCoarseCellSize);
+        int hl = Hash(lcx, 0, lcz) & _coarseMask;
+        DetectCoarse(i, hint, _coarse, _coarseStart[hl], _coarseStart[hl + 1], lcx, lcz, near, ref nb, owned, ref ownedCount);
         return nb;
     }
 
@@ -355,7 +357,7 @@ public sealed partial class PhysicsWorld
         // they are taken in list order, as a look at every one would meet them.
         ulong[] statics = _workerStaticBits[worker];
         int staticWords = (layers & _staticLayers) == 0 ? 0
-            : Near(ei, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, statics, _staticColliderCount, _staticBounds);
+            : Near(ei, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, CoarseCellSize, statics, _staticColliderCount, _staticBounds);
         for (int w = 0; w < staticWords; w++)
         {
             for (ulong bits = statics[w]; bits != 0; bits &= bits - 1)
@@ -376,7 +378,7 @@ public sealed partial class PhysicsWorld
         }
         ulong[] larges = _workerLargeBits[worker];
         int largeWords = (layers & _largeLayers) == 0 ? 0
-            : Near(ei, layers, _coarse, _coarseStart, _coarseMask, larges, _entryCount - _smallCount, null);
+            : Near(ei, layers, _coarse, _coarseStart, _coarseMask, LargeCoarseCellSize, larges, _entryCount - _smallCount, null);
         for (int w = 0; w < largeWords; w++)
         {
             for (ulong bits = larges[w]; bits != 0; bits &= bits - 1)
@@ -410,11 +412,11 @@ public sealed partial class PhysicsWorld
     /// many, those whose bounds and layer pass a plain look at each (<paramref name="statics"/>, or the large
     /// entries); returns the words in use.
     /// </summary>
-    private int Near(in GridEntry e, uint layers, CoarseItem[] items, int[] start, int mask, ulong[] bits, int count, StaticBounds[]? statics)
+    private int Near(in GridEntry e, uint layers, CoarseItem[] items, int[] start, int mask, float cellSize, ulong[] bits, int count, StaticBounds[]? statics)
     {
         int words = (count + 63) >> 6;
         Array.Clear(bits, 0, words);
-        float inv = 1f / CoarseCellSize;
+        float inv = 1f / cellSize;
         // Every item was registered with at least the contact margin to spare; this one's own margin is slack
         // against rounding at a cell's edge.
         int x0 = CellOf(e.Center.X - e.Half.X - ContactMargin, inv);

@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     // Grid neighbours screened at a time before the close look.
     private const int NearBatch = 64;
     private const float CoarseCellSize = 4f;
+    // The large body colliders' grid is made every step, so its cells are coarser: a camera's view sphere then
+    // takes a quarter of the items, and a ball's cell holds only a few more to pass over.
+    private const float LargeCoarseCellSize = 8f;
     private const float VelocityContactGap = 0.01f;
     private const float MaxPush = 0.25f;
     // Grid cell coordinates are clamped to ±this, so neighbour offsets never overflow and the grid's cell count
