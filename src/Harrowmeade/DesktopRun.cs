@@ -12,7 +12,8 @@ public static class DesktopRun
 {
     public const string Title = "Harrowmeade";
 
-    public static int Run(CommandLine options)
+    /// <summary>Runs until the window closes; a quit signal (queued in <paramref name="signals"/> since the start) closes it.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         if (!DesktopWindow.HasDisplay())
         {
@@ -34,14 +35,9 @@ public static class DesktopRun
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
 
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
-
+        // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
         bool shot = false, tried = false;
-        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
+        while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
             float dt = window.BeginFrame(engine);
             engine.Frame(dt);
@@ -90,7 +86,23 @@ public static class DesktopRun
             ok = false;
             reason = e.Message;
         }
-        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path + (reason is null ? "" : ": " + reason));
+        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path + ": " + (reason ?? WhyNotWritten(path)));
         return ok;
+    }
+
+    /// <summary>raylib says only that it failed; opening the file ourselves gives the system's reason, if it has one.</summary>
+    private static string WhyNotWritten(string path)
+    {
+        bool existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
+            return "the picture could not be encoded; give the file a .png name";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 }

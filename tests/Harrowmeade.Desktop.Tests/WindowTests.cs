@@ -34,6 +34,22 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     [SkippableFact]
+    public void Raylib_s_own_warnings_go_to_standard_error_and_the_summary_stays_the_only_output_line()
+    {
+        var data = TestFolders.New("desktop-tests");
+        Directory.CreateDirectory(data);
+        // A sound card that does not exist: raylib warns that it cannot open the playback device.
+        var alsa = Path.Combine(data, "no-card.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa },
+            "--seconds", "1", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.Contains("raylib: AUDIO", r.Errors);
+        Assert.StartsWith("scene=", Assert.Single(r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [SkippableFact]
     public void Spheres_appear_where_their_cameras_say_they_are()
     {
         var shot = TempFile("probe.png");
@@ -119,6 +135,19 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
         Assert.DoesNotContain("Unhandled", r.Errors);
         Assert.Contains("[SaveGame] --> Save game data: " + Path.Combine(data, "Profile.bin"), r.Errors);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_raylib_cannot_encode_says_why()
+    {
+        var data = Path.GetDirectoryName(TempFile("data/x"))!;
+        var shot = TempFile("shot.xyz");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--screenshot", shot, "--data-dir", data);
+
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+        Assert.EndsWith("give the file a .png name", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
     }
 
     [SkippableFact]
