@@ -14,6 +14,8 @@ namespace Harrowmeade.Bench;
 /// same window, a frame that only clears and presents and the probe (<see cref="ProbeFrame"/>: bare drawing of
 /// the median frame's triangles, quads and draw calls). Prints one line:
 /// bench=game level=N world_size=W balls_peak=B frame_median_ms=… frame_p95_ms=… bare_frame_ms=… physics_median_ms=… physics_1worker_median_ms=… triangles=… quads=… draw_calls=… probe_frame_ms=… probe_ratio=…
+/// and the median of each part of the frame on the main thread (each part's own median, so they need not add up):
+/// bench=game-parts level=N engine_ms=… gather_ms=… main_camera_ms=… minimap_ms=… overlay_ms=… present_ms=…
 /// </summary>
 public static class GameBench
 {
@@ -64,12 +66,16 @@ public static class GameBench
         string what = sandbox > 0 ? $"sandbox={sandbox}" : $"level={level}";
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench=game {what} world_size={normal.WorldSize} balls_peak={normal.BallsPeak} frame_median_ms={normal.FrameMedian:0.00} frame_p95_ms={normal.FrameP95:0.00} bare_frame_ms={bare:0.00} physics_median_ms={normal.PhysicsMedian:0.000} physics_1worker_median_ms={single.PhysicsMedian:0.000} triangles={c.Triangles} quads={c.Quads} draw_calls={c.MeshCalls + c.QuadCalls} probe_frame_ms={probe:0.00} probe_ratio={normal.FrameMedian / probe:0.00}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench=game-parts {what} ")
+            + string.Join(' ', PartNames.Select((name, k) => string.Create(CultureInfo.InvariantCulture, $"{name}_ms={normal.PartMedians[k]:0.00}"))));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  workers={normal.Workers} frames={normal.Frames} physics_steps={normal.Steps} one_worker_frame_median_ms={single.FrameMedian:0.00} one_worker_balls_peak={single.BallsPeak}"));
         return 0;
     }
 
-    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds, Counted Counts);
+    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds, Counted Counts, double[] PartMedians);
+
+    private static readonly string[] PartNames = ["engine", "gather", "main_camera", "minimap", "overlay", "present"];
 
     /// <summary>The median measured frame's triangles, mesh calls, quads and quad calls (each the median of its own).</summary>
     private readonly record struct Counted(int Triangles, int MeshCalls, int Quads, int QuadCalls);
@@ -100,6 +106,8 @@ public static class GameBench
 
         var frames = new List<double>(4096);
         var counts = new List<int>[] { new(4096), new(4096), new(4096), new(4096) };
+        // The engine step, the renderer's parts (gathering, main camera, minimap, marks and widgets) and presenting.
+        var parts = Enumerable.Range(0, PartNames.Length).Select(_ => new List<double>(4096)).ToArray();
         var steps = new List<double>(8192);
         // The first seconds load the level and fill the solver's and the pools' buffers, and the JIT settles
         // (no method compiled for a second of game time); none of that is measured.
@@ -115,14 +123,18 @@ public static class GameBench
         {
             engine.Clock.TargetFrameRate = 0;
             float dt = window.BeginFrame(engine);
+            long engineStart = Stopwatch.GetTimestamp();
             engine.Frame(dt > 0 ? dt : 1f / 60);
+            long engineTicks = Stopwatch.GetTimestamp() - engineStart;
             Raylib.BeginDrawing();
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            long drawn = Stopwatch.GetTimestamp();
             // The match's last frame (its result, or the end of the measured stretch) is the one kept.
             bool final = GameEntry.RunFinished() || (warm && engine.Clock.GameTime >= warmUntil + seconds);
             if (screenshot is not null && final) FrameRenderer.SaveScreenshot(screenshot);
             Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();
+            long presentTicks = now - drawn;
             int ran = world.StepCount - (int)stepsBefore;
             long ticks = world.StepTicksTotal - ticksBefore;
             stepsBefore = world.StepCount;
@@ -146,11 +158,14 @@ public static class GameBench
             else
             {
                 frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
-                var drawn = renderer.World.Counts;
-                counts[0].Add(drawn.Triangles);
-                counts[1].Add(drawn.MeshCalls);
-                counts[2].Add(drawn.Quads);
-                counts[3].Add(drawn.QuadCalls);
+                var sent = renderer.World.Counts;
+                counts[0].Add(sent.Triangles);
+                counts[1].Add(sent.MeshCalls);
+                counts[2].Add(sent.Quads);
+                counts[3].Add(sent.QuadCalls);
+                var p = renderer.Parts;
+                long[] part = [engineTicks, p.Gather, p.MainCamera, p.Minimap, p.Overlay, presentTicks];
+                for (int k = 0; k < part.Length; k++) parts[k].Add(part[k] * 1000.0 / Stopwatch.Frequency);
                 for (int i = 0; i < ran; i++) steps.Add(ticks * 1000.0 / Stopwatch.Frequency / ran);
             }
             last = now;
@@ -166,7 +181,12 @@ public static class GameBench
         foreach (var list in counts) list.Sort();
         int Median(List<int> sorted) => sorted.Count == 0 ? 0 : sorted[sorted.Count / 2];
         var counted = new Counted(Median(counts[0]), Median(counts[1]), Median(counts[2]), Median(counts[3]));
-        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil, counted);
+        var partMedians = parts.Select(list =>
+        {
+            list.Sort();
+            return Percentile(list, 0.5);
+        }).ToArray();
+        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil, counted, partMedians);
     }
 
     /// <summary>Median of frames that only clear the window and present it: what the window itself costs.</summary>
