@@ -27,6 +27,7 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopWindow(string title, int width, int height, bool resizable = true)
     {
+        NativeHeap.KeepFreedMemory();
         RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
