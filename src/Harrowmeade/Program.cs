@@ -16,6 +16,11 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(Hosting.RunSetup.VersionLine);
+            return 0;
+        }
         if (options.DataDir is string dir && Hosting.RunSetup.DataDirProblem(dir) is string problem)
         {
             Console.Error.WriteLine(problem);

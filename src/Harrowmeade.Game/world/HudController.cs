@@ -89,10 +89,13 @@ public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
         panel.Transform.Position = window.Transform.Position;
     }
 
+    /// <summary>Room for the player's words, then the build's version, so a report says which build it is about without asking.</summary>
+    public static string MailBody => "\n\n--\nHarrowmeade " + AppVersion.Current;
+
     public void SendMail()
     {
         string subject = MyEscapeURL("My Subject");
-        string body = MyEscapeURL("");
+        string body = MyEscapeURL(MailBody);
         TextMailFailed?.GameObject.SetActive(false);
         mailFailuresBefore = Application.FailedUrlOpens;
         Application.OpenUrl("mailto:" + FeedbackAddress + "?subject=" + subject + "&body=" + body);

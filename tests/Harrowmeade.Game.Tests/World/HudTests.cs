@@ -107,7 +107,7 @@ public class HudTests
         rig.Host.Engine.Device.UrlOpener = opened.Add;
         rig.Load(1);
         rig.Hud!.SendMail();
-        Assert.Equal(["mailto:" + HudController.FeedbackAddress + "?subject=My%20Subject&body="], opened);
+        Assert.Equal(["mailto:" + HudController.FeedbackAddress + "?subject=My%20Subject&body=%0A%0A--%0AHarrowmeade%20" + AppVersion.Current], opened);
     }
 
     [Theory]
