@@ -14,6 +14,13 @@ public sealed class AudioMixer
     private readonly List<Voice> voices = new();
     private int nextId = 1;
 
+    /// <summary>A bus's gain moves to a new setting over this long, so a volume dragged while music plays glides.</summary>
+    public const float BusRamp = 0.1f;
+
+    private readonly float[] busGain = [1, 1];
+    private readonly float[] busTarget = [1, 1];
+    private float[] busBuffer = [];
+
     private sealed class Voice
     {
         public int Id;
@@ -28,6 +35,7 @@ public sealed class AudioMixer
         public bool Stopping;
         public int FadeInLeft;
         public int FadeInLength;
+        public AudioBus Bus;
 
         public int Length => Samples?.Length ?? SilentLength;
     }
@@ -42,7 +50,7 @@ public sealed class AudioMixer
     /// Starts a voice at the clip's first sample, rising from silence over <paramref name="fadeInSeconds"/> (for a loop,
     /// whose first sample need not be silent); returns its id. A clip without samples sounds silent for its duration.
     /// </summary>
-    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0)
+    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0, AudioBus bus = AudioBus.Effects)
     {
         int fadeIn = (int)(Math.Max(0, fadeInSeconds) * SampleRate);
         ArgumentNullException.ThrowIfNull(clip);
@@ -55,6 +63,7 @@ public sealed class AudioMixer
             Loop = loop,
             FadeInLeft = fadeIn,
             FadeInLength = fadeIn,
+            Bus = bus,
         };
         lock (gate)
         {
@@ -83,6 +92,19 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Sets the loudness every voice of the bus is multiplied by (0..1); from the next sample it moves there in a straight
+    /// line over <see cref="BusRamp"/>, never in a step.
+    /// </summary>
+    public void SetBusGain(AudioBus bus, float gain)
+    {
+        float g = float.IsNaN(gain) ? 1 : Math.Clamp(gain, 0, 1);
+        lock (gate) busTarget[(int)bus] = g;
+    }
+
+    /// <summary>The gain the bus is at now (part way through a ramp while it moves).</summary>
+    public float BusGain(AudioBus bus) { lock (gate) return busGain[(int)bus]; }
+
     /// <summary>True until the voice has played out or faded out.</summary>
     public bool IsPlaying(int id)
     {
@@ -102,9 +124,16 @@ public sealed class AudioMixer
         output.Clear();
         lock (gate)
         {
+            int n = output.Length;
+            if (busBuffer.Length < 2 * n) busBuffer = new float[2 * n];
+            var effects = busBuffer.AsSpan(0, n);
+            var music = busBuffer.AsSpan(n, n);
+            Ramp(AudioBus.Effects, effects);
+            Ramp(AudioBus.Music, music);
             for (int i = voices.Count - 1; i >= 0; i--)
             {
-                if (!Mix(voices[i], output)) voices.RemoveAt(i);
+                var v = voices[i];
+                if (!Mix(v, output, v.Bus == AudioBus.Music ? music : effects)) voices.RemoveAt(i);
             }
         }
         // The sounds leave headroom for the music and two effects; a pile-up of more is bent, never clipped.
@@ -120,8 +149,23 @@ public sealed class AudioMixer
         return MathF.CopySign(SoftKnee + room * MathF.Tanh((a - SoftKnee) / room), x);
     }
 
-    /// <summary>Adds one voice into the output; false when it has ended.</summary>
-    private static bool Mix(Voice v, Span<float> output)
+    /// <summary>Fills the bus's gain for each sample of the block, moving toward its setting at the ramp's pace.</summary>
+    private void Ramp(AudioBus bus, Span<float> gains)
+    {
+        int b = (int)bus;
+        float g = busGain[b], target = busTarget[b];
+        float step = 1f / Math.Max(1, BusRamp * SampleRate);
+        for (int i = 0; i < gains.Length; i++)
+        {
+            if (g < target) g = MathF.Min(target, g + step);
+            else if (g > target) g = MathF.Max(target, g - step);
+            gains[i] = g;
+        }
+        busGain[b] = g;
+    }
+
+    /// <summary>Adds one voice into the output, each sample times its bus's gain; false when it has ended.</summary>
+    private static bool Mix(Voice v, Span<float> output, ReadOnlySpan<float> busGains)
     {
         var s = v.Samples;
         int length = v.Length;
@@ -132,7 +176,7 @@ public sealed class AudioMixer
                 if (!v.Loop) return false;
                 v.Position -= length;
             }
-            float gain = v.Gain;
+            float gain = v.Gain * busGains[i];
             if (v.FadeInLeft > 0)
             {
                 gain *= 1 - v.FadeInLeft / (float)v.FadeInLength;

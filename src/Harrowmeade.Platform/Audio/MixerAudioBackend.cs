@@ -41,7 +41,7 @@ public sealed class MixerAudioBackend : IAudioBackend
     {
         if (source.Clip is not { } clip) return;
         if (voices.TryGetValue(source, out int old)) Mixer.Stop(old, OneShotRamp);
-        voices[source] = Mixer.Play(clip, source.Volume, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0);
+        voices[source] = Mixer.Play(clip, source.Volume, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0, source.Bus);
     }
 
     public void Silence(AudioSource source)
@@ -55,6 +55,8 @@ public sealed class MixerAudioBackend : IAudioBackend
         if (!voices.Remove(source, out int id)) return;
         if (source.Loop) Mixer.Stop(id, LoopStopRamp);
     }
+
+    public void SetBusGain(AudioBus bus, float gain) => Mixer.SetBusGain(bus, gain);
 
     public bool IsPlaying(AudioSource source) => voices.TryGetValue(source, out int id) && Mixer.IsPlaying(id);
 

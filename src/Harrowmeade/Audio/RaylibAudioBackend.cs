@@ -71,6 +71,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Silence(AudioSource source) => mixing.Silence(source);
     public void Release(AudioSource source) => mixing.Release(source);
     public bool IsPlaying(AudioSource source) => mixing.IsPlaying(source);
+    public void SetBusGain(AudioBus bus, float gain) => mixing.SetBusGain(bus, gain);
     public void Update(float unscaledDeltaTime) => mixing.Update(unscaledDeltaTime);
 
     public void Dispose()
