@@ -20,14 +20,15 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Version { get; private set; }
 
+    /// <summary>--write-icons: the folder to write the icon's PNGs into (for packaging), instead of a run.</summary>
+    public string? WriteIcons { get; private set; }
+
     /// <summary>The window's inner size asked for with --window; null keeps the remembered one.</summary>
     public (int Width, int Height)? Window { get; private set; }
 
     /// <summary>--fullscreen: start covering the screen (the window size stays for when full screen is left).</summary>
     public bool FullScreen { get; private set; }
 
-    /// <summary>The smallest window the game is laid out for, and the largest any screen could show.</summary>
-    public const int MinWindowWidth = 480, MinWindowHeight = 270, MaxWindowSide = 16384;
 
     /// <summary>The longest run the clock and the step counters can count exactly (about 115 days of game time).</summary>
     public const double MaxSeconds = 1e7;
@@ -49,6 +50,7 @@ public sealed class CommandLine
           --window WxH       open a window of W by H pixels (at least 480x270), e.g. --window 800x600
           --fullscreen       start in full screen
           --version          print the game's version
+          --write-icons DIR  write the game's icon as PNGs, 16 to 256 pixels, into DIR (for packaging)
           --help             show this text
         """;
 
@@ -94,6 +96,10 @@ public sealed class CommandLine
                         return null;
                     }
                     break;
+                case "--write-icons":
+                    c.WriteIcons = Next();
+                    if (string.IsNullOrWhiteSpace(c.WriteIcons)) { error = "--write-icons needs a folder"; return null; }
+                    break;
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
@@ -131,7 +137,7 @@ public sealed class CommandLine
         var inv = CultureInfo.InvariantCulture;
         if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, inv, out int w)) return null;
         if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, inv, out int h)) return null;
-        if (w < MinWindowWidth || h < MinWindowHeight || w > MaxWindowSide || h > MaxWindowSide) return null;
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > WindowPlacement.MaxSide || h > WindowPlacement.MaxSide) return null;
         return (w, h);
     }
 }

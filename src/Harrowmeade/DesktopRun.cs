@@ -23,7 +23,8 @@ public static class DesktopRun
         // The sounds are made before the window opens, so the window shows the game soon after it appears instead
         // of standing empty while they are made.
         SoundSynth.RegisterAll();
-        using var window = new DesktopWindow(Title, 1280, 720);
+        var saved = DisplaySettings.ReadWindow(device.PersistentDataPath);
+        using var window = DesktopWindow.OpenPlaced(Title, saved, options.Window, options.FullScreen || (saved.FullScreen && options.Window is null));
         using var audio = RaylibAudioBackend.Open();
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
@@ -61,6 +62,7 @@ public static class DesktopRun
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
+        DisplaySettings.WriteWindow(device.PersistentDataPath, window.Placement(engine));
         // The same line a headless run ends with, for scripts that drive the window.
         bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000));
         engine.Dispose();

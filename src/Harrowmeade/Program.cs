@@ -21,6 +21,12 @@ public static class Program
             Console.Out.WriteLine(Hosting.RunSetup.VersionLine);
             return 0;
         }
+        if (options.WriteIcons is string icons)
+        {
+            if (Rendering.GameIcon.WritePngs(icons, out var why)) return 0;
+            Console.Error.WriteLine("Could not write the icons: " + why);
+            return 1;
+        }
         if (options.DataDir is string dir && Hosting.RunSetup.DataDirProblem(dir) is string problem)
         {
             Console.Error.WriteLine(problem);

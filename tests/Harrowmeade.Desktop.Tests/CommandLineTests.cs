@@ -30,6 +30,7 @@ public sealed class CommandLineTests
     [InlineData("--window 480x270", "window=480x270")]
     [InlineData("--window 16384x16384", "window=16384x16384")]
     [InlineData("--fullscreen", "fullscreen")]
+    [InlineData("--write-icons out/icons", "write-icons=out/icons")]
     [InlineData("--window 1024x768 --fullscreen", "fullscreen window=1024x768")]
     public void A_good_command_line_sets_exactly_its_options(string line, string expected)
     {
@@ -57,6 +58,7 @@ public sealed class CommandLineTests
     [InlineData("--seconds Infinity", "--seconds needs a number of seconds from 0 to 10000000")]
     [InlineData("--seconds 1,5", "--seconds needs a number of seconds from 0 to 10000000")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--write-icons", "--write-icons needs a folder")]
     [InlineData("--screenshot", "--screenshot needs a file name")]
     [InlineData("--play --seed", "--seed needs an integer")]
     [InlineData("--window", WindowMessage)]
@@ -79,6 +81,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]
+    [InlineData("--write-icons")]
     public void A_blank_folder_or_file_name_is_refused(string option)
     {
         Assert.Null(CommandLine.Parse([option, "  "], out var error));
@@ -120,6 +123,7 @@ public sealed class CommandLineTests
         if (c.Seconds is double s) set.Add("seconds=" + s.ToString(inv));
         if (c.DataDir is not null) set.Add("data-dir=" + c.DataDir);
         if (c.Screenshot is not null) set.Add("screenshot=" + c.Screenshot);
+        if (c.WriteIcons is not null) set.Add("write-icons=" + c.WriteIcons);
         return string.Join(' ', set);
     }
 }

@@ -28,6 +28,7 @@ internal static class SceneAudio
         {
             audio.BackGroundMenuMusic = Source(go, SoundNames.MenuMusic, 40f);
             audio.BackGroundMenuMusic.Loop = true;
+            audio.BackGroundMenuMusic.Bus = AudioBus.Music;
             audio.BackGroundMenuMusic.PlayOnLoad = true;
         }
         return audio;

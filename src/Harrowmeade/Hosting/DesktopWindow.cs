@@ -1,3 +1,4 @@
+using Harrowmeade.Game;
 using Harrowmeade.Platform;
 using Raylib_cs;
 
@@ -15,6 +16,9 @@ public sealed class DesktopWindow : IDisposable
     private bool wasFocused;
     private bool wasMinimized;
     private bool closed;
+    private bool? fullScreenAsked;
+    private (int Width, int Height) windowSize;
+    private (int X, int Y)? windowCorner;
 
     /// <summary>InitWindow without a display ends the process natively, so hosts ask first.</summary>
     public static bool HasDisplay()
@@ -25,15 +29,58 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public DesktopWindow(string title, int width, int height, bool resizable = true)
+        : this(title, width, height, resizable ? ConfigFlags.ResizableWindow : 0)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetWindowMinSize(480, 270);
-        // Escape is the game's back key, not a way out of the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
         wasFocused = Raylib.IsWindowFocused();
     }
+
+    private DesktopWindow(string title, int width, int height, ConfigFlags flags)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        windowSize = (width, height);
+    }
+
+    /// <summary>
+    /// Opens the game's window where the player left it (see <see cref="WindowFit"/>): hidden until it has its size
+    /// and place, as the connected screens are known only once the window library is up.
+    /// </summary>
+    public static DesktopWindow OpenPlaced(string title, WindowPlacement saved, (int Width, int Height)? asked, bool fullScreen)
+    {
+        var first = asked ?? saved.Size ?? (WindowFit.DefaultWidth, WindowFit.DefaultHeight);
+        var window = new DesktopWindow(title, first.Width, first.Height, ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        var (size, corner) = WindowFit.Choose(saved, asked, Screens());
+        if (size != first) Raylib.SetWindowSize(size.Width, size.Height);
+        if (corner is var (x, y)) Raylib.SetWindowPosition(x, y);
+        Rendering.GameIcon.SetOnWindow();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        window.windowSize = size;
+        window.windowCorner = corner;
+        if (fullScreen) window.fullScreenAsked = true;
+        window.wasFocused = Raylib.IsWindowFocused();
+        return window;
+    }
+
+    /// <summary>The connected screens' parts of the desktop.</summary>
+    public static List<ScreenArea> Screens()
+    {
+        var screens = new List<ScreenArea>();
+        int count = Raylib.GetMonitorCount();
+        for (int i = 0; i < count; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) screens.Add(new ScreenArea((int)at.X, (int)at.Y, w, h));
+        }
+        return screens;
+    }
+
+    /// <summary>The window's size and corner the last time it was a window, and whether it covers the screen now.</summary>
+    public WindowPlacement Placement(Engine e) => new(windowSize, windowCorner, e.Device.FullScreen);
 
     /// <summary>The player closed the window (or it is closed already: there is nothing left to draw into).</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose();
@@ -52,6 +99,8 @@ public sealed class DesktopWindow : IDisposable
         e.Device.ScreenHeight = Raylib.GetScreenHeight();
         e.Device.FullScreen = false;
         e.Device.ResolutionRequest = static (_, _, _) => { };
+        // Switching in the middle of the game's frame would resize the screen under it: the switch waits for the next.
+        e.Device.FullScreenRequest = on => fullScreenAsked = on;
     }
 
     /// <summary>Everything the frame needs from the window before the engine runs it; returns the last frame's seconds.</summary>
@@ -61,6 +110,11 @@ public sealed class DesktopWindow : IDisposable
         {
             targetFps = e.Clock.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, targetFps));
+        }
+        if (fullScreenAsked is bool asked)
+        {
+            fullScreenAsked = null;
+            if (asked != e.Device.FullScreen) ToggleFullScreen(e);
         }
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen(e);
@@ -75,6 +129,13 @@ public sealed class DesktopWindow : IDisposable
         }
         wasFocused = focused;
         wasMinimized = minimized;
+
+        if (!e.Device.FullScreen && !minimized)
+        {
+            windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var corner = Raylib.GetWindowPosition();
+            windowCorner = ((int)corner.X, (int)corner.Y);
+        }
 
         e.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         e.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
