@@ -20,6 +20,12 @@ public static class DesktopRun
             return 2;
         }
         var device = RunSetup.Prepare(options, offline: false);
+        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile and
+        // the window's place; heard from before the window appears, so a kill during the start does the same.
+        bool interrupted = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
         // The sounds are made before the window opens, so the window shows the game soon after it appears instead
         // of standing empty while they are made.
         SoundSynth.RegisterAll();
@@ -34,12 +40,6 @@ public static class DesktopRun
         window.Attach(engine);
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
-
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
 
         bool shot = false, tried = false;
         while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))

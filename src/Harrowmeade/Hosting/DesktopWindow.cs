@@ -79,8 +79,26 @@ public sealed class DesktopWindow : IDisposable
         return screens;
     }
 
-    /// <summary>The window's size and corner the last time it was a window, and whether it covers the screen now.</summary>
-    public WindowPlacement Placement(Engine e) => new(windowSize, windowCorner, e.Device.FullScreen);
+    /// <summary>
+    /// The window's size and corner the last time it was a window, and whether it covers the screen now. A resize
+    /// that came after the last frame is read first: the window ends as the player left it, not a frame earlier.
+    /// </summary>
+    public WindowPlacement Placement(Engine e)
+    {
+        if (!closed && !Raylib.WindowShouldClose())
+        {
+            Raylib.PollInputEvents();
+            if (!e.Device.FullScreen && !Raylib.IsWindowMinimized()) Remember();
+        }
+        return new(windowSize, windowCorner, e.Device.FullScreen);
+    }
+
+    private void Remember()
+    {
+        windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var corner = Raylib.GetWindowPosition();
+        windowCorner = ((int)corner.X, (int)corner.Y);
+    }
 
     /// <summary>The player closed the window (or it is closed already: there is nothing left to draw into).</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose();
@@ -130,12 +148,7 @@ public sealed class DesktopWindow : IDisposable
         wasFocused = focused;
         wasMinimized = minimized;
 
-        if (!e.Device.FullScreen && !minimized)
-        {
-            windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var corner = Raylib.GetWindowPosition();
-            windowCorner = ((int)corner.X, (int)corner.Y);
-        }
+        if (!e.Device.FullScreen && !minimized) Remember();
 
         e.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         e.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
