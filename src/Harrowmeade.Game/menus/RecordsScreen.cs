@@ -9,7 +9,7 @@ namespace Harrowmeade.Game;
 /// table of his best matches by enemy balls destroyed. It reads the records file when it is opened and writes
 /// nothing. In the menu it is one of the windows Esc closes.
 /// </summary>
-public sealed class RecordsScreen : Component
+public sealed partial class RecordsScreen : Component
 {
     /// <summary>One achievement's row: its name, what it asks, the progress bar and its count, the badge when done.</summary>
     public sealed class AchievementRow

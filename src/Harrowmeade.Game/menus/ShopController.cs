@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The upgrade shop: three permanent upgrades bought with coins, each dearer by a common factor with every level.
 /// Capture stops at level 10, spawning and ball speed at 20. A refusal (too few coins, or the top level) only sounds.
 /// </summary>
-public sealed class ShopController : Component, IOnStart
+public sealed partial class ShopController : Component, IOnStart
 {
     public static ShopController? instance;
 

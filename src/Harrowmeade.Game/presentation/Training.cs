@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The tutorial window: pages turned forward and back, one shown at a time. Showing the last page marks the tutorial
 /// as seen; turning past it closes the window. The main menu opens it and calls <see cref="Reset"/>.
 /// </summary>
-public sealed class Training : Component, IOnStart
+public sealed partial class Training : Component, IOnStart
 {
     public GameObject[] Pages = [];
     public Label? TextPage;

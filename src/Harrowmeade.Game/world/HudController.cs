@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The scene's overlay: coins, chat log, top list, the result windows (which stop time), the review request,
 /// the connection window and the feedback mail link. The menu uses only coins, review and connection.
 /// </summary>
-public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
+public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnFrame
 {
     public static HudController? instance;
 

@@ -57,7 +57,7 @@ public class TrainingTests
 
         public void Start()
         {
-            TrainingScreen.Open(Training);
+            Training.Open(Training);
             Host.Step();
         }
     }
@@ -157,7 +157,7 @@ public class TrainingTests
         rig.Host.Step();
         var training = rig.Host.Engine.Objects.Select(o => o.GetComponent<Training>()).OfType<Training>().Single();
         // A phone without a network shows its connection window over the menu; the tutorial opens from code there.
-        if (mobile) TrainingScreen.Open(training);
+        if (mobile) Training.Open(training);
         else rig.Host.Click(CentreOf(Find(rig, "ButtonTraining")));
         rig.Host.Step();
         var texts = TranslateControllerMenu.instance!;

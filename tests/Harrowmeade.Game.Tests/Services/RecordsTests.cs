@@ -132,7 +132,7 @@ public class RecordsTests
         fill?.Invoke(folder);
         RecordsScreen? screen = null;
         var device = new DeviceInfo { SystemLanguage = language, NetworkReachableOverride = false, PersistentDataPath = folder };
-        var host = new HeadlessHost(new SceneRegistry().Add(0, "Records", () => screen = RecordsPanel.Build(UiKit.CanvasRoot("Canvas", 0))), device);
+        var host = new HeadlessHost(new SceneRegistry().Add(0, "Records", () => screen = RecordsScreen.Build(UiKit.CanvasRoot("Canvas", 0))), device);
         host.Load(0);
         return (host, screen!);
     }

@@ -9,7 +9,7 @@ namespace Harrowmeade.Game;
 /// the way to win. Each page has a small picture drawn with the game's own shapes above its text. The window is hidden
 /// until the menu opens it with <see cref="Open"/> (a new player gets it by himself).
 /// </summary>
-public static class TrainingScreen
+public sealed partial class Training
 {
     public static readonly Vector2 PanelSize = new(1400, 900);
     private static readonly Vector2 PictureSize = new(1240, 340);

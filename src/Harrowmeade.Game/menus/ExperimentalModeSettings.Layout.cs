@@ -10,23 +10,23 @@ namespace Harrowmeade.Game;
 /// 1, speeds 1 to 20, a spawn every 0.5 to 20 s, time 0.25 to 5 times as fast, chances 0 to 100 (stored whole). A new
 /// profile's values (2, 0.025, 6, 5, 1, 6, 50) lie inside.
 /// </summary>
-internal static class MenuSandbox
+public sealed partial class ExperimentalModeSettings
 {
-    public static readonly Vector2 WindowSize = new(1180, 600);
+    internal static readonly Vector2 WindowSize = new(1180, 600);
 
-    public sealed record Range(float Min, float Max);
+    internal sealed record Range(float Min, float Max);
 
-    public static readonly Range WorldSize = new(1, 20);
-    public static readonly Range ProbalityOfEvents = new(0, 1);
-    public static readonly Range SpeedBalls = new(1, 20);
-    public static readonly Range TimeSpawnBalls = new(0.5f, 20);
-    public static readonly Range TimeScale = new(0.25f, 5);
-    public static readonly Range EnemySpeed = new(1, 20);
-    public static readonly Range ChanceSpawn = new(0, 100);
+    internal static readonly Range WorldSize = new(1, 20);
+    internal static readonly Range ProbalityOfEvents = new(0, 1);
+    internal static readonly Range SpeedBalls = new(1, 20);
+    internal static readonly Range TimeSpawnBalls = new(0.5f, 20);
+    internal static readonly Range TimeScale = new(0.25f, 5);
+    internal static readonly Range EnemySpeed = new(1, 20);
+    internal static readonly Range ChanceSpawn = new(0, 100);
 
     private const float RowHeight = 50, ColumnWidth = 540;
 
-    public static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
+    internal static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowExperimentalMode", WindowSize);
         texts.TextExperimentalMode = UiKit.Heading(panel, "TextExperimentalMode", "Sandbox", 0.6f);

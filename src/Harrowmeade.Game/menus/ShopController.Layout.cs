@@ -9,27 +9,27 @@ namespace Harrowmeade.Game;
 /// Prices start at 100 and grow by half with every level (100, 150, 225, 337 …): the first levels come after a few
 /// matches' coins, the last ones of the 20-level upgrades are a long-term goal.
 /// </summary>
-internal static class MenuShop
+public sealed partial class ShopController
 {
-    public const float MultiplierPrice = 1.5f;
-    public const int PriceAmountReducedCaptureTime = 100;
-    public const int PriceAmountReducedSpawnBallsTime = 100;
-    public const int PriceAmountBallSpeedIncreaseNumber = 100;
+    internal const float SceneMultiplierPrice = 1.5f;
+    internal const int ScenePriceAmountReducedCaptureTime = 100;
+    internal const int ScenePriceAmountReducedSpawnBallsTime = 100;
+    internal const int ScenePriceAmountBallSpeedIncreaseNumber = 100;
     /// <summary>The price button hops and flashes gold for this long after a purchase.</summary>
-    public const float PurchaseAnimTime = 0.45f;
+    internal const float PurchaseAnimTime = 0.45f;
 
-    public static readonly Vector2 WindowSize = new(960, 540);
+    internal static readonly Vector2 WindowSize = new(960, 540);
 
-    public static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
+    internal static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowShop", WindowSize);
         texts.TextShop = UiKit.Heading(panel, "TextShop", "Shop", 0.6f);
         UiKit.CloseButton(panel, () => menu.SetActiveObject(window));
         var shop = panel.AddComponent<ShopController>();
-        shop.MultiplierPrice = MultiplierPrice;
-        shop.PriceAmountReducedCaptureTime = PriceAmountReducedCaptureTime;
-        shop.PriceAmountReducedSpawnBallsTime = PriceAmountReducedSpawnBallsTime;
-        shop.PriceAmountBallSpeedIncreaseNumber = PriceAmountBallSpeedIncreaseNumber;
+        shop.MultiplierPrice = SceneMultiplierPrice;
+        shop.PriceAmountReducedCaptureTime = ScenePriceAmountReducedCaptureTime;
+        shop.PriceAmountReducedSpawnBallsTime = ScenePriceAmountReducedSpawnBallsTime;
+        shop.PriceAmountBallSpeedIncreaseNumber = ScenePriceAmountBallSpeedIncreaseNumber;
 
         var capture = Card(panel, 0, "ReducedCaptureTime", SpriteShape.Flag, "Capture", "Your armies capture bases faster.", shop.ReducedCaptureTimeNumber);
         (texts.TextUpgradeReducedCaptureTime, texts.TextDescriptionReducedCaptureTime, texts.TextLevelReducedCaptureTime) = (capture.Name, capture.Description, capture.LevelCaption);
