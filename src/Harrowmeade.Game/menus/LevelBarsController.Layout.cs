@@ -74,7 +74,7 @@ public sealed partial class LevelBarsController
         // The sandbox's own levels do not count: the road is covered while it is on.
         var block = UiKit.Stretched("ExperimentalModeBlock", panel);
         UiKit.Panel(block, new Color(0.30f, 0.12f, 0.42f, 0.94f), 16);
-        texts.TextExperimentalModeBlockLevelBar = UiKit.Text(block, "TextExperimentalModeBlockLevelBar", "Experimental mode: levels do not count", 22, TextAlignment.Center, inset: 16);
+        texts.TextExperimentalModeBlockLevelBar = UiKit.Text(block, "TextExperimentalModeBlockLevelBar", "Sandbox: levels do not count", 22, TextAlignment.Center, inset: 16);
         block.SetActive(false);
         bars.ExperimentalModeBlock = block;
         return bars;

@@ -76,6 +76,6 @@ public sealed partial class MenuController : Component, IOnCreate, IOnStart, IOn
 
     private void UpdateCoins()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 }

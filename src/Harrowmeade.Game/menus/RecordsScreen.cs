@@ -54,7 +54,7 @@ public sealed partial class RecordsScreen : Component
     public string TextColumnLevelRus = "Уровень", TextColumnLevelEng = "Level";
     public string TextColumnKillsRus = "Уничтожено", TextColumnKillsEng = "Destroyed";
     public string TextColumnCapturesRus = "Захвачено", TextColumnCapturesEng = "Captured";
-    public string TextSandboxRus = "Эксперимент", TextSandboxEng = "Sandbox";
+    public string TextSandboxRus = "Песочница", TextSandboxEng = "Sandbox";
     public string TextNoMatchesRus = "Матчей пока нет. Сыграйте матч и вернитесь в меню — он появится здесь.",
         TextNoMatchesEng = "No matches yet. Play a match and return to the menu to see it here.";
     public string TextCloseRus = "Закрыть", TextCloseEng = "Close";

@@ -109,6 +109,6 @@ public sealed partial class ShopController : Component, IOnStart
         bool max = level >= maxLevel;
         string word = TranslateControllerMenu.instance?.TextMax ?? string.Empty;
         if (levelLabel is not null) levelLabel.Text = max ? word : level.ToString(CultureInfo.InvariantCulture);
-        if (priceLabel is not null) priceLabel.Text = max ? word : price.ToString(CultureInfo.InvariantCulture);
+        if (priceLabel is not null) priceLabel.Text = max ? word : NumberText.Grouped(price);
     }
 }

@@ -19,6 +19,10 @@ public sealed partial class Training : Component, IOnStart
     public Label? TextEnd;
     public Label? TextAuthor;
 
+    /// <summary>The back button, greyed on the first page; the forward button's caption, which says Done on the last.</summary>
+    public Button? ButtonBack;
+    public Label? TextNext;
+
     /// <summary>1-based number of the page shown; 0 before the first page has been shown.</summary>
     public int CurrentPage;
 
@@ -78,8 +82,17 @@ public sealed partial class Training : Component, IOnStart
     /// <summary>A page left empty in the scene is skipped over silently.</summary>
     private GameObject? Page(int index) => index >= 0 && index < Pages.Length ? Pages[index] : null;
 
+    /// <summary>The page number alone; the buttons say where they lead from this page.</summary>
     private void ShowCounter()
     {
         if (TextPage is not null) TextPage.Text = CurrentPage.ToString(CultureInfo.InvariantCulture);
+        if (ButtonBack is not null) ButtonBack.Interactable = CurrentPage > 1;
+        if (TextNext is not null && TranslateControllerMenu.instance is { } texts)
+        {
+            bool last = CurrentPage >= Pages.Length;
+            bool russian = LanguageTexts.IsRussian();
+            TextNext.Text = last ? (russian ? texts.TextTrainingDoneRus : texts.TextTrainingDoneEng)
+                : russian ? texts.TextTrainingNextRus : texts.TextTrainingNextEng;
+        }
     }
 }

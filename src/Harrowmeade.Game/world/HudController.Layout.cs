@@ -39,7 +39,7 @@ public sealed partial class HudController
         // Experimental-mode marker, top centre
         var block = UiKit.Node("BlockExperimentalMode", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 24));
         UiKit.Panel(block, new Color(0.55f, 0.2f, 0.75f, 0.85f), 20);
-        texts.TextBlockExperimentMode = UiKit.Text(block, "TextBlockExperimentMode", "Experimental mode", 36, TextAlignment.Center);
+        texts.TextBlockExperimentMode = UiKit.Text(block, "TextBlockExperimentMode", "Sandbox", 36, TextAlignment.Center);
         block.SetActive(false);
         hud.BlockExperimentalMode = block;
 

@@ -49,7 +49,7 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
 
     public void UpdateCoinsInfo()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 
     public void SetWindowDefeat() => ShowResult(WindowDefeat, win: false);
@@ -89,13 +89,11 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
         panel.Transform.Position = window.Transform.Position;
     }
 
-    /// <summary>Room for the player's words, then the build's version, so a report says which build it is about without asking.</summary>
-    public static string MailBody => "\n\n--\nHarrowmeade " + AppVersion.Current;
-
     public void SendMail()
     {
-        string subject = MyEscapeURL("My Subject");
-        string body = MyEscapeURL(MailBody);
+        string subject = MyEscapeURL(string.Format(CultureInfo.InvariantCulture,
+            TranslateControllerGame.instance?.TextMailSubject is { Length: > 0 } s ? s : "Harrowmeade {0}", AppVersion.Current));
+        string body = MyEscapeURL("");
         TextMailFailed?.GameObject.SetActive(false);
         mailFailuresBefore = Application.FailedUrlOpens;
         Application.OpenUrl("mailto:" + FeedbackAddress + "?subject=" + subject + "&body=" + body);

@@ -139,7 +139,7 @@ public class RecordsTests
 
     [Theory]
     [InlineData("English", "Invader I", "Capture 10 bases", "10 / 10", "Commander III", "2,480 / 10,000", "Sandbox")]
-    [InlineData("Russian", "Захватчик I", "Захватите баз: 10", "10 / 10", "Полководец III", "2 480 / 10 000", "Эксперимент")]
+    [InlineData("Russian", "Захватчик I", "Захватите баз: 10", "10 / 10", "Полководец III", "2 480 / 10 000", "Песочница")]
     public void The_screen_shows_progress_toward_each_step_target_and_the_table(string language, string firstName, string firstGoal,
         string firstProgress, string lastName, string lastProgress, string sandbox)
     {
