@@ -2,9 +2,10 @@
 # The game as players get it: one self-contained archive per system in artifacts/, nothing else to install.
 #   build/release.sh                  linux-x64, win-x64, osx-x64 and osx-arm64
 #   build/release.sh linux-x64 ...    only the systems named
-# Linux is compiled ahead of time (Native AOT) where a C toolchain is at hand: the smallest build and the quickest
-# start. The others (Native AOT cannot cross operating systems) are trimmed single-file builds, and so is Linux
-# without a toolchain. Every archive holds the executable, raylib's native library, the font with its licence, the
+# Linux is compiled ahead of time (Native AOT) where a clang is at hand: the smallest build and the quickest start.
+# The others (Native AOT cannot cross operating systems) are trimmed single-file builds with ahead-of-time code
+# (ReadyToRun), which start in a third of the time a trimmed build alone takes; so is Linux without a clang.
+# docs/performance.md has the sizes and start-up times of each kind. Every archive holds the executable, raylib's native library, the font with its licence, the
 # game's licence and a read-me; the Linux one adds a desktop entry and the icon at 16 to 256 pixels.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -44,8 +45,8 @@ for rid in "${targets[@]}"; do
     mode="Native AOT"
     "${publish[@]}" -p:PublishAot=true -p:CppCompilerAndLinker="$aot_compiler" -p:StripSymbols=true
   else
-    mode="trimmed single file"
-    "${publish[@]}" -p:PublishTrimmed=true -p:PublishSingleFile=true
+    mode="trimmed single file, ReadyToRun"
+    "${publish[@]}" -p:PublishTrimmed=true -p:PublishSingleFile=true -p:PublishReadyToRun=true
   fi
   rm -f "$dir"/*.pdb "$dir"/*.dbg
 
