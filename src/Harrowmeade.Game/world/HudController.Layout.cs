@@ -168,7 +168,7 @@ public sealed partial class HudController
         (texts.TextMusic, texts.TextSounds, texts.TextColourVision, texts.TextFullScreen) = (column.Music, column.Sounds, column.ColourVision, column.FullScreen);
 
         // The keys of a desktop build; a phone has none of them.
-        if (!Application.IsMobilePlatform) texts.TextKeys = UiKit.KeyList(panel, new Vector2(Left, bottom + 24), new Vector2(560, 236), 24);
+        if (!Application.IsMobilePlatform) texts.TextKeys = UiKit.KeyList(panel, new Vector2(Left, bottom + 24), new Vector2(580, 236), 22);
 
         var buttonSize = new Vector2(440, 88);
         (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, buttonSize, new Vector2(Right, 150), keys.ClosePause, click: true);
