@@ -12,6 +12,9 @@ public static class DesktopRun
 {
     public const string Title = "Harrowmeade";
 
+    /// <summary>The log line that says the window shows the game, followed by the time since the process started.</summary>
+    public const string FirstFrameLine = "First frame shown ";
+
     public static int Run(CommandLine options)
     {
         if (!DesktopWindow.HasDisplay())
@@ -41,7 +44,7 @@ public static class DesktopRun
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
 
-        bool shot = false, tried = false;
+        bool shot = false, tried = false, shown = false;
         while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
         {
             float dt = window.BeginFrame(engine);
@@ -51,6 +54,12 @@ public static class DesktopRun
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
             if (last && options.Screenshot is string path) { shot = Save(path); tried = true; }
             Raylib.EndDrawing();
+            if (!shown)
+            {
+                shown = true;
+                // How long a player waits for the game, in every log; scripts also wait for this line.
+                DebugLog.Write(FirstFrameLine + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after start");
+            }
             if (last) break;
         }
         if (options.Screenshot is string file && !tried)

@@ -68,6 +68,11 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
                     var icon = BuiltPrograms.Tool(xprop, screen, TimeSpan.FromSeconds(20), "-len", "1000000", "-id", id, "_NET_WM_ICON");
                     foreach (var size in new[] { 16, 32, 48, 256 }) Assert.Contains($"Icon ({size} x {size})", icon.Output);
                 }
+                // The player resizes a window that shows the game, not one still starting.
+                var log = Path.Combine(data, "Player.log");
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+                while (!LogSays(log, DesktopRun.FirstFrameLine) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+                Assert.True(LogSays(log, DesktopRun.FirstFrameLine), "the game never showed its first frame");
                 Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "windowsize", "--sync", id, "900", "640").ExitCode);
                 Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "windowmove", "--sync", id, "100", "50").ExitCode);
             }
@@ -91,6 +96,20 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         var after = File.ReadAllLines(settings);
         Assert.Contains("WindowX=100", after);
         Assert.Contains("WindowY=50", after);
+    }
+
+    private static bool LogSays(string log, string start)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            while (reader.ReadLine() is string line) if (line.StartsWith(start, StringComparison.Ordinal)) return true;
+            return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     [SkippableFact]
