@@ -15,7 +15,8 @@ public static class DesktopRun
     /// <summary>The log line that says the window shows the game, followed by the time since the process started.</summary>
     public const string FirstFrameLine = "First frame shown ";
 
-    public static int Run(CommandLine options)
+    /// <summary>Runs until the window closes; a quit signal (queued in <paramref name="signals"/> since the start) closes it.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         if (!DesktopWindow.HasDisplay())
         {
@@ -23,12 +24,6 @@ public static class DesktopRun
             return 2;
         }
         var device = RunSetup.Prepare(options, offline: false);
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile and
-        // the window's place; heard from before the window appears, so a kill during the start does the same.
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
         // The sounds are made before the window opens, so the window shows the game soon after it appears instead
         // of standing empty while they are made.
         SoundSynth.RegisterAll();
@@ -44,8 +39,9 @@ public static class DesktopRun
         window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
 
+        // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
         bool shot = false, tried = false, shown = false;
-        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
+        while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
             float dt = window.BeginFrame(engine);
             engine.Frame(dt);

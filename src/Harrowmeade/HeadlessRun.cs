@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Harrowmeade.Game;
 using Harrowmeade.Hosting;
 using Harrowmeade.Platform;
@@ -12,25 +11,21 @@ public static class HeadlessRun
     /// <summary>Frames a headless run may take when no --seconds is given (five minutes of 60 fps game time).</summary>
     private const long DefaultFrameCap = 60L * 60 * 5;
 
-    public static int Run(CommandLine options)
+    /// <summary>Runs to the end; a quit signal (queued in <paramref name="signals"/> since the start) ends it like a quit.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         var device = RunSetup.Prepare(options, offline: true);
         var host = new HeadlessHost(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, options.Seed);
         var wall = Stopwatch.StartNew();
         RunSetup.Start(host.Engine, options);
 
-        // Ctrl+C or a polite kill is the quit notification: the run saves, prints its line and exits 0.
-        bool interrupted = false;
-        void Interrupt(PosixSignalContext ctx) { ctx.Cancel = true; Volatile.Write(ref interrupted, true); }
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
-
+        // Ctrl+C, a polite kill or a closed terminal is the quit notification: the run saves, prints its line and exits 0.
         double seconds = options.Seconds ?? DefaultFrameCap * host.FrameTime;
         // A stopped clock (pause, result window) must not make the run endless.
         long frameCap = (long)Math.Ceiling(seconds / host.FrameTime) * 4 + 600;
         long frames = 0;
         double end = seconds;
-        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested && !Volatile.Read(ref interrupted))
+        while (frames < frameCap && host.Engine.Clock.GameTime < end - 1e-9 && !host.Engine.QuitRequested && !signals.Requested)
         {
             host.Step();
             frames++;

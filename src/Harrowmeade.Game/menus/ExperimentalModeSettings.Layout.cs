@@ -59,6 +59,10 @@ public sealed partial class ExperimentalModeSettings
         (settings.SliderEnemySpeed, settings.TextEnemySpeedNumber, texts.TextExperimentalEnemySpeedNumber) =
             Row(left, 5, "EnemySpeed", "Enemy speed", EnemySpeed, settings.UpdateEnemySpeed);
 
+        // What the right-hand numbers are: each colour's share in the draw of the bases' first owners.
+        texts.TextExperimentalChancesHeading = UiKit.TextAt(panel, "TextExperimentalChancesHeading", "Share of bases, %", 20, UiKit.Top,
+            new Vector2(280, 30), new Vector2(ColumnWidth + 20 - 140, 184), TextAlignment.Right);
+        texts.TextExperimentalChancesHeading.Color = UiKit.DimTextColor;
         (settings.SliderChanceSpawnPlayer, settings.TextChanceSpawnPlayerNumber, texts.TextExperimentalChanceSpawnPlayer) =
             Row(right, 0, "ChanceSpawnPlayer", "Your bases", ChanceSpawn, settings.UpdateChanceSpawnPlayer, UiKit.Gold);
         (settings.SliderChanceSpawnWhite, settings.TextChanceSpawnWhiteNumber, texts.TextExperimentalChanceSpawnWhite) =
@@ -73,6 +77,18 @@ public sealed partial class ExperimentalModeSettings
             FactionRow(right, 5, Fractions.Green, settings.UpdateChanceSpawnGreen);
         (settings.SliderChanceSpawnYellow, settings.TextChanceSpawnYellowNumber, texts.TextExperimentalChanceSpawnYellow) =
             FactionRow(right, 6, Fractions.Yellow, settings.UpdateChanceSpawnYellow);
+
+        var mark = panel.AddComponent<SandboxYouMark>();
+        (mark.PlayerCaption, mark.PlayerSlider) = (texts.TextExperimentalChanceSpawnPlayer, settings.SliderChanceSpawnPlayer);
+        mark.Rows =
+        [
+            new() { Fraction = Fractions.White, Caption = texts.TextExperimentalChanceSpawnWhite, Slider = settings.SliderChanceSpawnWhite },
+            new() { Fraction = Fractions.Blue, Caption = texts.TextExperimentalChanceSpawnBlue, Slider = settings.SliderChanceSpawnBlue },
+            new() { Fraction = Fractions.Red, Caption = texts.TextExperimentalChanceSpawnRed, Slider = settings.SliderChanceSpawnRed },
+            new() { Fraction = Fractions.Orange, Caption = texts.TextExperimentalChanceSpawnOrange, Slider = settings.SliderChanceSpawnOrange },
+            new() { Fraction = Fractions.Green, Caption = texts.TextExperimentalChanceSpawnGreen, Slider = settings.SliderChanceSpawnGreen },
+            new() { Fraction = Fractions.Yellow, Caption = texts.TextExperimentalChanceSpawnYellow, Slider = settings.SliderChanceSpawnYellow },
+        ];
 
         // Over the sliders while the mode is off: it takes the pointer, so nothing under it can be changed.
         var blocker = UiKit.Stretched("Blocker", area);

@@ -50,7 +50,7 @@ public sealed partial class GameReview
         }
         (review.Star1, review.Star2, review.Star3, review.Star4, review.Star5) = (stars[0], stars[1], stars[2], stars[3], stars[4]);
 
-        var (store, storeCaption) = UiKit.Button(panel, "ButtonReview", "Rate in the store", SpriteShape.Star, UiKit.Bottom,
+        var (store, storeCaption) = UiKit.Button(panel, "ButtonReview", "Rate on the game's page", SpriteShape.Star, UiKit.Bottom,
             new Vector2(520, 96), new Vector2(0, -36), review.OpenInGooglePlay, click: true);
         store.GameObject.SetActive(false);
         review.ButtonReview = store.GameObject;

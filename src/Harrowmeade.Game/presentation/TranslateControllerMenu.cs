@@ -69,7 +69,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
         TextExperimentalModeBlock, TextExperimentalWorldSize, TextExperimentalProbalityOfEventsNumber, TextExperimentalSpeedBallsNumber,
         TextExperimentalTimeSpawnBallsNumber, TextExperimentalTimeScaleNumber, TextExperimentalEnemySpeedNumber,
         TextExperimentalChanceSpawnPlayer, TextExperimentalChanceSpawnWhite, TextExperimentalChanceSpawnBlue, TextExperimentalChanceSpawnRed,
-        TextExperimentalChanceSpawnOrange, TextExperimentalChanceSpawnGreen, TextExperimentalChanceSpawnYellow;
+        TextExperimentalChanceSpawnOrange, TextExperimentalChanceSpawnGreen, TextExperimentalChanceSpawnYellow, TextExperimentalChancesHeading;
     public Label? TextDescriptionReview, TextRateReview, TextSettings, TextSounds, TextMusics, TextProgress, TextFractionSelect,
         TextStartGame, TextLoading, TextUnnableToConnect;
     public Label? TextDescriptionReduceTimeAppearanceBalls, TextDescriptionBallSpeedIncrease, TextDescriptionReducedCaptureTime;
@@ -93,6 +93,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextExperimentalTimeSpawnBallsNumberRus = "Время появления, с", TextExperimentalTimeSpawnBallsNumberEng = "Spawn time, s";
     public string TextExperimentalTimeScaleNumberRus = "Скорость времени", TextExperimentalTimeScaleNumberEng = "Time scale";
     public string TextExperimentalEnemySpeedNumberRus = "Скорость врагов", TextExperimentalEnemySpeedNumberEng = "Enemy speed";
+    public string TextExperimentalChancesHeadingRus = "Доля баз, %", TextExperimentalChancesHeadingEng = "Share of bases, %";
     public string TextExperimentalChanceSpawnPlayerRus = "Ваши базы", TextExperimentalChanceSpawnPlayerEng = "Your bases";
     public string TextExperimentalChanceSpawnWhiteRus = "Белые", TextExperimentalChanceSpawnWhiteEng = "White";
     public string TextExperimentalChanceSpawnBlueRus = "Синие", TextExperimentalChanceSpawnBlueEng = "Blue";

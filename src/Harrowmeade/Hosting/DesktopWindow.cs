@@ -36,6 +36,7 @@ public sealed class DesktopWindow : IDisposable
 
     private DesktopWindow(string title, int width, int height, ConfigFlags flags)
     {
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
