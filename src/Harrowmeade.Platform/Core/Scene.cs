@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -217,6 +218,7 @@ internal sealed class Scene
         return t.GameObject.KeptAcrossLoads;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type in the set is a component's own GetType(); Component's annotation keeps the fields of every type derived from it.")]
     private void ClearStaticInstances()
     {
         foreach (var type in componentTypes)
