@@ -43,7 +43,7 @@ public sealed class CommandLine
           --play             start a match the way the menu's start button does
           --autoplay         let the computer steer the player's army too
           --seconds S        stop after S seconds of game time (0 to 10000000)
-          --screenshot FILE  save the last frame as PNG when the run ends (window only)
+          --screenshot FILE  save the last frame as PNG when the run ends (window only); a missing folder is made
           --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
           --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
@@ -51,7 +51,7 @@ public sealed class CommandLine
           --fullscreen       start in full screen
           --version          print the game's version
           --write-icons DIR  write the game's icon as PNGs, 16 to 256 pixels, into DIR (for packaging)
-          --help             show this text
+          --help, -h         show this text
         """;
 
     /// <summary>Null with an error message for a bad command line.</summary>

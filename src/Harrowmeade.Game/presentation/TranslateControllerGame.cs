@@ -54,7 +54,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         TextUnnableToConnectEng = "Unable to reach the game services. Check the connection and try again.";
     public string TextOkRus = "ОК", TextOkEng = "OK";
     public string TextQuitRus = "Выйти из игры", TextQuitEng = "Quit";
-    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind";
     public string TextKeysRus = KeyListTexts.Rus, TextKeysEng = KeyListTexts.Eng;
     public Label? TextFullScreen;
     public string TextFullScreenRus = "Полный экран", TextFullScreenEng = "Full screen";

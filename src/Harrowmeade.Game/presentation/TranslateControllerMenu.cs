@@ -107,7 +107,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
     public Label? TextColourVision;
-    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind";
     public Label? TextFullScreen, TextKeys;
     public string TextFullScreenRus = "Полный экран", TextFullScreenEng = "Full screen";
     public string TextKeysRus = KeyListTexts.Rus, TextKeysEng = KeyListTexts.Eng;
