@@ -32,7 +32,7 @@ public sealed partial class MenuController
             var column = UiKit.SettingsColumn(canvas, panel, new Vector2(keys ? ColumnX : 0, FirstRow), SwitchScale, out _);
             (texts.TextMusics, texts.TextSounds, texts.TextColourVision, texts.TextFullScreen) = (column.Music, column.Sounds, column.ColourVision, column.FullScreen);
             // The keys of a desktop build; a phone has none of them.
-            if (keys) texts.TextKeys = UiKit.KeyList(panel, new Vector2(KeysX, FirstRow), new Vector2(520, 250), 21);
+            if (keys) texts.TextKeys = UiKit.KeyList(panel, new Vector2(KeysX, FirstRow), new Vector2(540, 250), 22);
             return new Parts(window, panel, column.Audio);
         }
     }
