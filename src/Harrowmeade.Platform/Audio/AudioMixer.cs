@@ -1,9 +1,10 @@
 namespace Harrowmeade.Platform;
 
 /// <summary>
-/// Sums voices of clips into one mono stream. The game's thread starts and stops voices; a sound device's thread (or an
-/// offline renderer) pulls samples with <see cref="Render"/>. A voice stopped while it sounds fades out over a ramp
-/// instead of being cut, so stopping and restarting never leave a step in the signal.
+/// Sums voices of clips into one stream, mono (<see cref="Render"/>) or stereo (<see cref="RenderStereo"/>, each voice
+/// placed by its pan). The game's thread starts and stops voices; a sound device's thread (or an offline renderer)
+/// pulls samples. A voice stopped while it sounds fades out over a ramp instead of being cut, so stopping and
+/// restarting never leave a step in the signal; a change of a voice's gain glides the same way.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -35,6 +36,10 @@ public sealed class AudioMixer
         public bool Stopping;
         public int FadeInLeft;
         public int FadeInLength;
+        public float Pan;
+        public float GainStep;
+        public int GainLeft;
+        public float GainTarget;
         public AudioBus Bus;
 
         public int Length => Samples?.Length ?? SilentLength;
@@ -50,7 +55,8 @@ public sealed class AudioMixer
     /// Starts a voice at the clip's first sample, rising from silence over <paramref name="fadeInSeconds"/> (for a loop,
     /// whose first sample need not be silent); returns its id. A clip without samples sounds silent for its duration.
     /// </summary>
-    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0, AudioBus bus = AudioBus.Effects)
+    /// <param name="pan">From -1 (left speaker only) through 0 (both alike) to 1 (right only); mono ignores it.</param>
+    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0, float pan = 0, AudioBus bus = AudioBus.Effects)
     {
         int fadeIn = (int)(Math.Max(0, fadeInSeconds) * SampleRate);
         ArgumentNullException.ThrowIfNull(clip);
@@ -60,7 +66,9 @@ public sealed class AudioMixer
             SilentLength = Math.Max(1, (int)(clip.Duration * SampleRate)),
             Step = Math.Max(0.01, pitch) * (clip.Samples is { Length: > 0 } ? clip.SampleRate : SampleRate) / (double)SampleRate,
             Gain = gain,
+            GainTarget = gain,
             Loop = loop,
+            Pan = Math.Clamp(pan, -1, 1),
             FadeInLeft = fadeIn,
             FadeInLength = fadeIn,
             Bus = bus,
@@ -87,6 +95,26 @@ public sealed class AudioMixer
                 v.Stopping = true;
                 v.RampLength = ramp;
                 v.RampLeft = ramp;
+                return;
+            }
+        }
+    }
+
+    /// <summary>A gain change glides over this long, so a voice made louder while it sounds does not step.</summary>
+    public const float GainGlideSeconds = 0.002f;
+
+    /// <summary>Sets the voice's gain, gliding to it over <see cref="GainGlideSeconds"/>.</summary>
+    public void SetGain(int id, float gain)
+    {
+        int glide = Math.Max(1, (int)(GainGlideSeconds * SampleRate));
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.Id != id) continue;
+                v.GainTarget = gain;
+                v.GainStep = (gain - v.Gain) / glide;
+                v.GainLeft = glide;
                 return;
             }
         }
@@ -119,21 +147,26 @@ public sealed class AudioMixer
     public const float SoftKnee = 0.9f;
 
     /// <summary>Writes the next samples of the mix (overwriting the span) and advances every voice by as many.</summary>
-    public void Render(Span<float> output)
+    public void Render(Span<float> output) => Render(output, channels: 1);
+
+    /// <summary>Writes the next frames of the mix as left-right pairs (overwriting the span, whose length is even).</summary>
+    public void RenderStereo(Span<float> interleaved) => Render(interleaved, channels: 2);
+
+    private void Render(Span<float> output, int channels)
     {
         output.Clear();
         lock (gate)
         {
-            int n = output.Length;
-            if (busBuffer.Length < 2 * n) busBuffer = new float[2 * n];
-            var effects = busBuffer.AsSpan(0, n);
-            var music = busBuffer.AsSpan(n, n);
+            int frames = output.Length / channels;
+            if (busBuffer.Length < 2 * frames) busBuffer = new float[2 * frames];
+            var effects = busBuffer.AsSpan(0, frames);
+            var music = busBuffer.AsSpan(frames, frames);
             Ramp(AudioBus.Effects, effects);
             Ramp(AudioBus.Music, music);
             for (int i = voices.Count - 1; i >= 0; i--)
             {
                 var v = voices[i];
-                if (!Mix(v, output, v.Bus == AudioBus.Music ? music : effects)) voices.RemoveAt(i);
+                if (!Mix(v, output, channels, v.Bus == AudioBus.Music ? music : effects)) voices.RemoveAt(i);
             }
         }
         // The sounds leave headroom for the music and two effects; a pile-up of more is bent, never clipped.
@@ -149,7 +182,13 @@ public sealed class AudioMixer
         return MathF.CopySign(SoftKnee + room * MathF.Tanh((a - SoftKnee) / room), x);
     }
 
-    /// <summary>Fills the bus's gain for each sample of the block, moving toward its setting at the ramp's pace.</summary>
+    /// <summary>
+    /// How loud a voice is in each speaker: the near one keeps the voice's level and the far one drops toward nothing
+    /// as the pan moves aside, so a voice in the middle sounds as it does in mono.
+    /// </summary>
+    public static (float Left, float Right) PanGains(float pan) => (pan > 0 ? 1 - pan : 1, pan < 0 ? 1 + pan : 1);
+
+    /// <summary>Fills the bus's gain for each frame of the block, moving toward its setting at the ramp's pace.</summary>
     private void Ramp(AudioBus bus, Span<float> gains)
     {
         int b = (int)bus;
@@ -164,19 +203,24 @@ public sealed class AudioMixer
         busGain[b] = g;
     }
 
-    /// <summary>Adds one voice into the output, each sample times its bus's gain; false when it has ended.</summary>
-    private static bool Mix(Voice v, Span<float> output, ReadOnlySpan<float> busGains)
+    /// <summary>Adds one voice into the output (mono, or left-right pairs), each frame times its bus's gain; false when it has ended.</summary>
+    private static bool Mix(Voice v, Span<float> output, int channels, ReadOnlySpan<float> busGains)
     {
         var s = v.Samples;
         int length = v.Length;
-        for (int i = 0; i < output.Length; i++)
+        var (left, right) = channels == 2 ? PanGains(v.Pan) : (1f, 1f);
+        for (int i = 0; i + channels <= output.Length; i += channels)
         {
             if (v.Position >= length)
             {
                 if (!v.Loop) return false;
                 v.Position -= length;
             }
-            float gain = v.Gain * busGains[i];
+            if (v.GainLeft > 0)
+            {
+                v.Gain = --v.GainLeft == 0 ? v.GainTarget : v.Gain + v.GainStep;
+            }
+            float gain = v.Gain * busGains[i / channels];
             if (v.FadeInLeft > 0)
             {
                 gain *= 1 - v.FadeInLeft / (float)v.FadeInLength;
@@ -194,7 +238,16 @@ public sealed class AudioMixer
                 float frac = (float)(v.Position - at);
                 int next = at + 1;
                 float b = next < length ? s[next] : v.Loop ? s[0] : 0;
-                output[i] += (s[at] + (b - s[at]) * frac) * gain;
+                float x = (s[at] + (b - s[at]) * frac) * gain;
+                if (channels == 2)
+                {
+                    output[i] += x * left;
+                    output[i + 1] += x * right;
+                }
+                else
+                {
+                    output[i] += x;
+                }
             }
             v.Position += v.Step;
         }
