@@ -149,7 +149,9 @@ public sealed class DesktopWindow : IDisposable
         wasFocused = focused;
         wasMinimized = minimized;
 
-        if (!e.Device.FullScreen && !minimized) Remember();
+        // The corner is asked of the window system only when it is needed (full screen, quitting): a round trip a frame
+        // would be wasted; the size is raylib's own, kept up to date by its resize events.
+        if (!e.Device.FullScreen && !minimized) windowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         e.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         e.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
@@ -157,8 +159,10 @@ public sealed class DesktopWindow : IDisposable
         return Raylib.GetFrameTime();
     }
 
-    private static void ToggleFullScreen(Engine e)
+    private void ToggleFullScreen(Engine e)
     {
+        // The window as it was, for the next start: full screen hides its corner.
+        if (!e.Device.FullScreen && !Raylib.IsWindowMinimized()) Remember();
         Raylib.ToggleBorderlessWindowed();
         e.Device.FullScreen = !e.Device.FullScreen;
     }
