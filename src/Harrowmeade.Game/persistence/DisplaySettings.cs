@@ -18,6 +18,7 @@ public static class DisplaySettings
     public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
     public const string FullScreenKey = "FullScreen";
     public const string WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight", WindowXKey = "WindowX", WindowYKey = "WindowY";
+    public const string ReviewClosedAtLevelKey = "ReviewClosedAtLevel";
 
     /// <summary>A volume the player has not set: the sounds as they were made.</summary>
     public const int DefaultVolume = 100;
@@ -34,6 +35,13 @@ public static class DisplaySettings
     {
         get => Read(ColourVisionKey) == "1";
         set => Write(ColourVisionKey, value ? "1" : "0");
+    }
+
+    /// <summary>The level at which the rating window was closed unrated; 0 when it never was.</summary>
+    public static int ReviewClosedAtLevel
+    {
+        get => int.TryParse(Read(ReviewClosedAtLevelKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) ? level : 0;
+        set => Write(ReviewClosedAtLevelKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The music's volume in percent, 0..100.</summary>
