@@ -76,6 +76,10 @@ public sealed class Engine : IDisposable
         Scene.ProcessRemovals();
         Scene.Unload();
         Renderers.Compact();
+        // A scene plays the same whatever ran before it in this process: a recorded match is played back in another
+        // process, or after another stretch of the menu, and must repeat. (The step time still owed carries over;
+        // a recording keeps it, see GameClock.StepTimeOwed.)
+        PhysicsScene.World.ResetWhenEmpty();
         ActiveSceneIndex = index;
         Scene.BeginBuild();
         try { builder(); }

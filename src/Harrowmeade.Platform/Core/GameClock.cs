@@ -16,6 +16,9 @@ public sealed class GameClock
     public long FrameCount { get; private set; }
 
     internal float Accumulator;
+
+    /// <summary>Scaled time not yet stepped by physics; a recording keeps it at a match's start and a playback restores it.</summary>
+    public float StepTimeOwed { get => Accumulator; set => Accumulator = float.IsFinite(value) ? Math.Clamp(value, 0, FixedDeltaTime) : 0; }
     internal bool InPhysicsStep;
 
     /// <summary>Scaled time of the current step: the fixed step inside physics steps, the frame's time otherwise.</summary>
