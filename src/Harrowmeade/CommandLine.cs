@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool ShowFps { get; private set; }
     public string? Open { get; private set; }
     public bool Help { get; private set; }
+    public string? Replay { get; private set; }
 
     /// <summary>The longest run the clock and the step counters can count exactly (about 115 days of game time).</summary>
     public const double MaxSeconds = 1e7;
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
           --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
+          --replay FILE      play a replay back (headless: the summary line ends with replay=match or replay=desync step=N)
           --help             show this text
         """;
 
@@ -74,6 +76,10 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--replay":
+                    c.Replay = Next();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a file name"; return null; }
                     break;
                 case "--stats":
                     c.Stats = Next();

@@ -36,6 +36,8 @@ public sealed class MatchKeys : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnFrame()
     {
+        // A replay being watched plays its recorded speed and pauses; the player's keys drive the playback instead.
+        if (ReplayPlayback.IsActive) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) TogglePause();
         if (Input.GetKeyDown(Key.Equal) || Input.GetKeyDown(Key.KeypadPlus)) ChangeSpeed(+1);
         if (Input.GetKeyDown(Key.Minus) || Input.GetKeyDown(Key.KeypadMinus)) ChangeSpeed(-1);
@@ -76,6 +78,14 @@ public sealed class MatchKeys : Component, IOnCreate, IOnStart, IOnFrame
         if (step == SpeedStep) return;
         SpeedStep = step;
         SceneController.instance?.PlayScene();
+        ShowSpeed();
+    }
+
+    /// <summary>A replay's recorded speed step and pause count, shown as they were; time itself follows the recording.</summary>
+    public void ShowRecorded(int speedStep, int pauseCount)
+    {
+        SpeedStep = Math.Clamp(speedStep, 0, SpeedSteps.Length - 1);
+        PauseCount = Math.Max(0, pauseCount);
         ShowSpeed();
     }
 

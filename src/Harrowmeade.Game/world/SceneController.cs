@@ -69,7 +69,7 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
             AudioController.instance?.ClickPlay();
             LevelController.instance?.SetSettingsLevelGeneration();
         }
-        else if (IsGame)
+        else if (IsGame && !ReplayPlayback.IsActive)
         {
             // The records screen's own file, fed with the same counters; the report below is untouched by it.
             PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);

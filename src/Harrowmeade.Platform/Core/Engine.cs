@@ -121,6 +121,27 @@ public sealed class Engine : IDisposable
         if (pendingLoad is int index) LoadSceneNow(index);
     }
 
+    /// <summary>
+    /// A frame in which the world stands still, for a host that shows a stopped replay: posted work, widgets, the
+    /// held-frame steps (<see cref="IOnHeldFrame"/>), the overlay, removals, audio and a pending scene load run;
+    /// the clock, starts, physics and the regular frame steps do not, so the match is exactly where it was.
+    /// </summary>
+    public void HeldFrame(float unscaledDeltaTime)
+    {
+        MakeCurrent();
+        FrameThread.RunPending();
+        Widgets.Process();
+        Scene.HeldFrame.Run(static c => c.OnHeldFrame());
+        OverlayCommands.Clear();
+        Scene.Overlay.Run(OverlayCommands, static (c, o) => c.OnOverlay(o));
+        Scene.ProcessRemovals();
+        Scene.CompactObjects();
+        Audio.Update(float.IsFinite(unscaledDeltaTime) ? Math.Clamp(unscaledDeltaTime, 0, Clock.MaxDeltaTime) : 0);
+        Input.EndFrame();
+
+        if (pendingLoad is int index) LoadSceneNow(index);
+    }
+
     private void PhysicsStep()
     {
         Scene.RunPendingStarts();

@@ -11,6 +11,9 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
     public float FrameDeltaTime { get; private set; }
+
+    /// <summary>The time scale this frame began with (a window may change it in the middle of the frame).</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
@@ -28,6 +31,7 @@ public sealed class GameClock
     {
         if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
         UnscaledDeltaTime = MathF.Min(unscaled, MaxDeltaTime);
+        FrameTimeScale = TimeScale;
         FrameDeltaTime = UnscaledDeltaTime * MathF.Max(TimeScale, 0);
         UnscaledTime += UnscaledDeltaTime;
     }

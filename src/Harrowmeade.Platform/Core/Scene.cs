@@ -27,6 +27,7 @@ internal sealed class Scene
     private bool objectsHaveHoles;
 
     public readonly CallbackList<IOnFrame> Frame = new();
+    public readonly CallbackList<IOnHeldFrame> HeldFrame = new();
     public readonly CallbackList<IOnPhysicsStep> PhysicsStep = new();
     public readonly CallbackList<IOnOverlay> Overlay = new();
     public readonly CallbackList<IOnFocusLost> FocusLost = new();
@@ -45,6 +46,7 @@ internal sealed class Scene
     {
         componentTypes.Add(c.GetType());
         if (c is IOnFrame) Frame.Add(c);
+        if (c is IOnHeldFrame) HeldFrame.Add(c);
         if (c is IOnPhysicsStep) PhysicsStep.Add(c);
         if (c is IOnOverlay) Overlay.Add(c);
         if (c is IOnFocusLost) FocusLost.Add(c);
@@ -171,6 +173,7 @@ internal sealed class Scene
         foreach (var c in go.Components)
         {
             if (c is IOnFrame) Frame.Remove(c);
+            if (c is IOnHeldFrame) HeldFrame.Remove(c);
             if (c is IOnPhysicsStep) PhysicsStep.Remove(c);
             if (c is IOnOverlay) Overlay.Remove(c);
             if (c is IOnFocusLost) FocusLost.Remove(c);

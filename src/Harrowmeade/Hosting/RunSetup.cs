@@ -70,11 +70,11 @@ public static class RunSetup
     /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk):
     /// the run and its save are done, only the line is lost, and a script waiting for it must hear so.
     /// </summary>
-    public static bool PrintSummary(Engine engine, long wallMs)
+    public static bool PrintSummary(Engine engine, long wallMs, string? tail = null)
     {
         try
         {
-            Console.Out.WriteLine(SummaryLine(engine, wallMs));
+            Console.Out.WriteLine(SummaryLine(engine, wallMs) + (tail is null ? "" : " " + tail));
             return true;
         }
         catch (IOException e)
