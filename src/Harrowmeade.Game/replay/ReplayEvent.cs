@@ -11,8 +11,13 @@ public enum ReplayEventKind : byte
     SteerState = 2,
     /// <summary>The camera was asked for a zoom (the wheel): <see cref="ReplayEvent.Value"/>.</summary>
     Zoom = 3,
-    /// <summary>The match keys' game speed step and pause count: <see cref="ReplayEvent.Flags"/> and <see cref="ReplayEvent.Count"/>.</summary>
-    Keys = 4,
+    /// <summary>
+    /// The player stopped or restarted time or changed the game speed (<see cref="ReplayEvent.Flags"/>: 0 pause,
+    /// 1 resume, 2 + the speed step), from a button before the frame's steps (<see cref="ReplayEvent.Count"/> 0) or
+    /// from a key in the match keys' step (1). Rules that read the time scale in the middle of a frame (capture)
+    /// see the change at the same moment in playback.
+    /// </summary>
+    TimeControl = 4,
 }
 
 /// <summary>One input of a recorded frame. Points are already on the recording's grid (<see cref="ReplayFile.PointQuantum"/>).</summary>

@@ -129,9 +129,9 @@ public static class ReplayFile
                         break;
                     case ReplayEventKind.SteerState: w.Byte((byte)e.Flags); break;
                     case ReplayEventKind.Zoom: w.Float(e.Value); break;
-                    case ReplayEventKind.Keys:
+                    case ReplayEventKind.TimeControl:
                         w.Byte((byte)e.Flags);
-                        w.Varint((ulong)Math.Max(0, e.Count));
+                        w.Byte((byte)e.Count);
                         break;
                 }
             }
@@ -332,10 +332,10 @@ public static class ReplayFile
                         if (!float.IsFinite(zoom) || zoom <= 0 || zoom > 100) return Damaged("zoom");
                         r.AddEvent(new ReplayEvent(ReplayEventKind.Zoom, Value: zoom));
                         break;
-                    case ReplayEventKind.Keys:
-                        if (!rd.Byte(out byte step) || !rd.Varint(out ulong pauses)) return Cut;
-                        if (step >= MatchKeys.SpeedSteps.Length || pauses > int.MaxValue) return Damaged("speed");
-                        r.AddEvent(new ReplayEvent(ReplayEventKind.Keys, Flags: step, Count: (int)pauses));
+                    case ReplayEventKind.TimeControl:
+                        if (!rd.Byte(out byte action) || !rd.Byte(out byte phase)) return Cut;
+                        if (action >= MatchKeys.SpeedAction + MatchKeys.SpeedSteps.Length || phase > 1) return Damaged("time control");
+                        r.AddEvent(new ReplayEvent(ReplayEventKind.TimeControl, Flags: action, Count: phase));
                         break;
                     default:
                         return Damaged("input kind " + kind);

@@ -14,7 +14,7 @@ public sealed class ReplayPlayer
     public static readonly int[] Speeds = [1, 2, 4, 8];
 
     /// <summary>The playback a host is running now; set by <see cref="Watch"/>, cleared when it ends.</summary>
-    public static ReplayPlayer? Current { get; private set; }
+    public static ReplayPlayer? Current { get; internal set; }
 
     /// <summary>Real time one window frame may spend catching up on a seek (the rest of the frame draws).</summary>
     private static readonly long SeekSliceTicks = Stopwatch.Frequency / 40;

@@ -6,7 +6,7 @@ namespace Harrowmeade.Game;
 /// <summary>
 /// Records the match of its game scene into a replay and writes it to <see cref="Folder"/> when the match ends, or
 /// when the scene is left or the run stops in the middle of it. While a replay plays, the same component checks it
-/// instead: it feeds the recorded key state to the match keys and compares its checksums with the recorded ones at
+/// instead: it hands the recorded pauses and speed changes to the match keys and compares its checksums with the recorded ones at
 /// the same moments, so the first one that differs names the step where the playback drifted.
 /// </summary>
 /// <remarks>
@@ -45,7 +45,6 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
     private int lastFrame = -1;
     private uint lastFrameChecksum;
     private bool lastHeld, lastEnded;
-    private int lastSpeedStep = 1, lastPauses;
 
     /// <summary>Called first thing in the game scene's setup.</summary>
     public static void SceneBuilding()
@@ -120,6 +119,10 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
         r.Add(new ReplayEvent(ReplayEventKind.SteerState, Flags: (held ? 1 : 0) | (touchEnded ? 2 : 0)));
     }
 
+    /// <summary>The player paused, resumed or changed the speed; <paramref name="inKeysStep"/>: by a key, in the match keys' step.</summary>
+    public static void TimeControl(int action, bool inKeysStep) =>
+        Live?.Add(new ReplayEvent(ReplayEventKind.TimeControl, Flags: action, Count: inKeysStep ? 1 : 0));
+
     /// <summary>The camera was asked for another zoom.</summary>
     public static void Zoom(float target) => Live?.Add(new ReplayEvent(ReplayEventKind.Zoom, Value: target));
 
@@ -137,11 +140,6 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
             return;
         }
         EnsureFrame();
-        if (MatchKeys.instance is { IsRemoved: false } keys && (keys.SpeedStep != lastSpeedStep || keys.PauseCount != lastPauses))
-        {
-            (lastSpeedStep, lastPauses) = (keys.SpeedStep, keys.PauseCount);
-            Add(new ReplayEvent(ReplayEventKind.Keys, Flags: keys.SpeedStep, Count: keys.PauseCount));
-        }
         lastFrame = FrameIndex;
         lastFrameChecksum = ReplayChecksum.OfMatch();
         if (MatchObserver.Result() != "running") Finish();
@@ -152,8 +150,8 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
         var r = Replay!;
         int frame = FrameIndex;
         if (frame >= r.FrameCount) return;
-        foreach (var e in r.EventsOf(frame))
-            if (e.Kind == ReplayEventKind.Keys) MatchKeys.instance?.ShowRecorded(e.Flags, e.Count);
+        // Buttons act before the frame's steps; this is the first step of the frame that cares about time.
+        MatchKeys.instance?.PlayRecorded(phase: 0);
         if (frame == r.FrameCount - 1)
         {
             ReplayPlayback.Check(r.EndChecksum, ReplayChecksum.OfMatch(), steps);

@@ -44,6 +44,9 @@ public sealed class Engine : IDisposable
     /// </summary>
     public int PhysicsStepBound => (int)MathF.Ceiling(MaxPhysicsStepsPerFrame * MathF.Max(Clock.TimeScale, 1));
 
+    /// <summary>Threads a physics step may use; results do not depend on it.</summary>
+    public int PhysicsWorkerCount { get => PhysicsScene.World.WorkerCount; set => PhysicsScene.World.WorkerCount = value; }
+
     public int ActiveSceneIndex { get; private set; } = -1;
     public bool QuitRequested { get; private set; }
     public long PhysicsStepCount { get; private set; }
