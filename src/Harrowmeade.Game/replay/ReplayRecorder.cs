@@ -199,7 +199,7 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
         r.Result = MatchObserver.Result();
         r.Kills = SceneController.instance?.BallsKilledInGame ?? 0;
         r.Captures = SceneController.instance?.CapturedBases ?? 0;
-        r.MatchSeconds = MatchRecorder.Live?.RecordedSeconds ?? 0;
+        r.MatchSeconds = (float)(MatchRecorder.Live?.MatchSeconds ?? 0);
         string path = System.IO.Path.Combine(Folder, FileName);
         try
         {
