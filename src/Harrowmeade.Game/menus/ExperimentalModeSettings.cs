@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// settings (world size, event chance, speeds, spawn time, time scale, and a spawn chance per faction). While the mode is
 /// off a blocker covers the sliders. Opening the screen stores every setting clamped to its slider's range.
 /// </summary>
-public sealed class ExperimentalModeSettings : Component, IOnStart
+public sealed partial class ExperimentalModeSettings : Component, IOnStart
 {
     public Slider? ToggleMode;
     public GameObject? Blocker;

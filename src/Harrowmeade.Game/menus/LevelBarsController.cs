@@ -9,7 +9,7 @@ namespace Harrowmeade.Game;
 /// What was already lit comes back at once; only the progress made since the last visit is animated, and five flags
 /// in the save store remember what has been shown. After the boss, the last bar fills and the display resets.
 /// </summary>
-public sealed class LevelBarsController : Component, IOnStart, IOnFrame
+public sealed partial class LevelBarsController : Component, IOnStart, IOnFrame
 {
     public const string IsStart = "IsStart";
     public const string IsStartVerse = "IsStartVerse";

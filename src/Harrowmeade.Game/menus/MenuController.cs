@@ -9,7 +9,7 @@ namespace Harrowmeade.Game;
 /// The main menu: the coin count, the faction choice with a cursor that glides to the chosen button, the start of the
 /// progress bars, the tutorial on a new profile, and the panels that menu buttons toggle.
 /// </summary>
-public sealed class MenuController : Component, IOnCreate, IOnStart, IOnFrame, IOnPhysicsStep
+public sealed partial class MenuController : Component, IOnCreate, IOnStart, IOnFrame, IOnPhysicsStep
 {
     public static MenuController? instance;
 
@@ -76,6 +76,6 @@ public sealed class MenuController : Component, IOnCreate, IOnStart, IOnFrame, I
 
     private void UpdateCoins()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 }

@@ -9,7 +9,7 @@ namespace Harrowmeade.Game;
 /// table of his best matches by enemy balls destroyed. It reads the records file when it is opened and writes
 /// nothing. In the menu it is one of the windows Esc closes.
 /// </summary>
-public sealed class RecordsScreen : Component
+public sealed partial class RecordsScreen : Component
 {
     /// <summary>One achievement's row: its name, what it asks, the progress bar and its count, the badge when done.</summary>
     public sealed class AchievementRow
@@ -54,7 +54,7 @@ public sealed class RecordsScreen : Component
     public string TextColumnLevelRus = "Уровень", TextColumnLevelEng = "Level";
     public string TextColumnKillsRus = "Уничтожено", TextColumnKillsEng = "Destroyed";
     public string TextColumnCapturesRus = "Захвачено", TextColumnCapturesEng = "Captured";
-    public string TextSandboxRus = "Эксперимент", TextSandboxEng = "Sandbox";
+    public string TextSandboxRus = "Песочница", TextSandboxEng = "Sandbox";
     public string TextNoMatchesRus = "Матчей пока нет. Сыграйте матч и вернитесь в меню — он появится здесь.",
         TextNoMatchesEng = "No matches yet. Play a match and return to the menu to see it here.";
     public string TextCloseRus = "Закрыть", TextCloseEng = "Close";

@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The upgrade shop: three permanent upgrades bought with coins, each dearer by a common factor with every level.
 /// Capture stops at level 10, spawning and ball speed at 20. A refusal (too few coins, or the top level) only sounds.
 /// </summary>
-public sealed class ShopController : Component, IOnStart
+public sealed partial class ShopController : Component, IOnStart
 {
     public static ShopController? instance;
 
@@ -109,6 +109,6 @@ public sealed class ShopController : Component, IOnStart
         bool max = level >= maxLevel;
         string word = TranslateControllerMenu.instance?.TextMax ?? string.Empty;
         if (levelLabel is not null) levelLabel.Text = max ? word : level.ToString(CultureInfo.InvariantCulture);
-        if (priceLabel is not null) priceLabel.Text = max ? word : price.ToString(CultureInfo.InvariantCulture);
+        if (priceLabel is not null) priceLabel.Text = max ? word : NumberText.Grouped(price);
     }
 }

@@ -7,7 +7,7 @@ namespace Harrowmeade.Game;
 /// The five-star rating window. One rating is taken: 1 to 3 stars close the window, 4 or 5 offer the store page.
 /// Either way the profile remembers that the player has rated, and the window is not offered again.
 /// </summary>
-public sealed class GameReview : Component
+public sealed partial class GameReview : Component
 {
     /// <summary>The game's page in the phone's store application.</summary>
     public const string StoreLink = "market://details?id=" + PackageId;

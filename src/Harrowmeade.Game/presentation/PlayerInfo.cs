@@ -59,7 +59,7 @@ public sealed class PlayerInfo : Component, IOnStart, IOnFrame
         int left = stageLength - ((level % stageLength) + stageLength) % stageLength;
         string boss = left == stageLength ? texts?.TextBossLevel ?? string.Empty
             : left == 1 ? texts?.TextBossNextLevel ?? string.Empty
-            : string.Format(inv, texts?.TextBossInLevels ?? "{0}", left);
+            : Plural.Format(texts?.TextBossInLevels ?? "{0}", left);
         return head + " · " + boss;
     }
 }

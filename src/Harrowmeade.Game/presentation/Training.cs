@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The tutorial window: pages turned forward and back, one shown at a time. Showing the last page marks the tutorial
 /// as seen; turning past it closes the window. The main menu opens it and calls <see cref="Reset"/>.
 /// </summary>
-public sealed class Training : Component, IOnStart
+public sealed partial class Training : Component, IOnStart
 {
     public GameObject[] Pages = [];
     public Label? TextPage;
@@ -18,6 +18,10 @@ public sealed class Training : Component, IOnStart
     public Label? TextBasesCapture;
     public Label? TextEnd;
     public Label? TextAuthor;
+
+    /// <summary>The back button, greyed on the first page; the forward button's caption, which says Done on the last.</summary>
+    public Button? ButtonBack;
+    public Label? TextNext;
 
     /// <summary>1-based number of the page shown; 0 before the first page has been shown.</summary>
     public int CurrentPage;
@@ -78,8 +82,17 @@ public sealed class Training : Component, IOnStart
     /// <summary>A page left empty in the scene is skipped over silently.</summary>
     private GameObject? Page(int index) => index >= 0 && index < Pages.Length ? Pages[index] : null;
 
+    /// <summary>The page number alone; the buttons say where they lead from this page.</summary>
     private void ShowCounter()
     {
         if (TextPage is not null) TextPage.Text = CurrentPage.ToString(CultureInfo.InvariantCulture);
+        if (ButtonBack is not null) ButtonBack.Interactable = CurrentPage > 1;
+        if (TextNext is not null && TranslateControllerMenu.instance is { } texts)
+        {
+            bool last = CurrentPage >= Pages.Length;
+            bool russian = LanguageTexts.IsRussian();
+            TextNext.Text = last ? (russian ? texts.TextTrainingDoneRus : texts.TextTrainingDoneEng)
+                : russian ? texts.TextTrainingNextRus : texts.TextTrainingNextEng;
+        }
     }
 }

@@ -28,7 +28,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public Label? TextUnnableToConnectHeading, TextUnnableToConnect, TextOk;
     public Label? TextQuit, TextKeys, TextColourVision;
 
-    public string TextBlockExperimentModeRus = "Экспериментальный режим", TextBlockExperimentModeEng = "Experimental mode";
+    public string TextBlockExperimentModeRus = "Песочница", TextBlockExperimentModeEng = "Sandbox";
     public string TextMusicRus = "Музыка", TextMusicEng = "Music";
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextPauseRus = "Пауза", TextPauseEng = "Pause";
@@ -39,11 +39,12 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         TextHintEng = "Hold the left mouse button on the field to lead your army";
     public string TextResumeRus = "Продолжить", TextResumeEng = "Resume";
     public string TextMainMenuRus = "Главное меню", TextMainMenuEng = "Main menu";
-    public string TextSendFeedbackRus = "Написать отзыв", TextSendFeedbackEng = "Send feedback";
+    public string TextSendFeedbackRus = "Обратная связь", TextSendFeedbackEng = "Send feedback";
+    public string TextMailSubjectRus = "Harrowmeade {0}: обратная связь", TextMailSubjectEng = "Harrowmeade {0}: feedback";
     public string TextMailFailedRus = "Не удалось открыть почтовую программу. Напишите нам: " + HudController.FeedbackAddress,
         TextMailFailedEng = "No mail program could be opened. Write to us at " + HudController.FeedbackAddress;
     // The result windows' buttons are narrow (three in a row), hence the short Russian words.
-    public string TextNextLevelRus = "Дальше", TextNextLevelEng = "Next level";
+    public string TextNextLevelRus = "Следующий уровень", TextNextLevelEng = "Next level";
     public string TextReplayWinRus = "Заново", TextReplayWinEng = "Replay";
     public string TextMenuWinRus = "Меню", TextMenuWinEng = "Menu";
     public string TextReplayDefeatRus = "Заново", TextReplayDefeatEng = "Replay";
@@ -64,6 +65,8 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string CalledBigArmy = string.Empty, CalledWhiteBigArmy = string.Empty, CalledBigBall = string.Empty;
     public string BaseFractionsAre = string.Empty, WasCapturedBy = string.Empty;
     /// <summary>The HUD's player panel: "You:" before the faction's name, and the level line ({0} is a number).</summary>
+    /// <summary>The feedback mail's subject; {0} is the game's version, so a report says which build it is about.</summary>
+    public string TextMailSubject = string.Empty;
     public string TextYou = string.Empty, TextLevel = string.Empty, TextBossLevel = string.Empty, TextBossNextLevel = string.Empty, TextBossInLevels = string.Empty;
 
     // No one noun agrees with every count ("1 база", "3 базы", "5 баз"; "1 bases"), so a row names the faction
@@ -82,16 +85,16 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string CalledBigArmyRus = " призвали большую армию!", CalledBigArmyEng = " called a big army!";
     public string CalledWhiteBigArmyRus = " собрали огромную нейтральную армию!", CalledWhiteBigArmyEng = " gathered a huge neutral army!";
     public string CalledBigBallRus = " получили большой шар!", CalledBigBallEng = " got a big ball!";
-    // "Бой за базу: Жёлтые проиграли — её захватили Зелёные": both names stand as subjects, in the nominative
-    // plural they have; "База фракции Жёлтые захвачена фракцией Зелёные" would need them declined.
-    public string BaseFractionsAreRus = "Бой за базу: ", BaseFractionsAreEng = "The base of ";
-    public string WasCapturedByRus = " проиграли — её захватили", WasCapturedByEng = " was captured by";
-    // Only two to four levels can lie before a boss, so "уровня" is always the right form.
+    // "Потеря базы: Жёлтые — её взяли Зелёные": both names stand in the nominative plural they have, as no
+    // declined form exists in the slots; short enough that the chat rarely leaves the last name alone on a line.
+    public string BaseFractionsAreRus = "Потеря базы: ", BaseFractionsAreEng = "Base lost by ";
+    public string WasCapturedByRus = " — её\u00A0взяли", WasCapturedByEng = " to";
     public string TextYouRus = "Вы:", TextYouEng = "You:";
     public string TextLevelRus = "Уровень {0}", TextLevelEng = "Level {0}";
-    public string TextBossLevelRus = "Бой с боссом", TextBossLevelEng = "Boss level";
+    public string TextBossLevelRus = "Уровень босса", TextBossLevelEng = "Boss level";
     public string TextBossNextLevelRus = "Босс на следующем уровне", TextBossNextLevelEng = "Boss next level";
-    public string TextBossInLevelsRus = "Босс через {0} уровня", TextBossInLevelsEng = "Boss in {0} levels";
+    public string TextBossInLevelsRus = "Босс через {0} уровень|Босс через {0} уровня|Босс через {0} уровней",
+        TextBossInLevelsEng = "Boss in {0} level|Boss in {0} levels";
 
     public void OnCreate() => instance = this;
 

@@ -25,27 +25,29 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     // String slots, empty until the language is applied: the tutorial's pages and the shop's word for a finished upgrade
     public string TextHello = string.Empty, TextBasesAndArmies = string.Empty, TextTouchControl = string.Empty,
         TextBasesCapture = string.Empty, TextEnd = string.Empty, TextAuthor = string.Empty, TextMax = string.Empty;
+    /// <summary>The tutorial's forward button on its last page, where it closes the window.</summary>
+    public string TextTrainingDone = string.Empty;
 
     public string TextHelloRus = "Добро пожаловать в Harrowmeade!", TextHelloEng = "Welcome to Harrowmeade!";
     public string TextBasesAndArmiesRus =
         "Поле состоит из платформ, и на каждой стоит база. База принадлежит одному из цветов, держит рядом свою армию шаров " +
-        "и всё время выпускает новые. Ваш цвет — тот, что вы выбрали в меню.",
+        "и всё время выпускает новые. Ваш цвет показан вверху экрана; в меню его можно сменить.",
         TextBasesAndArmiesEng =
         "The field is made of platforms, each with a base on it. Every base belongs to a colour, keeps an army of balls beside it " +
-        "and keeps sending out new ones. Your colour is the one you chose in the menu.";
+        "and keeps sending out new ones. Your colour is shown at the top of the screen; you can change it in the menu.";
     // Steering is told for the device at hand: the touch wording on a phone, the mouse wording on a desktop
     // (TextMouseControl has no target of its own; it replaces the touch wording after the language is applied).
     public string TextTouchControlRus =
-        "Коснитесь земли и держите палец: ваша армия покатится к нему. Отпустите — и она докатится до последней точки. " +
+        "Коснитесь поля и держите палец: ваша армия покатится к нему. Отпустите — и она докатится до последней точки. " +
         "Камера следует за армией, которой вы управляете.",
         TextTouchControlEng =
-        "Touch the ground and hold: your army rolls toward your finger. Let go, and it rolls on to the last point. " +
+        "Touch the field and hold: your army rolls toward your finger. Let go, and it rolls on to the last point. " +
         "The camera follows the army you lead.";
     public string TextMouseControlRus =
-        "Зажмите левую кнопку мыши на земле: ваша армия покатится к указателю. Отпустите — и она докатится до последней точки. " +
+        "Зажмите левую кнопку мыши на поле: ваша армия покатится к указателю. Отпустите — и она докатится до последней точки. " +
         "Камера следует за армией, которой вы управляете.",
         TextMouseControlEng =
-        "Hold the left mouse button on the ground: your army rolls toward the pointer. Let go, and it rolls on to the last point. " +
+        "Hold the left mouse button on the field: your army rolls toward the pointer. Let go, and it rolls on to the last point. " +
         "The camera follows the army you lead.";
     public string TextBasesCaptureRus =
         "Шары разных цветов при столкновении уничтожают друг друга. Цвет, у которого на базе больше всего шаров, заполняет её кольцо; " +
@@ -55,10 +57,10 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
         "when the ring is full, the base and its army change to that colour.";
     public string TextEndRus =
         "Собирайте монеты на поле и тратьте их в магазине: быстрее захват, быстрее новые шары, быстрее сами шары. " +
-        "Захватите все базы — и уровень пройден. Если все базы возьмёт другой цвет или у вас не останется ни одной, уровень проигран.",
+        "Захватите все базы — и уровень пройден. Если все базы возьмёт другой цвет или у вас не останется ни одной, уровень проигран. Каждый пятый уровень — уровень босса: один цвет там сильнее остальных.",
         TextEndEng =
         "Roll over coins to collect them and spend them in the shop on faster capture, faster spawning and faster balls. " +
-        "Take every base to win the level; if another colour takes them all, or you lose your last base, the level is lost.";
+        "Take every base to win the level; if another colour takes them all, or you lose your last base, the level is lost. Every fifth level is a boss level, where one colour is stronger than the rest.";
     public string TextAuthorRus = "Удачи, командир! — Quintavel", TextAuthorEng = "Good luck, commander! — Quintavel";
     public string TextMaxRus = "МАКС", TextMaxEng = "MAX";
 
@@ -67,7 +69,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
         TextExperimentalModeBlock, TextExperimentalWorldSize, TextExperimentalProbalityOfEventsNumber, TextExperimentalSpeedBallsNumber,
         TextExperimentalTimeSpawnBallsNumber, TextExperimentalTimeScaleNumber, TextExperimentalEnemySpeedNumber,
         TextExperimentalChanceSpawnPlayer, TextExperimentalChanceSpawnWhite, TextExperimentalChanceSpawnBlue, TextExperimentalChanceSpawnRed,
-        TextExperimentalChanceSpawnOrange, TextExperimentalChanceSpawnGreen, TextExperimentalChanceSpawnYellow;
+        TextExperimentalChanceSpawnOrange, TextExperimentalChanceSpawnGreen, TextExperimentalChanceSpawnYellow, TextExperimentalChancesHeading;
     public Label? TextDescriptionReview, TextRateReview, TextSettings, TextSounds, TextMusics, TextProgress, TextFractionSelect,
         TextStartGame, TextLoading, TextUnnableToConnect;
     public Label? TextDescriptionReduceTimeAppearanceBalls, TextDescriptionBallSpeedIncrease, TextDescriptionReducedCaptureTime;
@@ -78,8 +80,8 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public Label? TextLevelReducedCaptureTime, TextLevelReduceTimeAppearanceBalls, TextLevelBallSpeedIncrease;
     public Label? TextFractionRed, TextFractionGreen, TextFractionOrange, TextFractionYellow, TextFractionBlue;
 
-    public string TextExperimentalModeBlockLevelBarRus = "Экспериментальный режим: уровни не засчитываются",
-        TextExperimentalModeBlockLevelBarEng = "Experimental mode: levels do not count";
+    public string TextExperimentalModeBlockLevelBarRus = "Песочница: уровни не засчитываются",
+        TextExperimentalModeBlockLevelBarEng = "Sandbox: levels do not count";
     public string TextExperimentalModeRus = "Песочница", TextExperimentalModeEng = "Sandbox";
     public string TextExperimentalModeDescriptionRus = "Настройте мир по-своему: размер, скорости, время и силы фракций. Победы здесь не повышают уровень.",
         TextExperimentalModeDescriptionEng = "Shape the world your way: size, speeds, time and the factions' strength. Wins here do not raise your level.";
@@ -91,6 +93,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextExperimentalTimeSpawnBallsNumberRus = "Время появления, с", TextExperimentalTimeSpawnBallsNumberEng = "Spawn time, s";
     public string TextExperimentalTimeScaleNumberRus = "Скорость времени", TextExperimentalTimeScaleNumberEng = "Time scale";
     public string TextExperimentalEnemySpeedNumberRus = "Скорость врагов", TextExperimentalEnemySpeedNumberEng = "Enemy speed";
+    public string TextExperimentalChancesHeadingRus = "Доля баз, %", TextExperimentalChancesHeadingEng = "Share of bases, %";
     public string TextExperimentalChanceSpawnPlayerRus = "Ваши базы", TextExperimentalChanceSpawnPlayerEng = "Your bases";
     public string TextExperimentalChanceSpawnWhiteRus = "Белые", TextExperimentalChanceSpawnWhiteEng = "White";
     public string TextExperimentalChanceSpawnBlueRus = "Синие", TextExperimentalChanceSpawnBlueEng = "Blue";
@@ -99,7 +102,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextExperimentalChanceSpawnGreenRus = "Зелёные", TextExperimentalChanceSpawnGreenEng = "Green";
     public string TextExperimentalChanceSpawnYellowRus = "Жёлтые", TextExperimentalChanceSpawnYellowEng = "Yellow";
     public string TextDescriptionReviewRus = "Оцените её звёздами — это займёт секунду.", TextDescriptionReviewEng = "Rate it with the stars — it takes a second.";
-    public string TextRateReviewRus = "Оценить в магазине", TextRateReviewEng = "Rate in the store";
+    public string TextRateReviewRus = "Оценить на странице игры", TextRateReviewEng = "Rate on the game's page";
     public string TextSettingsRus = "Настройки", TextSettingsEng = "Settings";
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
@@ -125,6 +128,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextTrainingButtonRus = "Обучение", TextTrainingButtonEng = "Tutorial";
     public string TextTrainingRus = "Обучение", TextTrainingEng = "Tutorial";
     public string TextTrainingNextRus = "Далее", TextTrainingNextEng = "Next";
+    public string TextTrainingDoneRus = "Готово", TextTrainingDoneEng = "Done";
     public string TextTrainingBackRus = "Назад", TextTrainingBackEng = "Back";
     public string TextReviewRus = "Вам нравится игра?", TextReviewEng = "Enjoying the game?";
     public string TextSettingsButtonRus = "Настройки", TextSettingsButtonEng = "Settings";

@@ -49,9 +49,12 @@ public static class GameEntry
             menu.StartTraining();
             return true;
         }
+
         var window = panels.Panels.FirstOrDefault(p => p.Name == objectName);
         if (window is null) return false;
-        panels.Open(window);
+        // The records screen fills its labels when it opens; opened as a bare panel it would show them empty.
+        if (window.GetComponent<RecordsScreen>() is { } records) records.Open();
+        else panels.Open(window);
         return true;
     }
 

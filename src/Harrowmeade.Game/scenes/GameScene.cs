@@ -86,8 +86,8 @@ public static class GameScene
         var alert = new GameObject("UnderAttackAlert").AddComponent<UnderAttackAlert>();
         alert.SoundInterval = UnderAttackSoundInterval;
 
-        var hud = GameHud.Build(texts);
-        scene.InfinityCirlceLoader = GameHud.BuildLoader(hud.GameObject);
+        var hud = HudController.Build(texts);
+        scene.InfinityCirlceLoader = HudController.BuildLoader(hud.GameObject);
         new GameObject("MatchObserver").AddComponent<MatchObserver>();
         AddRecorder(new GameObject("MatchRecorder")).StatsFile = options.StatsFile;
     }
@@ -169,7 +169,7 @@ public static class GameScene
         var miniCamera = mini.AddComponent<Camera>();
         miniCamera.Projection = Projection.Orthographic;
         miniCamera.OrthographicSize = 20;
-        miniCamera.PixelViewport = GameHud.MiniMapRect;
+        miniCamera.PixelViewport = HudController.MiniMapRect;
         miniCamera.Depth = 1;
         miniCamera.Framed = true;
         miniCamera.NearPlane = 0.1f;

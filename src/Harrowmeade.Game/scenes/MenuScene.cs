@@ -22,7 +22,7 @@ public static class MenuScene
     public const float CameraPitch = 70f;
     /// <summary>The camera draws right of the menu's column (its right edge plus a margin, in screen units), so the
     /// fighting field stands clear of it; it keeps at least the 60-degree view across that shows all four columns of platforms.</summary>
-    public const float CameraViewportLeft = MenuMainScreen.Left + MenuMainScreen.ColumnWidth + 16;
+    public const float CameraViewportLeft = MenuController.Left + MenuController.ColumnWidth + 16;
     public const float CameraHorizontalView = 60f;
 
     public static void Build(RunOptions options)
@@ -100,29 +100,29 @@ public static class MenuScene
         var panels = overlay.AddComponent<MenuPanels>();
 
         RecordsScreen? records = null;
-        var targets = new MenuMainScreen.Targets
+        var targets = new MenuController.Targets
         {
-            Shop = MenuShop.Build(windows, menu, texts),
-            Sandbox = MenuSandbox.Build(windows, menu, texts),
-            Settings = MenuSettings.Build(windows, menu, texts).Window,
+            Shop = ShopController.Build(windows, menu, texts),
+            Sandbox = ExperimentalModeSettings.Build(windows, menu, texts),
+            Settings = MenuController.SettingsWindow.Build(windows, menu, texts).Window,
             // A device shows the game services' screens; the desktop, which has none, its own records screen.
-            Achievements = () => RecordsPanel.OpenAchievements(records),
-            Leaderboard = () => RecordsPanel.OpenLeaderboard(records),
+            Achievements = () => RecordsScreen.OpenAchievements(records),
+            Leaderboard = () => RecordsScreen.OpenLeaderboard(records),
         };
-        MenuMainScreen.Build(canvas, menu, texts, targets);
+        MenuController.Build(canvas, menu, texts, targets);
         // Switching the sandbox covers or uncovers the road to the boss at once, not only at the next visit.
         if (targets.Sandbox.GetComponentInChildren<ExperimentalModeSettings>()?.ToggleMode is { } sandboxSwitch)
             sandboxSwitch.AddListener(_ => menu.LevelBarsController?.UpdateBlock());
 
         menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
         // Coins for a rewarded video, under the counter, on a device with an advertising client only.
-        if (Application.IsMobilePlatform) RewardedVideoOffer.Build(overlay, UiKit.TopRight, new Vector2(-24, 120));
-        records = RecordsPanel.Build(overlay);
+        if (Application.IsMobilePlatform) RewardCoins.Build(overlay, UiKit.TopRight, new Vector2(-24, 120));
+        records = RecordsScreen.Build(overlay);
         var connection = UiKit.ConnectionWindow(overlay);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
 
-        var loader = GameHud.BuildLoader(overlay);
+        var loader = HudController.BuildLoader(overlay);
         texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
         scene.InfinityCirlceLoader = loader;
 
@@ -130,9 +130,9 @@ public static class MenuScene
         // in view) in a very wide or very tall window.
         var dialogs = UiKit.CanvasRoot("MenuDialogs", 3);
         dialogs.GetComponent<Canvas>()!.FitInside = true;
-        var review = ReviewWindow.Build(dialogs, texts).GameObject;
+        var review = GameReview.Build(dialogs, texts).GameObject;
         hud.WindowReview = review;
-        var training = TrainingScreen.Build(dialogs, texts);
+        var training = Training.Build(dialogs, texts);
         menu.Training = training.GameObject;
         menu.ResetTraining = training.Reset;
 

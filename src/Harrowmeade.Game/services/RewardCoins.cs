@@ -10,7 +10,7 @@ namespace Harrowmeade.Game;
 /// every event is handed to the frame thread first, and the handlers leave the video when the scene ends,
 /// so an earned reward is granted once and never reaches a scene that has gone.
 /// </summary>
-public sealed class RewardCoins : Component, IOnStart, IOnFrame, IOnRemove
+public sealed partial class RewardCoins : Component, IOnStart, IOnFrame, IOnRemove
 {
     /// <summary>Shown while a video is awaited; it carries the loader.</summary>
     public GameObject? AdsLoadingBar;

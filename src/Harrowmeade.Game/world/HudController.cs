@@ -8,7 +8,7 @@ namespace Harrowmeade.Game;
 /// The scene's overlay: coins, chat log, top list, the result windows (which stop time), the review request,
 /// the connection window and the feedback mail link. The menu uses only coins, review and connection.
 /// </summary>
-public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
+public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnFrame
 {
     public static HudController? instance;
 
@@ -49,7 +49,7 @@ public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void UpdateCoinsInfo()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = p.CoinsPlayerNumber.ToString(CultureInfo.InvariantCulture);
+        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 
     public void SetWindowDefeat() => ShowResult(WindowDefeat, win: false);
@@ -91,7 +91,8 @@ public sealed class HudController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void SendMail()
     {
-        string subject = MyEscapeURL("My Subject");
+        string subject = MyEscapeURL(string.Format(CultureInfo.InvariantCulture,
+            TranslateControllerGame.instance?.TextMailSubject is { Length: > 0 } s ? s : "Harrowmeade {0}", AppVersion.Current));
         string body = MyEscapeURL("");
         TextMailFailed?.GameObject.SetActive(false);
         mailFailuresBefore = Application.FailedUrlOpens;

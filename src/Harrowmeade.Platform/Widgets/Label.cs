@@ -19,6 +19,12 @@ public sealed class Label : Widget
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// Draw the text smaller, never larger, when it would not fit on one line: for numbers that may grow past what the
+    /// box was drawn for (a coin count), where losing a digit would be worse than a smaller size.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>When the text is taller than the rectangle, show its last lines (a log that grows) instead of its first.</summary>
     public bool ShowNewest { get; set; }
 

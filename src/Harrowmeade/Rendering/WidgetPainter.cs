@@ -207,8 +207,9 @@ public sealed class WidgetPainter
         var r = l.ScreenRect;
         float size = l.FontSize * l.Scale;
         if (size < 1) return;
-        float width = l.Wrap ? r.Width : float.PositiveInfinity;
+        float width = l.Wrap && !l.ShrinkToFit ? r.Width : float.PositiveInfinity;
         var runs = l.Runs;
+        if (l.ShrinkToFit) size = FittedSize(runs, size, r.Width);
         if (!layouts.TryGetValue(l, out var cache))
         {
             cache = new CachedLayout();
@@ -246,6 +247,17 @@ public sealed class WidgetPainter
             }
         }
         if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>The largest size up to <paramref name="size"/> at which the runs fit <paramref name="width"/> on one line.</summary>
+    private float FittedSize(IReadOnlyList<TextRun> runs, float size, float width)
+    {
+        float natural = 0;
+        foreach (var run in runs)
+        {
+            foreach (var rune in run.Text.EnumerateRunes()) natural += font.Advance(rune.Value);
+        }
+        return natural * size <= width || natural <= 0 ? size : width / natural;
     }
 
     public static void RoundedRect(RectF r, float radius, Color c)

@@ -117,7 +117,7 @@ public sealed class BaseCaptureTests
         var oldArmy = b.Throngle!;
         b.CountAdditionFractionBallCapture(Fractions.Blue);
         b.CapturedBase(Fractions.Blue);
-        Assert.Equal("\n- The base of <#E91300>Red</color> was captured by</color> <#00A3E9>Blue</color>", chat.Text);
+        Assert.Equal("\n- Base lost by <#E91300>Red</color> to</color> <#00A3E9>Blue</color>", chat.Text);
         Assert.Equal(1, w.Scene.CapturedBases);
         Assert.Contains("Select", w.Sounds);
         Assert.NotSame(oldArmy, b.Throngle);

@@ -195,7 +195,7 @@ public class CameraTests
         Assert.Equal(margin, height - rect.Bottom, 3);
         Assert.InRange(margin, 0.01f, rect.Width);
         // The same share of the HUD's scale in every window: 330 of 1920 x 1080 units.
-        Assert.Equal(GameHud.MiniMapSide * UiKit.Scale(width, height), rect.Width, 3);
+        Assert.Equal(HudController.MiniMapSide * UiKit.Scale(width, height), rect.Width, 3);
 
         float half = rig.Generator.PlatformsSize / 2f;
         foreach (var b in rig.World.AllBaseCaptures)

@@ -46,6 +46,22 @@ public class MenuWindowsTests
         }
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
+    public void Every_label_a_window_shows_when_opened_alone_has_its_text(string language)
+    {
+        foreach (var name in GameEntry.MenuWindows.Keys)
+        {
+            var rig = MenuRig.Open(p => p.LevelNumber = 9, language: language);
+            Assert.True(GameEntry.OpenMenuWindow(name), name + " did not open");
+            rig.Host.Step();
+            var empty = WidgetsUnder(rig.Object(GameEntry.MenuWindows[name])).OfType<Label>()
+                .Where(l => string.IsNullOrWhiteSpace(l.Text)).Select(l => l.GameObject.Name).ToList();
+            Assert.True(empty.Count == 0, $"{name} ({language}) shows empty labels: {string.Join(", ", empty)}");
+        }
+    }
+
     [Fact]
     public void An_unknown_window_or_one_outside_the_menu_is_not_opened()
     {

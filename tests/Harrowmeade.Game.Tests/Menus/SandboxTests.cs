@@ -27,6 +27,28 @@ public class SandboxTests
         s.TextChanceSpawnRedNumber!, s.TextChanceSpawnOrangeNumber!, s.TextChanceSpawnGreenNumber!, s.TextChanceSpawnYellowNumber!,
     ];
 
+    [Theory]
+    [InlineData("English", " (you)")]
+    [InlineData("Russian", " (вы)")]
+    public void The_players_own_colour_row_says_so_and_is_greyed_and_follows_a_change_of_colour(string language, string you)
+    {
+        var rig = MenuRig.Open(p => p.PlayerFractionNumber = (int)Fractions.Red, language: language);
+        var s = Open(rig);
+        var texts = TranslateControllerMenu.instance!;
+        bool rus = language == "Russian";
+        rig.Host.RunFrames(1);
+        Assert.Equal((rus ? texts.TextExperimentalChanceSpawnRedRus : texts.TextExperimentalChanceSpawnRedEng) + you, texts.TextExperimentalChanceSpawnRed!.Text);
+        Assert.False(s.SliderChanceSpawnRed!.Interactable);
+        Assert.True(s.SliderChanceSpawnBlue!.Interactable);
+
+        rig.Profile.PlayerFractionNumber = (int)Fractions.Blue;
+        rig.Host.RunFrames(1);
+        Assert.Equal(rus ? texts.TextExperimentalChanceSpawnRedRus : texts.TextExperimentalChanceSpawnRedEng, texts.TextExperimentalChanceSpawnRed.Text);
+        Assert.EndsWith(you, texts.TextExperimentalChanceSpawnBlue!.Text, StringComparison.Ordinal);
+        Assert.True(s.SliderChanceSpawnRed.Interactable);
+        Assert.False(s.SliderChanceSpawnBlue.Interactable);
+    }
+
     [Fact]
     public void A_new_profile_shows_its_values_with_the_switch_off_and_the_blocker_over_the_sliders()
     {

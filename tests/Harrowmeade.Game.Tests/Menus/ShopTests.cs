@@ -45,6 +45,19 @@ public class ShopTests
         Assert.Equal(0, rig.Profile.ReducedCaptureTimeNumber);
         Assert.Equal(fails + 1, MenuRig.Plays("Fail"));
         Assert.Equal("100", shop.TextPriceAmountReducedCaptureTime!.Text);
+        // Seen as well as heard: the price was red before the click, and the button shakes.
+        Assert.Equal(ShopController.AnimRefuse, shop.AnimPriceAmountReducedCaptureTime!.CurrentState);
+        Assert.Equal(ShopCardLook.RefusedPrice, shop.TextPriceAmountReducedCaptureTime.Color);
+    }
+
+    [Fact]
+    public void A_card_at_its_top_level_drops_its_coin_and_an_affordable_one_shows_a_gold_price()
+    {
+        var (rig, shop) = OpenShop(p => (p.ReducedCaptureTimeNumber, p.CoinsPlayerNumber) = (ShopController.MaxLevelReducedCaptureTime, 1000));
+        rig.Host.RunFrames(2);
+        Assert.False(rig.Object("ButtonBuyReducedCaptureTimeIcon").ActiveSelf);
+        Assert.True(rig.Object("ButtonBuyBallSpeedIncreaseNumberIcon").ActiveSelf);
+        Assert.Equal(UiKit.Gold, shop.TextPriceBallSpeedIncreaseNumber!.Color);
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public class TrainingTests
 
         public void Start()
         {
-            TrainingScreen.Open(Training);
+            Training.Open(Training);
             Host.Step();
         }
     }
@@ -157,7 +157,7 @@ public class TrainingTests
         rig.Host.Step();
         var training = rig.Host.Engine.Objects.Select(o => o.GetComponent<Training>()).OfType<Training>().Single();
         // A phone without a network shows its connection window over the menu; the tutorial opens from code there.
-        if (mobile) TrainingScreen.Open(training);
+        if (mobile) Training.Open(training);
         else rig.Host.Click(CentreOf(Find(rig, "ButtonTraining")));
         rig.Host.Step();
         var texts = TranslateControllerMenu.instance!;
@@ -189,11 +189,16 @@ public class TrainingTests
         var training = rig.Host.Engine.Objects.Select(o => o.GetComponent<Training>()).OfType<Training>().Single();
         rig.Host.Step();
         var next = CentreOf(Find(rig, "ButtonNext"));
+        // The buttons say where they lead: Back is greyed on the first page, and the last page's forward button closes.
+        Assert.False(training.ButtonBack!.Interactable);
+        Assert.Equal("Next", training.TextNext!.Text);
         for (int page = 2; page <= training.Pages.Length; page++)
         {
             rig.Host.Click(next);
             Assert.Equal(page.ToString(System.Globalization.CultureInfo.InvariantCulture), training.TextPage!.Text);
             Assert.Single(training.Pages, p => p.ActiveSelf);
+            Assert.True(training.ButtonBack.Interactable);
+            Assert.Equal(page == training.Pages.Length ? "Done" : "Next", training.TextNext.Text);
         }
         Assert.False(SaveInfo.instance!.IsNewGame);
         rig.Host.Click(CentreOf(Find(rig, "ButtonBack")));
@@ -201,5 +206,20 @@ public class TrainingTests
         rig.Host.Click(next);
         rig.Host.Click(next);
         Assert.False(training.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_tutorials_cross_closes_it_without_marking_it_seen()
+    {
+        var rig = new MatchRig();
+        rig.Seed = p => p.IsNewGame = true;
+        rig.Load(0);
+        rig.Host.Step();
+        var training = rig.Host.Engine.Objects.Select(o => o.GetComponent<Training>()).OfType<Training>().Single();
+        Training.Open(training);
+        rig.Host.Step();
+        rig.Host.Click(CentreOf(Find(rig, "TrainingPanelClose")));
+        Assert.False(training.GameObject.ActiveSelf);
+        Assert.True(SaveInfo.instance!.IsNewGame);
     }
 }

@@ -86,8 +86,8 @@ public partial class TranslationTests
     }
 
     [Theory]
-    [InlineData("Russian", "Бой за базу: {0} проиграли — её захватили {1}")]
-    [InlineData("English", "The base of {0} was captured by {1}")]
+    [InlineData("Russian", "Потеря базы: {0} — её\u00A0взяли {1}")]
+    [InlineData("English", "Base lost by {0} to {1}")]
     public void A_capture_after_the_start_posts_a_chat_line_in_the_device_language(string language, string sentence)
     {
         var rig = GameIn(language);

@@ -63,7 +63,7 @@ internal sealed class AdRig
         flow.AddComponent<SceneController>().TimeLoad = 1;
         var canvas = UiKit.CanvasRoot("Canvas", 0);
         Hud = canvas.AddComponent<HudController>();
-        Offer = RewardedVideoOffer.Build(canvas, UiKit.TopRight, new System.Numerics.Vector2(-24, 120));
+        Offer = RewardCoins.Build(canvas, UiKit.TopRight, new System.Numerics.Vector2(-24, 120));
         Hud.WindowUnableToConnect = UiKit.ConnectionWindow(canvas).Window;
     }
 }

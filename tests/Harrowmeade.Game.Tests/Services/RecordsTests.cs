@@ -132,14 +132,14 @@ public class RecordsTests
         fill?.Invoke(folder);
         RecordsScreen? screen = null;
         var device = new DeviceInfo { SystemLanguage = language, NetworkReachableOverride = false, PersistentDataPath = folder };
-        var host = new HeadlessHost(new SceneRegistry().Add(0, "Records", () => screen = RecordsPanel.Build(UiKit.CanvasRoot("Canvas", 0))), device);
+        var host = new HeadlessHost(new SceneRegistry().Add(0, "Records", () => screen = RecordsScreen.Build(UiKit.CanvasRoot("Canvas", 0))), device);
         host.Load(0);
         return (host, screen!);
     }
 
     [Theory]
     [InlineData("English", "Invader I", "Capture 10 bases", "10 / 10", "Commander III", "2,480 / 10,000", "Sandbox")]
-    [InlineData("Russian", "Захватчик I", "Захватите баз: 10", "10 / 10", "Полководец III", "2 480 / 10 000", "Эксперимент")]
+    [InlineData("Russian", "Захватчик I", "Захватите баз: 10", "10 / 10", "Полководец III", "2 480 / 10 000", "Песочница")]
     public void The_screen_shows_progress_toward_each_step_target_and_the_table(string language, string firstName, string firstGoal,
         string firstProgress, string lastName, string lastProgress, string sandbox)
     {

@@ -4,7 +4,7 @@ namespace Harrowmeade.Game.Tests.Services;
 
 public class RewardCoinsTests
 {
-    private const int Reward = RewardedVideoOffer.CoinsRewarded;
+    private const int Reward = RewardCoins.SceneCoinsRewarded;
 
     [Theory]
     [InlineData(true, true, true)]

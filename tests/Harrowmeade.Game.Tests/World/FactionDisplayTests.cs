@@ -32,7 +32,7 @@ public class FactionDisplayTests
     [InlineData("English", 10, "Level 10 · Boss level")]
     [InlineData("Russian", 3, "Уровень 3 · Босс через 2 уровня")]
     [InlineData("Russian", 9, "Уровень 9 · Босс на следующем уровне")]
-    [InlineData("Russian", 15, "Уровень 15 · Бой с боссом")]
+    [InlineData("Russian", 15, "Уровень 15 · Уровень босса")]
     public void The_hud_names_the_level_and_how_far_the_boss_is(string language, int level, string expected)
     {
         var rig = new MatchRig(seed: 7);

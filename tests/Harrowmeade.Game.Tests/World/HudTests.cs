@@ -99,15 +99,21 @@ public class HudTests
         Assert.Equal(expected, rig.Hud!.MyEscapeURL(text));
     }
 
-    [Fact]
-    public void SendMail_opens_the_feedback_link()
+    [Theory]
+    [InlineData("English", "Harrowmeade {0}: feedback")]
+    [InlineData("Russian", "Harrowmeade {0}: обратная связь")]
+    public void SendMail_opens_the_feedback_link_with_a_subject_naming_the_game_and_its_version(string language, string subject)
     {
-        var rig = new FlowRig(mobile: false);
+        var rig = new MatchRig();
+        rig.Device.SystemLanguage = language;
         var opened = new List<string>();
-        rig.Host.Engine.Device.UrlOpener = opened.Add;
-        rig.Load(1);
-        rig.Hud!.SendMail();
-        Assert.Equal(["mailto:" + HudController.FeedbackAddress + "?subject=My%20Subject&body="], opened);
+        rig.Device.UrlOpener = opened.Add;
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1);
+        HudController.instance!.SendMail();
+        string prefix = "mailto:" + HudController.FeedbackAddress + "?subject=";
+        Assert.StartsWith(prefix, Assert.Single(opened), StringComparison.Ordinal);
+        string sent = Uri.UnescapeDataString(opened[0][prefix.Length..].Split("&body=")[0]);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, subject, AppVersion.Current), sent);
     }
 
     [Theory]
@@ -150,7 +156,7 @@ public class HudTests
         var rig = new FlowRig(mobile: false);
         rig.Seed = p => p.CoinsPlayerNumber = 1234;
         rig.Load(1);
-        Assert.Equal("1234", rig.Hud!.TextCoins!.Text);
+        Assert.Equal("1,234", rig.Hud!.TextCoins!.Text);
     }
 
     [Fact]

@@ -9,37 +9,42 @@ namespace Harrowmeade.Game;
 /// Prices start at 100 and grow by half with every level (100, 150, 225, 337 …): the first levels come after a few
 /// matches' coins, the last ones of the 20-level upgrades are a long-term goal.
 /// </summary>
-internal static class MenuShop
+public sealed partial class ShopController
 {
-    public const float MultiplierPrice = 1.5f;
-    public const int PriceAmountReducedCaptureTime = 100;
-    public const int PriceAmountReducedSpawnBallsTime = 100;
-    public const int PriceAmountBallSpeedIncreaseNumber = 100;
+    internal const float SceneMultiplierPrice = 1.5f;
+    internal const int ScenePriceAmountReducedCaptureTime = 100;
+    internal const int ScenePriceAmountReducedSpawnBallsTime = 100;
+    internal const int ScenePriceAmountBallSpeedIncreaseNumber = 100;
     /// <summary>The price button hops and flashes gold for this long after a purchase.</summary>
-    public const float PurchaseAnimTime = 0.45f;
+    internal const float PurchaseAnimTime = 0.45f;
+    /// <summary>The price button's shake when a purchase is refused.</summary>
+    internal const string AnimRefuse = "AnimRefuse";
 
-    public static readonly Vector2 WindowSize = new(960, 540);
+    internal static readonly Vector2 WindowSize = new(960, 540);
 
-    public static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
+    internal static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowShop", WindowSize);
         texts.TextShop = UiKit.Heading(panel, "TextShop", "Shop", 0.6f);
         UiKit.CloseButton(panel, () => menu.SetActiveObject(window));
         var shop = panel.AddComponent<ShopController>();
-        shop.MultiplierPrice = MultiplierPrice;
-        shop.PriceAmountReducedCaptureTime = PriceAmountReducedCaptureTime;
-        shop.PriceAmountReducedSpawnBallsTime = PriceAmountReducedSpawnBallsTime;
-        shop.PriceAmountBallSpeedIncreaseNumber = PriceAmountBallSpeedIncreaseNumber;
+        shop.MultiplierPrice = SceneMultiplierPrice;
+        shop.PriceAmountReducedCaptureTime = ScenePriceAmountReducedCaptureTime;
+        shop.PriceAmountReducedSpawnBallsTime = ScenePriceAmountReducedSpawnBallsTime;
+        shop.PriceAmountBallSpeedIncreaseNumber = ScenePriceAmountBallSpeedIncreaseNumber;
 
-        var capture = Card(panel, 0, "ReducedCaptureTime", SpriteShape.Flag, "Capture", "Your armies capture bases faster.", shop.ReducedCaptureTimeNumber);
+        var capture = Card(panel, 0, "ReducedCaptureTime", SpriteShape.Flag, "Capture", "Your armies capture bases faster.", shop.ReducedCaptureTimeNumber,
+            () => (shop.LevelReducedCaptureTime, MaxLevelReducedCaptureTime, shop.PriceAmountReducedCaptureTime));
         (texts.TextUpgradeReducedCaptureTime, texts.TextDescriptionReducedCaptureTime, texts.TextLevelReducedCaptureTime) = (capture.Name, capture.Description, capture.LevelCaption);
         (shop.TextLevelReducedCaptureTime, shop.TextPriceAmountReducedCaptureTime, shop.AnimPriceAmountReducedCaptureTime) = (capture.Level, capture.Price, capture.Anim);
 
-        var spawn = Card(panel, 1, "ReducedSpawnBallsTime", SpriteShape.Hourglass, "Reinforcements", "Your bases send out new balls more often.", shop.ReducedSpawnBallsTime);
+        var spawn = Card(panel, 1, "ReducedSpawnBallsTime", SpriteShape.Hourglass, "Reinforcements", "Your bases send out new balls more often.", shop.ReducedSpawnBallsTime,
+            () => (shop.LevelReducedSpawnBallsTime, MaxLevelReducedSpawnBallsTime, shop.PriceAmountReducedSpawnBallsTime));
         (texts.TextUpgradeReduceTimeAppearanceBalls, texts.TextDescriptionReduceTimeAppearanceBalls, texts.TextLevelReduceTimeAppearanceBalls) = (spawn.Name, spawn.Description, spawn.LevelCaption);
         (shop.TextLevelReducedSpawnBallsTime, shop.TextPriceAmountReducedSpawnBallsTime, shop.AnimPriceAmountReducedSpawnBallsTime) = (spawn.Level, spawn.Price, spawn.Anim);
 
-        var speed = Card(panel, 2, "BallSpeedIncreaseNumber", SpriteShape.Speed, "Speed", "Your balls roll faster.", shop.BallSpeedIncreaseNumber);
+        var speed = Card(panel, 2, "BallSpeedIncreaseNumber", SpriteShape.Speed, "Speed", "Your balls roll faster.", shop.BallSpeedIncreaseNumber,
+            () => (shop.LevelBallSpeedIncreaseNumber, MaxLevelBallSpeedIncreaseNumber, shop.PriceAmountBallSpeedIncreaseNumber));
         (texts.TextUpgradeBallSpeedIncrease, texts.TextDescriptionBallSpeedIncrease, texts.TextLevelBallSpeedIncrease) = (speed.Name, speed.Description, speed.LevelCaption);
         (shop.TextLevelBallSpeedIncreaseNumber, shop.TextPriceBallSpeedIncreaseNumber, shop.AnimPriceBallSpeedIncreaseNumber) = (speed.Level, speed.Price, speed.Anim);
         return window;
@@ -47,7 +52,8 @@ internal static class MenuShop
 
     private sealed record CardParts(Label Name, Label Description, Label LevelCaption, Label Level, Label Price, Animator Anim);
 
-    private static CardParts Card(GameObject panel, int index, string name, SpriteShape icon, string title, string description, Action buy)
+    private static CardParts Card(GameObject panel, int index, string name, SpriteShape icon, string title, string description, Action buy,
+        Func<(int Level, int MaxLevel, int Price)> state)
     {
         const float width = 280, height = 390, gap = 24;
         float x = -(3 * width + 2 * gap) / 2 + width / 2 + index * (width + gap);
@@ -61,18 +67,34 @@ internal static class MenuShop
         caption.Color = UiKit.DimTextColor;
         var level = UiKit.TextAt(card, "TextLevel" + name, "0", 36, UiKit.Top, new Vector2(width - 24, 44), new Vector2(0, 242));
 
-        var (button, price) = UiKit.Button(card, "ButtonBuy" + name, "100", SpriteShape.Coin, UiKit.Bottom, new Vector2(width - 48, 64), new Vector2(0, -20), buy);
+        Animator? anim = null;
+        // A refusal sounds; the button also shakes, so it is seen with the sound off.
+        void Buy()
+        {
+            int before = state().Level;
+            buy();
+            if (state().Level == before) anim?.Play(AnimRefuse);
+        }
+        var (button, price) = UiKit.Button(card, "ButtonBuy" + name, "100", SpriteShape.Coin, UiKit.Bottom, new Vector2(width - 48, 64), new Vector2(0, -20), Buy);
         price.FontSize = 30;
         price.Color = UiKit.Gold;
-        if (button.GameObject.GetComponentInChildren<Image>() is { } coin) coin.Sprite = new Sprite("PriceCoin", SpriteShape.Coin, UiKit.Gold);
+        var coin = button.GameObject.GetComponentInChildren<Image>();
+        if (coin is not null) coin.Sprite = new Sprite("PriceCoin", SpriteShape.Coin, UiKit.Gold);
         var color = button.Color;
-        var anim = button.GameObject.AddComponent<Animator>();
+        anim = button.GameObject.AddComponent<Animator>();
         // A hop of the price button, drawn through the widget's local position, and a gold flash that fades back.
         anim.AddState(new Animator.State(ShopController.AnimPurchase, PurchaseAnimTime, (o, t) =>
         {
             o.Transform.LocalPosition = new Vector3(0, -14 * MathF.Sin(MathF.PI * t), 0);
             if (o.GetComponent<Button>() is { } b) b.Color = Color.Lerp(UiKit.Gold, color, t);
         }));
+        anim.AddState(new Animator.State(AnimRefuse, PurchaseAnimTime, (o, t) =>
+        {
+            o.Transform.LocalPosition = new Vector3(10 * MathF.Sin(6 * MathF.PI * t) * (1 - t), 0, 0);
+        }));
+        var look = button.GameObject.AddComponent<ShopCardLook>();
+        (look.PriceButton, look.Price, look.Coin, look.State) = (button, price, coin, state);
+        (look.ActiveColor, look.FinishedColor) = (color, UiKit.QuietButtonColor);
         return new CardParts(nameLabel, text, caption, level, price, anim);
     }
 }

@@ -8,38 +8,38 @@ namespace Harrowmeade.Game;
 /// The game scene's overlay at the 1920 x 1080 reference: coins top-left, pause top-right with the top list under it,
 /// the chat log bottom-left (the mini camera takes the bottom-right corner), and the centred windows on a dimmed backdrop.
 /// </summary>
-internal static class GameHud
+public sealed partial class HudController
 {
     /// <summary>How long the steering hint at the start of a match takes to fade away (seconds).</summary>
-    public const float FadeOutTime = 6f;
+    internal const float SceneFadeOutTime = 6f;
 
     /// <summary>Side of the mini camera's square and its margin from the bottom-right corner, in HUD units.</summary>
-    public const float MiniMapSide = 330, MiniMapMargin = 24;
+    internal const float MiniMapSide = 330, MiniMapMargin = 24;
 
     /// <summary>
     /// Where the mini camera sits on screen, in pixels: a square in the bottom-right corner, scaled like the HUD.
     /// A share of the window's width and height would stretch it in any window that is not 16:9, and its
     /// orthographic view would then cut off the field's outer columns or rows.
     /// </summary>
-    public static RectF MiniMapRect(int screenWidth, int screenHeight)
+    internal static RectF MiniMapRect(int screenWidth, int screenHeight)
     {
         float scale = UiKit.Scale(screenWidth, screenHeight);
         float side = MiniMapSide * scale, margin = MiniMapMargin * scale;
         return new RectF(screenWidth - margin - side, screenHeight - margin - side, side, side);
     }
 
-    public static HudController Build(TranslateControllerGame texts)
+    internal static HudController Build(TranslateControllerGame texts)
     {
         var canvas = UiKit.CanvasRoot("HudCanvas", 0);
         var hud = canvas.AddComponent<HudController>();
-        hud.fadeOutTime = FadeOutTime;
+        hud.fadeOutTime = SceneFadeOutTime;
 
         hud.TextCoins = UiKit.CoinsCounter(canvas, UiKit.TopLeft, new Vector2(24, 24));
 
         // Experimental-mode marker, top centre
         var block = UiKit.Node("BlockExperimentalMode", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 24));
         UiKit.Panel(block, new Color(0.55f, 0.2f, 0.75f, 0.85f), 20);
-        texts.TextBlockExperimentMode = UiKit.Text(block, "TextBlockExperimentMode", "Experimental mode", 36, TextAlignment.Center);
+        texts.TextBlockExperimentMode = UiKit.Text(block, "TextBlockExperimentMode", "Sandbox", 36, TextAlignment.Center);
         block.SetActive(false);
         hud.BlockExperimentalMode = block;
 
@@ -206,7 +206,7 @@ internal static class GameHud
     /// Result windows are wide enough for the summary on both sides of the top list (which moves to the centre when
     /// the window opens) and still fit a 4:3 or a square window; heading and outcome above, buttons below.
     /// </summary>
-    public static readonly Vector2 ResultPanelSize = new(1400, 800);
+    internal static readonly Vector2 ResultPanelSize = new(1400, 800);
 
     /// <summary>Screen kept free around the largest window when the windows shrink to fit.</summary>
     private const float WindowMargin = 40;
@@ -296,7 +296,7 @@ internal static class GameHud
     }
 
     /// <summary>The sign-in indicator: two radial fills in the middle of the screen, hidden until a sign-in wait starts.</summary>
-    public static InfinityCirlceLoader BuildLoader(GameObject canvas)
+    internal static InfinityCirlceLoader BuildLoader(GameObject canvas)
     {
         var go = UiKit.Node("InfinityCirlceLoader", canvas, UiKit.Centre, new Vector2(140, 140), Vector2.Zero);
         var loader = go.AddComponent<InfinityCirlceLoader>();

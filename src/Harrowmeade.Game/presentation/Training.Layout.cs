@@ -9,7 +9,7 @@ namespace Harrowmeade.Game;
 /// the way to win. Each page has a small picture drawn with the game's own shapes above its text. The window is hidden
 /// until the menu opens it with <see cref="Open"/> (a new player gets it by himself).
 /// </summary>
-public static class TrainingScreen
+public sealed partial class Training
 {
     public static readonly Vector2 PanelSize = new(1400, 900);
     private static readonly Vector2 PictureSize = new(1240, 340);
@@ -55,7 +55,7 @@ public static class TrainingScreen
 
         training.Pages = pages.ToArray();
 
-        (_, var back) = UiKit.Button(panel, "ButtonBack", "Back", null, UiKit.BottomLeft, new Vector2(280, 88), new Vector2(48, -36),
+        var (backButton, back) = UiKit.Button(panel, "ButtonBack", "Back", null, UiKit.BottomLeft, new Vector2(280, 88), new Vector2(48, -36),
             training.BackPage, UiKit.QuietButtonColor);
         // Turning past the last page finishes the tutorial: the success sound says so.
         (_, var next) = UiKit.Button(panel, "ButtonNext", "Next", null, UiKit.BottomRight, new Vector2(280, 88), new Vector2(-48, -36), () =>
@@ -64,6 +64,9 @@ public static class TrainingScreen
             training.NextPage();
             if (finishing) AudioController.instance?.SuccessPlay();
         });
+        training.ButtonBack = backButton;
+        training.TextNext = next;
+        UiKit.CloseButton(panel, () => window.SetActive(false));
         var counter = UiKit.Node("TextPage", panel, UiKit.Bottom, new Vector2(200, 88), new Vector2(0, -36));
         training.TextPage = counter.AddComponent<Label>();
         training.TextPage.FontSize = 44;

@@ -8,18 +8,18 @@ namespace Harrowmeade.Game;
 /// The rating window the menu's HUD offers at levels 10, 15, 20 …: five stars, and after four or five of them a button
 /// to the store page. The cross closes it without a rating, so it asks again at the next such level.
 /// </summary>
-public static class ReviewWindow
+public sealed partial class GameReview
 {
-    public static readonly Sprite DisabledStar = new("DisabledStar", SpriteShape.Star, new Color(0.36f, 0.4f, 0.48f));
-    public static readonly Sprite EnabledStar = new("EnabledStar", SpriteShape.Star, UiKit.Gold);
+    public static readonly Sprite SceneDisabledStar = new("DisabledStar", SpriteShape.Star, new Color(0.36f, 0.4f, 0.48f));
+    public static readonly Sprite SceneEnabledStar = new("EnabledStar", SpriteShape.Star, UiKit.Gold);
     private const float StarSize = 112, StarGap = 24;
 
     public static GameReview Build(GameObject canvas, TranslateControllerMenu? texts)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowReview", new Vector2(920, 520));
         var review = window.AddComponent<GameReview>();
-        review.DisabledStar = DisabledStar;
-        review.EnabledStar = EnabledStar;
+        review.DisabledStar = SceneDisabledStar;
+        review.EnabledStar = SceneEnabledStar;
 
         var heading = UiKit.Heading(panel, "TextReview", "Enjoying the game?");
         var questionGo = UiKit.Node("TextReviewQuestion", panel, UiKit.Top, new Vector2(820, 60), new Vector2(0, 130));
@@ -44,13 +44,13 @@ public static class ReviewWindow
                 review.ReviewHandle(rate);
             });
             var star = go.AddComponent<Image>();
-            star.Sprite = DisabledStar;
+            star.Sprite = SceneDisabledStar;
             star.RaycastTarget = false;
             stars[i] = star;
         }
         (review.Star1, review.Star2, review.Star3, review.Star4, review.Star5) = (stars[0], stars[1], stars[2], stars[3], stars[4]);
 
-        var (store, storeCaption) = UiKit.Button(panel, "ButtonReview", "Rate in the store", SpriteShape.Star, UiKit.Bottom,
+        var (store, storeCaption) = UiKit.Button(panel, "ButtonReview", "Rate on the game's page", SpriteShape.Star, UiKit.Bottom,
             new Vector2(520, 96), new Vector2(0, -36), review.OpenInGooglePlay, click: true);
         store.GameObject.SetActive(false);
         review.ButtonReview = store.GameObject;

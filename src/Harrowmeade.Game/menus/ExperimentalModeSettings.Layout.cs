@@ -10,23 +10,23 @@ namespace Harrowmeade.Game;
 /// 1, speeds 1 to 20, a spawn every 0.5 to 20 s, time 0.25 to 5 times as fast, chances 0 to 100 (stored whole). A new
 /// profile's values (2, 0.025, 6, 5, 1, 6, 50) lie inside.
 /// </summary>
-internal static class MenuSandbox
+public sealed partial class ExperimentalModeSettings
 {
-    public static readonly Vector2 WindowSize = new(1180, 600);
+    internal static readonly Vector2 WindowSize = new(1180, 600);
 
-    public sealed record Range(float Min, float Max);
+    internal sealed record Range(float Min, float Max);
 
-    public static readonly Range WorldSize = new(1, 20);
-    public static readonly Range ProbalityOfEvents = new(0, 1);
-    public static readonly Range SpeedBalls = new(1, 20);
-    public static readonly Range TimeSpawnBalls = new(0.5f, 20);
-    public static readonly Range TimeScale = new(0.25f, 5);
-    public static readonly Range EnemySpeed = new(1, 20);
-    public static readonly Range ChanceSpawn = new(0, 100);
+    internal static readonly Range WorldSize = new(1, 20);
+    internal static readonly Range ProbalityOfEvents = new(0, 1);
+    internal static readonly Range SpeedBalls = new(1, 20);
+    internal static readonly Range TimeSpawnBalls = new(0.5f, 20);
+    internal static readonly Range TimeScale = new(0.25f, 5);
+    internal static readonly Range EnemySpeed = new(1, 20);
+    internal static readonly Range ChanceSpawn = new(0, 100);
 
     private const float RowHeight = 50, ColumnWidth = 540;
 
-    public static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
+    internal static GameObject Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowExperimentalMode", WindowSize);
         texts.TextExperimentalMode = UiKit.Heading(panel, "TextExperimentalMode", "Sandbox", 0.6f);
@@ -59,6 +59,10 @@ internal static class MenuSandbox
         (settings.SliderEnemySpeed, settings.TextEnemySpeedNumber, texts.TextExperimentalEnemySpeedNumber) =
             Row(left, 5, "EnemySpeed", "Enemy speed", EnemySpeed, settings.UpdateEnemySpeed);
 
+        // What the right-hand numbers are: each colour's share in the draw of the bases' first owners.
+        texts.TextExperimentalChancesHeading = UiKit.TextAt(panel, "TextExperimentalChancesHeading", "Share of bases, %", 20, UiKit.Top,
+            new Vector2(280, 30), new Vector2(ColumnWidth + 20 - 140, 184), TextAlignment.Right);
+        texts.TextExperimentalChancesHeading.Color = UiKit.DimTextColor;
         (settings.SliderChanceSpawnPlayer, settings.TextChanceSpawnPlayerNumber, texts.TextExperimentalChanceSpawnPlayer) =
             Row(right, 0, "ChanceSpawnPlayer", "Your bases", ChanceSpawn, settings.UpdateChanceSpawnPlayer, UiKit.Gold);
         (settings.SliderChanceSpawnWhite, settings.TextChanceSpawnWhiteNumber, texts.TextExperimentalChanceSpawnWhite) =
@@ -73,6 +77,18 @@ internal static class MenuSandbox
             FactionRow(right, 5, Fractions.Green, settings.UpdateChanceSpawnGreen);
         (settings.SliderChanceSpawnYellow, settings.TextChanceSpawnYellowNumber, texts.TextExperimentalChanceSpawnYellow) =
             FactionRow(right, 6, Fractions.Yellow, settings.UpdateChanceSpawnYellow);
+
+        var mark = panel.AddComponent<SandboxYouMark>();
+        (mark.PlayerCaption, mark.PlayerSlider) = (texts.TextExperimentalChanceSpawnPlayer, settings.SliderChanceSpawnPlayer);
+        mark.Rows =
+        [
+            new() { Fraction = Fractions.White, Caption = texts.TextExperimentalChanceSpawnWhite, Slider = settings.SliderChanceSpawnWhite },
+            new() { Fraction = Fractions.Blue, Caption = texts.TextExperimentalChanceSpawnBlue, Slider = settings.SliderChanceSpawnBlue },
+            new() { Fraction = Fractions.Red, Caption = texts.TextExperimentalChanceSpawnRed, Slider = settings.SliderChanceSpawnRed },
+            new() { Fraction = Fractions.Orange, Caption = texts.TextExperimentalChanceSpawnOrange, Slider = settings.SliderChanceSpawnOrange },
+            new() { Fraction = Fractions.Green, Caption = texts.TextExperimentalChanceSpawnGreen, Slider = settings.SliderChanceSpawnGreen },
+            new() { Fraction = Fractions.Yellow, Caption = texts.TextExperimentalChanceSpawnYellow, Slider = settings.SliderChanceSpawnYellow },
+        ];
 
         // Over the sliders while the mode is off: it takes the pointer, so nothing under it can be changed.
         var blocker = UiKit.Stretched("Blocker", area);

@@ -8,28 +8,28 @@ namespace Harrowmeade.Game;
 /// The menu's main screen, a column on the left of the fighting backdrop: the title, the road to the boss, the faction
 /// choice, the start button, the buttons that open the windows, and at the bottom the records and Quit.
 /// </summary>
-internal static class MenuMainScreen
+public sealed partial class MenuController
 {
-    public const float Left = 28, ColumnWidth = 470;
+    internal const float Left = 28, ColumnWidth = 470;
 
     /// <summary>What the screen's buttons open; a null window leaves its button inactive until it is wired.</summary>
-    public sealed class Targets
+    internal sealed class Targets
     {
         public GameObject? Shop, Sandbox, Settings;
         public Action? Achievements, Leaderboard;
     }
 
-    public sealed record Parts(GameObject Column, MenuFactionChoice.Parts Factions, Button Shop, Button Sandbox, Button Tutorial, Button Settings,
+    internal sealed record Parts(GameObject Column, MenuController.FactionChoice.Parts Factions, Button Shop, Button Sandbox, Button Tutorial, Button Settings,
         Button Achievements, Button Leaderboard, Button Quit);
 
-    public static Parts Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts, Targets targets)
+    internal static Parts Build(GameObject canvas, MenuController menu, TranslateControllerMenu texts, Targets targets)
     {
         var column = UiKit.Node("MainScreen", canvas, UiKit.TopLeft, new Vector2(ColumnWidth, 720), new Vector2(Left, 0));
         var title = UiKit.TextAt(column, "Title", "Harrowmeade", 58, UiKit.TopLeft, new Vector2(ColumnWidth, 76), new Vector2(0, 18), TextAlignment.Left);
         title.Wrap = false;
 
-        menu.LevelBarsController = MenuProgressBars.Build(column, new Vector2(0, 104), new Vector2(ColumnWidth, 132), texts);
-        var factions = MenuFactionChoice.Build(column, new Vector2(0, 248), new Vector2(ColumnWidth, 146), menu, texts);
+        menu.LevelBarsController = LevelBarsController.Build(column, new Vector2(0, 104), new Vector2(ColumnWidth, 132), texts);
+        var factions = MenuController.FactionChoice.Build(column, new Vector2(0, 248), new Vector2(ColumnWidth, 146), menu, texts);
 
         (_, texts.TextStartGame) = UiKit.Button(column, "ButtonStartGame", "Play", SpriteShape.Play, UiKit.TopLeft, new Vector2(ColumnWidth, 80), new Vector2(0, 408),
             () => SceneController.instance?.StartScene(1));

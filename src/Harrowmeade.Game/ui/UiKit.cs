@@ -239,13 +239,16 @@ internal static class UiKit
     /// <summary>The coin count with its coin, as both scenes show it in a corner.</summary>
     public static Label CoinsCounter(GameObject canvas, Vector2 anchor, Vector2 offset)
     {
-        var coins = Node("Coins", canvas, anchor, new Vector2(250, 84), offset);
+        var coins = Node("Coins", canvas, anchor, new Vector2(280, 84), offset);
         Panel(coins, PanelColor, 20);
         Icon(coins, "CoinIcon", SpriteShape.Coin, Gold, new Vector2(0, 0.5f), new Vector2(56, 56), new Vector2(16, 0));
-        var coinText = Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(160, 84), new Vector2(84, 0));
+        var coinText = Node("TextCoins", coins, new Vector2(0, 0.5f), new Vector2(180, 84), new Vector2(84, 0));
         var label = coinText.AddComponent<Label>();
         label.Text = "0";
         label.FontSize = 46;
+        // A rich player's count ("2,147,483,647") gets smaller instead of losing its last digits to the next line.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         label.Alignment = TextAlignment.Left;
         label.Color = Gold;
         return label;

@@ -10,7 +10,7 @@ namespace Harrowmeade.Game;
 /// with <see cref="RecordsScreen.Open"/>, which also writes its texts in the device's language. It needs nothing else
 /// of the scene, so a test or a tool can build it alone.
 /// </summary>
-internal static class RecordsPanel
+public sealed partial class RecordsScreen
 {
     /// <summary>1440 units: the canvas width a square window shows, so the panel fits any window from square to wide.</summary>
     private static readonly Vector2 PanelSize = new(1440, 960);
@@ -19,7 +19,7 @@ internal static class RecordsPanel
     private const float RowHeight = 96;
     private const float TableRowHeight = 56;
 
-    public static RecordsScreen Build(GameObject canvas)
+    internal static RecordsScreen Build(GameObject canvas)
     {
         var (window, panel) = UiKit.Window(canvas, "WindowRecords", PanelSize);
         var screen = window.AddComponent<RecordsScreen>();
@@ -35,7 +35,7 @@ internal static class RecordsPanel
         var left = UiKit.Node("Achievements", panel, UiKit.TopLeft, new Vector2(AchievementsWidth, 700), new Vector2(30, 130));
         screen.TextAchievements = SectionHeading(left, "TextAchievements", "", AchievementsWidth);
         screen.Achievements = new RecordsScreen.AchievementRow[6];
-        for (int i = 0; i < 6; i++) screen.Achievements[i] = AchievementRow(left, i, new Vector2(0, 76 + i * RowHeight));
+        for (int i = 0; i < 6; i++) screen.Achievements[i] = BuildAchievementRow(left, i, new Vector2(0, 76 + i * RowHeight));
 
         // Right column: the best matches.
         var right = UiKit.Node("BestMatches", panel, UiKit.TopRight, new Vector2(TableWidth, 700), new Vector2(-30, 130));
@@ -92,7 +92,7 @@ internal static class RecordsPanel
         return label;
     }
 
-    private static RecordsScreen.AchievementRow AchievementRow(GameObject column, int index, Vector2 offset)
+    private static RecordsScreen.AchievementRow BuildAchievementRow(GameObject column, int index, Vector2 offset)
     {
         var row = UiKit.Node("Achievement" + (index + 1), column, UiKit.TopLeft, new Vector2(AchievementsWidth, RowHeight - 10), offset);
         UiKit.Panel(row, UiKit.PanelColor, 14);
@@ -140,13 +140,13 @@ internal static class RecordsPanel
     /// What the menu's achievements and leaderboard buttons do: a device opens the game services' own screens
     /// (signing in first if need be); the desktop, which has no services to sign in to, opens the records screen.
     /// </summary>
-    public static void OpenAchievements(RecordsScreen? screen)
+    internal static void OpenAchievements(RecordsScreen? screen)
     {
         if (Application.IsMobilePlatform) SceneController.instance?.ShowAchivements();
         else screen?.Open();
     }
 
-    public static void OpenLeaderboard(RecordsScreen? screen)
+    internal static void OpenLeaderboard(RecordsScreen? screen)
     {
         if (Application.IsMobilePlatform) SceneController.instance?.ShowLeaderboards();
         else screen?.Open();

@@ -8,30 +8,30 @@ namespace Harrowmeade.Game;
 /// The road to the boss: five stage images joined by four bars, level numbers under them, the boss crown last. A lit
 /// image turns gold; a bar fills one step every 0.05 s, so a whole bar takes about a second.
 /// </summary>
-internal static class MenuProgressBars
+public sealed partial class LevelBarsController
 {
     /// <summary>Each animation step adds 5 to a bar (of 100)…</summary>
-    public const int StepAnimSliders = 5;
+    internal const int SceneStepAnimSliders = 5;
     /// <summary>…every 0.05 s.</summary>
-    public const float TimeStepAnim = 0.05f;
+    internal const float SceneTimeStepAnim = 0.05f;
     /// <summary>After the boss's crown lights, the finished stage stays on show this long before the next one appears.</summary>
-    public const float TimeEndAnimImgTimeAnim = 1.5f;
+    internal const float SceneTimeEndAnimImgTimeAnim = 1.5f;
     /// <summary>A lit image fades to gold in this time.</summary>
-    public const float LightTime = 0.35f;
+    internal const float LightTime = 0.35f;
 
-    public const float ImageSize = 46;
+    internal const float ImageSize = 46;
 
     private static readonly Color Dark = new(0.32f, 0.35f, 0.42f);
     private static readonly Color BossDark = new(0.45f, 0.25f, 0.27f);
 
-    public static LevelBarsController Build(GameObject parent, Vector2 offset, Vector2 size, TranslateControllerMenu texts)
+    internal static LevelBarsController Build(GameObject parent, Vector2 offset, Vector2 size, TranslateControllerMenu texts)
     {
         var panel = UiKit.Node("LevelBars", parent, UiKit.TopLeft, size, offset);
         UiKit.Panel(panel, UiKit.PanelColor, 16);
         var bars = panel.AddComponent<LevelBarsController>();
-        bars.StepAnimSliders = StepAnimSliders;
-        bars.TimeStepAnim = TimeStepAnim;
-        bars.TimeEndAnimImgTimeAnim = TimeEndAnimImgTimeAnim;
+        bars.StepAnimSliders = SceneStepAnimSliders;
+        bars.TimeStepAnim = SceneTimeStepAnim;
+        bars.TimeEndAnimImgTimeAnim = SceneTimeEndAnimImgTimeAnim;
         texts.TextProgress = UiKit.TextAt(panel, "TextProgress", "Road to the boss", 22, UiKit.Top, new Vector2(size.X - 32, 30), new Vector2(0, 8));
 
         float margin = 24, top = 46;
@@ -74,7 +74,7 @@ internal static class MenuProgressBars
         // The sandbox's own levels do not count: the road is covered while it is on.
         var block = UiKit.Stretched("ExperimentalModeBlock", panel);
         UiKit.Panel(block, new Color(0.30f, 0.12f, 0.42f, 0.94f), 16);
-        texts.TextExperimentalModeBlockLevelBar = UiKit.Text(block, "TextExperimentalModeBlockLevelBar", "Experimental mode: levels do not count", 22, TextAlignment.Center, inset: 16);
+        texts.TextExperimentalModeBlockLevelBar = UiKit.Text(block, "TextExperimentalModeBlockLevelBar", "Sandbox: levels do not count", 22, TextAlignment.Center, inset: 16);
         block.SetActive(false);
         bars.ExperimentalModeBlock = block;
         return bars;
