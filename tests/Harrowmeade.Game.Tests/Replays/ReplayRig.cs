@@ -48,7 +48,7 @@ internal static class ReplayRig
         if ((parts & 8) != 0) host.Input.TapKey(Key.Escape);
         host.RunFrames(30);
         // A click on the minimap sends the army to that point of the field.
-        var mini = GameHud.MiniMapRect(host.Engine.Device.ScreenWidth, host.Engine.Device.ScreenHeight);
+        var mini = HudController.MiniMapRect(host.Engine.Device.ScreenWidth, host.Engine.Device.ScreenHeight);
         if ((parts & 16) != 0) host.Click(new Vector2(mini.X + mini.Width * 0.8f, mini.Y + mini.Height * 0.2f));
         host.RunFrames(60);
         host.Input.SetPointer(new Vector2(400, 420));
