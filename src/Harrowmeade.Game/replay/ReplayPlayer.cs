@@ -135,6 +135,8 @@ public sealed class ReplayPlayer
             else owed -= dt;
             PlayFrame(engine);
             played++;
+            // A control clicked during that frame (restart, the time bar, the menu) takes over from the next one.
+            if (SeekTarget is not null || exitRequested || !started || Paused) break;
             if (played >= 8 * Speed + StoppedFramesPerFrame) break;
         }
         // A window much faster than the recording owes less than a frame; it draws the same match again.

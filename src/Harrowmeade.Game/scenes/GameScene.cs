@@ -89,6 +89,7 @@ public static class GameScene
         var hud = HudController.Build(texts);
         scene.InfinityCirlceLoader = HudController.BuildLoader(hud.GameObject);
         new GameObject("MatchObserver").AddComponent<MatchObserver>();
+        if (ReplayPlayback.IsActive) ReplayControls.Build();
         AddRecorder(new GameObject("MatchRecorder")).StatsFile = options.StatsFile;
     }
 

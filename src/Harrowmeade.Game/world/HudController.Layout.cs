@@ -115,9 +115,9 @@ public sealed partial class HudController
         keys.WindowPause = BuildPauseWindow(windows, texts, keys);
         hud.TextMailFailed = texts.TextMailFailed;
         hud.WindowWin = BuildResultWindow(windows, "WindowWin", "Victory!", win: true, out var win);
-        (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
+        (texts.TextWin, texts.TextNextLevel, texts.TextWatchReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.WatchReplay, win.Menu);
         hud.WindowDefeat = BuildResultWindow(windows, "WindowDefeat", "Defeat", win: false, out var defeat);
-        (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
+        (texts.TextDefeat, texts.TextReplayDefeat, texts.TextWatchReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.WatchReplay, defeat.Menu);
         var connection = UiKit.ConnectionWindow(windows);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
@@ -200,7 +200,7 @@ public sealed partial class HudController
         return window;
     }
 
-    private readonly record struct ResultLabels(Label Heading, Label? NextLevel, Label Replay, Label Menu);
+    private readonly record struct ResultLabels(Label Heading, Label? NextLevel, Label? Replay, Label WatchReplay, Label Menu);
 
     /// <summary>
     /// Result windows are wide enough for the summary on both sides of the top list (which moves to the centre when
@@ -220,8 +220,11 @@ public sealed partial class HudController
         BuildMatchSummary(panel);
         window.AddComponent<BackMenu>();
         var buttons = new List<(string Name, string Caption, SpriteShape Icon, Action Click, Color Color)>();
+        // After a win, playing again starts the next level, as Next level does; the second button watches the match
+        // instead. After a defeat, Replay plays the same level again.
         if (win) buttons.Add(("ButtonNextLevel", "Next level", SpriteShape.Next, () => SceneController.instance?.StartScene(1), UiKit.ButtonColor));
-        buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), win ? UiKit.QuietButtonColor : UiKit.ButtonColor));
+        else buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), UiKit.ButtonColor));
+        buttons.Add(("ButtonWatchReplay", "Watch replay", SpriteShape.Eye, () => SceneController.instance?.WatchReplay(), UiKit.QuietButtonColor));
         buttons.Add(("ButtonMenu", "Menu", SpriteShape.Home, () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor));
         float width = 250, gap = 16, total = buttons.Count * width + (buttons.Count - 1) * gap;
         var captions = new Label[buttons.Count];
@@ -233,8 +236,8 @@ public sealed partial class HudController
                 new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
         }
         labels = win
-            ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
-            : new ResultLabels(headingLabel, null, captions[0], captions[1]);
+            ? new ResultLabels(headingLabel, captions[0], null, captions[1], captions[2])
+            : new ResultLabels(headingLabel, null, captions[0], captions[1], captions[2]);
         return window;
     }
 

@@ -69,23 +69,58 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
             AudioController.instance?.ClickPlay();
             LevelController.instance?.SetSettingsLevelGeneration();
         }
-        else if (IsGame && !ReplayPlayback.IsActive)
+        else if (IsGame)
         {
-            // The records screen's own file, fed with the same counters; the report below is untouched by it.
-            PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);
-            if (Application.IsMobilePlatform)
-            {
-                PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
-                PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
-                PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
-                PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
-                PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
-                PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
-                PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
-            }
+            ReportVisit();
         }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
+    }
+
+    /// <summary>
+    /// The match is left (for the menu, or for watching its replay): its counters go into the records and to the
+    /// game services. A watched replay is no match played and reports nothing.
+    /// </summary>
+    private void ReportVisit()
+    {
+        if (ReplayPlayback.IsActive) return;
+        // The records screen's own file, fed with the same counters; the report below is untouched by it.
+        PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);
+        if (Application.IsMobilePlatform)
+        {
+            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+        }
+    }
+
+    /// <summary>
+    /// The result windows' Watch replay: the match is left as for the menu (reported, saved), then its replay plays.
+    /// While a replay is being watched, the same button plays it again from the start.
+    /// </summary>
+    public void WatchReplay()
+    {
+        if (ReplayPlayer.Current is { } watching)
+        {
+            watching.Restart();
+            return;
+        }
+        if (ReplayRecorder.instance is not { WrittenPath: string path }) return;
+        Time.TimeScale = 1;
+        ReportVisit();
+        SaveInfo.instance?.SaveAllDatas();
+        ReplayPlayer.Watch(path, out _);
+    }
+
+    /// <summary>The result windows' and the pause window's way to the menu: while a replay is watched, it ends it.</summary>
+    public void BackToMenu()
+    {
+        if (ReplayPlayer.Current is { } watching) watching.Exit();
+        else StartScene(0);
     }
 
     /// <summary>
