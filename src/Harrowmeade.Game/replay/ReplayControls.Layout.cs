@@ -6,7 +6,8 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// The playback bar at the 1920 x 1080 reference: along the bottom from the left edge to the minimap (the chat log
-/// folds away while watching), a title with the help line at the top centre, and the seek progress under it.
+/// is hidden while watching), a title with the help line at the top centre (where a sandbox match's marker was), and
+/// the seek progress under it.
 /// </summary>
 public sealed partial class ReplayControls
 {
@@ -41,19 +42,19 @@ public sealed partial class ReplayControls
         (_, controls.TextMenu) = UiKit.Button(bar, "ReplayMenu", "Menu", SpriteShape.Home, left, new Vector2(192, ButtonSide), new Vector2(1296, 0),
             controls.Menu, UiKit.QuietButtonColor, click: true);
 
-        var title = UiKit.Node("ReplayTitle", canvas, UiKit.Top, new Vector2(900, 96), new Vector2(0, 110));
+        var title = UiKit.Node("ReplayTitle", canvas, UiKit.Top, new Vector2(820, 92), new Vector2(0, 20));
         UiKit.Panel(title, UiKit.PanelColor, 20);
-        controls.TextTitle = UiKit.TextAt(title, "ReplayTitleText", "Replay", 34, UiKit.Top, new Vector2(880, 50), new Vector2(0, 6), TextAlignment.Center);
+        controls.TextTitle = UiKit.TextAt(title, "ReplayTitleText", "Replay", 32, UiKit.Top, new Vector2(800, 48), new Vector2(0, 6), TextAlignment.Center);
         controls.TextTitle.Color = UiKit.Gold;
-        controls.TextHelp = UiKit.TextAt(title, "ReplayHelp", "", 24, UiKit.Top, new Vector2(880, 36), new Vector2(0, 54), TextAlignment.Center);
+        controls.TextHelp = UiKit.TextAt(title, "ReplayHelp", "", 22, UiKit.Top, new Vector2(800, 32), new Vector2(0, 52), TextAlignment.Center);
         controls.TextHelp.Color = UiKit.DimTextColor;
 
-        var ended = UiKit.Node("ReplayEnded", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 222));
+        var ended = UiKit.Node("ReplayEnded", canvas, UiKit.Top, new Vector2(520, 70), new Vector2(0, 128));
         UiKit.Panel(ended, UiKit.PanelColor, 20);
         controls.TextEnded = UiKit.Text(ended, "ReplayEndedText", "End of the replay", 34, TextAlignment.Center);
         ended.SetActive(false);
 
-        var seek = UiKit.Node("ReplaySeek", canvas, UiKit.Top, new Vector2(520, 90), new Vector2(0, 222));
+        var seek = UiKit.Node("ReplaySeek", canvas, UiKit.Top, new Vector2(520, 90), new Vector2(0, 128));
         UiKit.Panel(seek, UiKit.PanelColor, 20);
         controls.TextSeeking = UiKit.TextAt(seek, "ReplaySeekText", "Seeking…", 30, UiKit.Top, new Vector2(500, 44), new Vector2(0, 4), TextAlignment.Center);
         var progress = UiKit.Node("ReplaySeekBar", seek, UiKit.Top, new Vector2(460, 20), new Vector2(0, 54));

@@ -12,12 +12,15 @@ namespace Harrowmeade.Game;
 /// Keys: Space pauses, 1 to 4 pick the speed, R restarts, Esc goes back to the menu. It answers while the watched
 /// match stands still too (held frames).
 /// </summary>
+// Starts after the HUD, whose own start shows what the playback hides.
+[ExecutionOrder(100)]
 public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOnFrame, IOnHeldFrame
 {
     public static ReplayControls? instance;
 
     public Label? TextTitle, TextTime, TextSeeking, TextHelp, TextMenu, TextEnded;
     public string TextTitleRus = "Повтор: уровень {0}, {1}", TextTitleEng = "Replay: level {0}, {1}";
+    public string TextTitleSandboxRus = "Повтор: песочница, {1}", TextTitleSandboxEng = "Replay: sandbox, {1}";
     public string TextSeekingRus = "Перемотка…", TextSeekingEng = "Seeking…";
     public string TextHelpRus = "Перетащите поле — осмотреться, колесо — приближение, пробел — пауза",
         TextHelpEng = "Drag the field to look around, wheel to zoom, Space to pause";
@@ -40,15 +43,14 @@ public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOn
 
     private Vector2? dragFrom;
     private float? askedSeconds;
-    private string titleFormat = "";
-
     public void OnCreate() => instance = this;
 
     public void OnStart()
     {
         bool rus = LanguageTexts.IsRussian();
         LanguageTexts.Apply(this, rus);
-        titleFormat = rus ? TextTitleRus : TextTitleEng;
+        bool sandbox = ReplayPlayer.Current?.Replay.Sandbox ?? false;
+        string titleFormat = sandbox ? (rus ? TextTitleSandboxRus : TextTitleSandboxEng) : rus ? TextTitleRus : TextTitleEng;
         if (ReplayPlayer.Current is { } player && TextTitle is not null)
         {
             var culture = CultureInfo.GetCultureInfo(rus ? "ru-RU" : "en-GB");
@@ -58,7 +60,7 @@ public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOn
         // The watched match is not the watcher's: its pause button and steering hint would only mislead, and the
         // playback bar takes the chat log's corner.
         foreach (var go in Engine.Current.Objects)
-            if (go.Name is "ButtonPause" or "Hint" or "Chat" or "ButtonChat") go.SetActive(false);
+            if (go.Name is "ButtonPause" or "Hint" or "Chat" or "ButtonChat" or "BlockExperimentalMode") go.SetActive(false);
         Refresh();
     }
 
