@@ -45,10 +45,10 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         TextMailFailedEng = "No mail program could be opened. Write to us at " + HudController.FeedbackAddress;
     // The result windows' buttons are narrow (three in a row), hence the short Russian words.
     public string TextNextLevelRus = "Следующий уровень", TextNextLevelEng = "Next level";
-    public string TextWatchReplayWinRus = "Повтор матча", TextWatchReplayWinEng = "Watch replay";
+    public string TextWatchReplayWinRus = "Повтор", TextWatchReplayWinEng = "Watch replay";
     public string TextMenuWinRus = "Меню", TextMenuWinEng = "Menu";
     public string TextReplayDefeatRus = "Заново", TextReplayDefeatEng = "Replay";
-    public string TextWatchReplayDefeatRus = "Повтор матча", TextWatchReplayDefeatEng = "Watch replay";
+    public string TextWatchReplayDefeatRus = "Повтор", TextWatchReplayDefeatEng = "Watch replay";
     public string TextMenuDefeatRus = "Меню", TextMenuDefeatEng = "Menu";
     public string TextUnnableToConnectHeadingRus = "Нет соединения", TextUnnableToConnectHeadingEng = "No connection";
     public string TextUnnableToConnectRus = "Не удаётся связаться с игровыми сервисами. Проверьте подключение и попробуйте ещё раз.",

@@ -234,6 +234,8 @@ public sealed partial class HudController
             // Next level starts a match, which clicks by itself.
             (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
                 new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
+            // Three buttons in a row leave a long caption ("Следующий уровень") less room than it needs at full size.
+            captions[i].ShrinkToFit = true;
         }
         labels = win
             ? new ResultLabels(headingLabel, captions[0], null, captions[1], captions[2])
