@@ -12,7 +12,8 @@ public static class DesktopRun
 {
     public const string Title = "Harrowmeade";
 
-    public static int Run(CommandLine options)
+    /// <summary>Runs until the window closes; a quit signal (queued in <paramref name="signals"/> since the start) closes it.</summary>
+    public static int Run(CommandLine options, QuitSignals signals)
     {
         if (!DesktopWindow.HasDisplay())
         {
@@ -46,14 +47,9 @@ public static class DesktopRun
         RunSetup.Start(engine, options);
         if (replay is not null) ReplayPlayer.Watch(replay, options.Replay);
 
-        // Ctrl+C or a polite kill ends the loop like closing the window, so the quit steps still save the profile.
-        bool interrupted = false;
-        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; interrupted = true; });
-
+        // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
         bool shot = false, tried = false;
-        while (!window.CloseRequested && !engine.QuitRequested && !Volatile.Read(ref interrupted))
+        while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
             // Frame times go on the replay's grid of 1/16384 s, which a replay stores in a byte or two.
             float dt = ReplayFile.QuantiseFrameTime(window.BeginFrame(engine));

@@ -1,9 +1,21 @@
+using Harrowmeade.Hosting;
+using Harrowmeade.Platform;
+
 namespace Harrowmeade;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything opens a file: a parent that closed standard output would otherwise see the first file the
+        // game opens take its place and receive the summary line (or see that line written into the save).
+        if (!SafeFile.IsDescriptorWritable(1))
+        {
+            RunSetup.StandardOutputClosed = true;
+            if (!SafeFile.IsDescriptorOpen(1)) SafeFile.OccupyWithNullDevice(1);
+        }
+        if (!SafeFile.IsDescriptorOpen(2)) SafeFile.OccupyWithNullDevice(2);
+        using var signals = new QuitSignals();
         var options = CommandLine.Parse(args, out var error);
         if (options is null)
         {
@@ -13,15 +25,21 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.WriteLine(CommandLine.Usage);
-            return 0;
+            if (RunSetup.PrintLine(CommandLine.Usage)) return 0;
+            Console.Error.WriteLine("Could not write the usage: standard output is closed or broken");
+            return 1;
         }
-        if (options.DataDir is string dir && Hosting.RunSetup.DataDirProblem(dir) is string problem)
+        if (options.DataDir is string dir && RunSetup.DataDirProblem(dir) is string problem)
         {
             Console.Error.WriteLine(problem);
             return 2;
         }
-        if (options.Headless) return HeadlessRun.Run(options);
-        return DesktopRun.Run(options);
+        if (options.Stats is string stats && RunSetup.StatsProblem(stats) is string statsProblem)
+        {
+            Console.Error.WriteLine(statsProblem);
+            return 2;
+        }
+        if (options.Headless) return HeadlessRun.Run(options, signals);
+        return DesktopRun.Run(options, signals);
     }
 }

@@ -28,9 +28,14 @@ public static class BuiltPrograms
     public sealed record Result(int ExitCode, string Output, string Errors);
 
     /// <summary>Runs a built program with the display set (or every display variable removed when null).</summary>
-    public static Result Run(string dll, string? display, TimeSpan timeout, params string[] args)
+    public static Result Run(string dll, string? display, TimeSpan timeout, params string[] args) =>
+        Run(dll, display, timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Run(string, string?, TimeSpan, string[])"/>, with these environment variables set on top.</summary>
+    public static Result Run(string dll, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = StartInfo(dll, display, args);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         var output = new StringBuilder();
         var errors = new StringBuilder();
         using var p = new Process { StartInfo = psi };

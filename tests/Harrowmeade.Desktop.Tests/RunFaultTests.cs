@@ -27,16 +27,20 @@ public sealed class RunFaultTests : IDisposable
         { "seconds beyond the clock", ["--seconds", "3.85e16"], "--seconds needs a number of seconds from 0 to 10000000" },
         { "seconds far beyond", ["--seconds", "1e18"], "--seconds needs" },
         { "seconds not a number", ["--seconds", "NaN"], "--seconds needs" },
+        { "stats at a named pipe", ["--stats", "{pipe}"], "is a named pipe, not a regular file" },
+        { "stats at a folder", ["--stats", "{folder}"], "is a folder, not a regular file" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(RefusedOptions))]
     public void An_option_the_run_cannot_honour_is_refused_with_exit_2(string _, string[] args, string message)
     {
-        string file = Path.Combine(root, "a-file");
+        string file = Path.Combine(root, "a-file"), pipe = Path.Combine(root, "a-pipe"), folder = Path.Combine(root, "a-folder");
         File.WriteAllText(file, "");
+        Directory.CreateDirectory(folder);
+        if (args.Contains("{pipe}")) Skip.IfNot(NamedPipes.Make(pipe), "needs mkfifo");
         var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout,
-            ["--headless", .. args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal))]);
+            ["--headless", .. args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal).Replace("{pipe}", pipe, StringComparison.Ordinal).Replace("{folder}", folder, StringComparison.Ordinal))]);
 
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(message, r.Errors);
@@ -87,6 +91,7 @@ public sealed class RunFaultTests : IDisposable
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     public void A_signal_ends_a_headless_run_with_its_quit_save_and_summary(string signal)
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
@@ -122,5 +127,66 @@ public sealed class RunFaultTests : IDisposable
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    public void A_signal_during_setup_waits_for_the_run_and_its_quit_save(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
+        string log = Path.Combine(root, "Player.log"), save = Path.Combine(root, "Profile.bin");
+        var output = new StringBuilder();
+        using var game = BuiltPrograms.Launch(BuiltPrograms.Game, display: "", output, "--headless", "--seconds", "100000", "--data-dir", root);
+        try
+        {
+            // The log opens at the start of setup, before the scenes (and the first save) are made.
+            var started = Stopwatch.StartNew();
+            while (!File.Exists(log) && !game.HasExited && started.Elapsed < Timeout) Thread.Sleep(5);
+            Assert.True(File.Exists(log), "the run never opened its log");
+            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            Assert.True(game.WaitForExit(Timeout), "the run did not end on SIG" + signal);
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+            lock (output) Assert.Matches(@"^scene=0 game_seconds=[\d.]+ frames=\d+ ", output.ToString());
+            Assert.True(File.Exists(save), "no quit save");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_closed_standard_output_is_one_line_on_standard_error_and_exit_1_after_the_quit_save()
+    {
+        Skip.IfNot(File.Exists("/bin/sh"), "needs a POSIX shell");
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in new[] { "-c", "exec dotnet \"$0\" --headless --seconds 1 --data-dir \"$1\" >&-", BuiltPrograms.Game, root })
+            psi.ArgumentList.Add(a);
+        using var game = Process.Start(psi)!;
+        string errors = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(Timeout), "the run did not end");
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Single(errors.Split('\n'), l => l.StartsWith("Could not write the summary line", StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", errors);
+        Assert.True(File.Exists(Path.Combine(root, "Profile.bin")));
+        // Nothing meant for standard output went into a file that took its place.
+        Assert.DoesNotContain("scene=", File.ReadAllText(Path.Combine(root, "Player.log")));
+    }
+
+    [SkippableFact]
+    public void A_data_dir_that_cannot_be_written_is_refused_with_exit_2()
+    {
+        // A folder that exists and that not even the superuser can add a file to.
+        Skip.IfNot(OperatingSystem.IsLinux() && Directory.Exists("/proc/self"), "needs Linux's /proc");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout, "--headless", "--seconds", "1", "--data-dir", "/proc");
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--data-dir /proc cannot be written", r.Errors);
+        Assert.Equal("", r.Output);
     }
 }

@@ -34,6 +34,22 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     [SkippableFact]
+    public void Raylib_s_own_warnings_go_to_standard_error_and_the_summary_stays_the_only_output_line()
+    {
+        var data = TestFolders.New("desktop-tests");
+        Directory.CreateDirectory(data);
+        // A sound card that does not exist: raylib warns that it cannot open the playback device.
+        var alsa = Path.Combine(data, "no-card.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = alsa },
+            "--seconds", "1", "--data-dir", data);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.Contains("raylib: AUDIO", r.Errors);
+        Assert.StartsWith("scene=", Assert.Single(r.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [SkippableFact]
     public void Spheres_appear_where_their_cameras_say_they_are()
     {
         var shot = TempFile("probe.png");

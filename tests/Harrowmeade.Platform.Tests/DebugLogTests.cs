@@ -30,4 +30,49 @@ public class DebugLogTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [SkippableTheory]
+    [InlineData("a symbolic link")]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public async Task Something_other_than_a_file_at_Player_log_is_left_alone_with_one_line_on_standard_error(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "links and pipes as POSIX systems make them");
+        string folder = TestFolders.New("log");
+        Directory.CreateDirectory(folder);
+        string log = Path.Combine(folder, "Player.log");
+        string target = Path.Combine(folder, "elsewhere.txt");
+        File.WriteAllText(target, "not the game's");
+        switch (kind)
+        {
+            case "a symbolic link": File.CreateSymbolicLink(log, target); break;
+            case "a named pipe": Skip.IfNot(NamedPipes.Make(log), "needs mkfifo"); break;
+            default: Directory.CreateDirectory(log); break;
+        }
+        var errors = new StringWriter();
+        var previousError = Console.Error;
+        bool echo = DebugLog.EchoToConsole;
+        DebugLog.EchoToConsole = true;
+        Console.SetError(errors);
+        try
+        {
+            // A pipe without a reader would hold a blocking open for ever.
+            await Task.Run(() => DebugLog.OpenFile(folder)).WaitAsync(TimeSpan.FromSeconds(20));
+            DebugLog.Write("a line");
+            DebugLog.CloseFile();
+        }
+        finally
+        {
+            Console.SetError(previousError);
+            DebugLog.EchoToConsole = echo;
+        }
+
+        Assert.Equal("not the game's", File.ReadAllText(target));
+        Assert.Equal(kind, SafeFile.NotRegularFile(log));
+        string[] lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("Player.log unavailable: " + log + " is " + kind, lines[0]);
+        Assert.Equal("a line", lines[1].TrimEnd('\r'));
+        Directory.Delete(folder, recursive: true);
+    }
 }

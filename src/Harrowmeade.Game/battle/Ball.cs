@@ -62,7 +62,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         {
             ForceSpeed = experimental
                 ? profile!.ExperimentalSpeedBalls
-                : b + step * (profile?.BallSpeedIncreaseNumber ?? 0);
+                : b + step * ProfileLimits.UpgradeLevel(profile?.BallSpeedIncreaseNumber ?? 0, ShopController.MaxLevelBallSpeedIncreaseNumber);
         }
         else if (experimental)
         {

@@ -134,7 +134,7 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
         TimeCurrentBaseCapture += Time.DeltaTime;
         var world = WorldController.instance;
         if (world is not null && FractionBaseCapture == world.PlayerFraction)
-            TimeCurrentBaseCapture += world.AmountReducedCaptureTime * (SaveInfo.instance?.ReducedCaptureTimeNumber ?? 0);
+            TimeCurrentBaseCapture += world.AmountReducedCaptureTime * ProfileLimits.UpgradeLevel(SaveInfo.instance?.ReducedCaptureTimeNumber ?? 0, ShopController.MaxLevelReducedCaptureTime);
 
         if (TimeCurrentBaseCapture >= TimeBaseCapture / 100f)
         {

@@ -79,11 +79,11 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
         if (IsPlayerControlBall)
         {
             if (profile is { IsExperimentalMode: true }) SpawnInterval = profile.ExperimentalTimeSpawnBalls;
-            else SpawnInterval -= reduction * (profile?.ReducedSpawnBallsTimeNumber ?? 0);
+            else SpawnInterval -= reduction * ProfileLimits.UpgradeLevel(profile?.ReducedSpawnBallsTimeNumber ?? 0, ShopController.MaxLevelReducedSpawnBallsTime);
         }
         else
         {
-            SpawnInterval -= 0.5f * reduction * ((profile?.LevelNumber ?? 0) / 5);
+            SpawnInterval = MathF.Max(SpawnInterval - 0.5f * reduction * ((profile?.LevelNumber ?? 0) / 5), BattleTuning.MinSpawnIntervalComputer);
         }
         // The first ball comes on the first physics step.
         TimeCurrentSpawnInterval = SpawnInterval;

@@ -48,6 +48,12 @@ public static class BattleTuning
     public const float SpawnIntervalWhite = 1.2f;
     /// <summary>An army of no faction (never generated) falls back to this template value.</summary>
     public const float ArmyTemplateSpawnInterval = 1.5f;
+    /// <summary>
+    /// The computers never spawn faster than four balls a second per base, however high the level: their interval
+    /// shrinks with every five levels and would reach zero at level 240, flooding the field with tens of thousands
+    /// of balls within seconds.
+    /// </summary>
+    public const float MinSpawnIntervalComputer = 0.25f;
 
     // Capture and upgrades
     /// <summary>A full capture takes 8 seconds of uncontested lead: long enough to send help.</summary>

@@ -32,11 +32,18 @@ public sealed partial class ShopController : Component, IOnStart
     /// <summary>One price step: the factor applied in 32-bit float arithmetic, the product truncated toward zero.</summary>
     public static int NextPrice(int price, float multiplier) => (int)(multiplier * price);
 
-    /// <summary>The price after <paramref name="levels"/> levels bought, starting from the base price.</summary>
+    /// <summary>The highest level of any upgrade: past it no price is ever shown or paid.</summary>
+    public const int MaxUpgradeLevel = 20;
+
+    /// <summary>
+    /// The price after <paramref name="levels"/> levels bought, starting from the base price. Each step truncates,
+    /// so the prices are the steps themselves (100, 150, 225, 337, 505 …), not a power of the factor; the levels
+    /// are bounded by the highest upgrade level, so a damaged profile's billions of levels cost twenty steps at most.
+    /// </summary>
     public static int PriceAfter(int basePrice, float multiplier, int levels)
     {
         int price = basePrice;
-        for (int i = 0; i < levels; i++) price = NextPrice(price, multiplier);
+        for (int i = Math.Clamp(levels, 0, MaxUpgradeLevel); i > 0; i--) price = NextPrice(price, multiplier);
         return price;
     }
 
@@ -44,9 +51,9 @@ public sealed partial class ShopController : Component, IOnStart
     {
         instance = this;
         var profile = SaveInfo.instance;
-        LevelReducedSpawnBallsTime = profile?.ReducedSpawnBallsTimeNumber ?? 0;
-        LevelBallSpeedIncreaseNumber = profile?.BallSpeedIncreaseNumber ?? 0;
-        LevelReducedCaptureTime = profile?.ReducedCaptureTimeNumber ?? 0;
+        LevelReducedSpawnBallsTime = ProfileLimits.UpgradeLevel(profile?.ReducedSpawnBallsTimeNumber ?? 0, MaxLevelReducedSpawnBallsTime);
+        LevelBallSpeedIncreaseNumber = ProfileLimits.UpgradeLevel(profile?.BallSpeedIncreaseNumber ?? 0, MaxLevelBallSpeedIncreaseNumber);
+        LevelReducedCaptureTime = ProfileLimits.UpgradeLevel(profile?.ReducedCaptureTimeNumber ?? 0, MaxLevelReducedCaptureTime);
         if (LevelReducedCaptureTime >= 1) PriceAmountReducedCaptureTime = PriceAfter(PriceAmountReducedCaptureTime, MultiplierPrice, LevelReducedCaptureTime);
         if (LevelReducedSpawnBallsTime >= 1) PriceAmountReducedSpawnBallsTime = PriceAfter(PriceAmountReducedSpawnBallsTime, MultiplierPrice, LevelReducedSpawnBallsTime);
         if (LevelBallSpeedIncreaseNumber >= 1) PriceAmountBallSpeedIncreaseNumber = PriceAfter(PriceAmountBallSpeedIncreaseNumber, MultiplierPrice, LevelBallSpeedIncreaseNumber);

@@ -25,6 +25,12 @@ public static class ProfileLimits
 
     public static int SpawnChance(int chance) => Math.Clamp(chance, 0, MaxSpawnChance);
 
+    /// <summary>
+    /// An upgrade level as the game acts on it: none below 0, and none above the upgrade's highest level. The profile
+    /// keeps what it holds; every place that uses a level bounds it.
+    /// </summary>
+    public static int UpgradeLevel(int level, int maxLevel) => Math.Clamp(level, 0, maxLevel);
+
     /// <summary>One more, stopping at the largest integer instead of wrapping to the smallest.</summary>
     public static int Increment(int counter) => counter == int.MaxValue ? counter : counter + 1;
 

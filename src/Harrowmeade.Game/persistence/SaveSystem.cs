@@ -27,7 +27,8 @@ public static class SaveSystem
             return;
         }
         file = fileName;
-        if (File.Exists(GetPath()) || File.Exists(SerializatorBinary.BackupPath(GetPath())))
+        string path = GetPath();
+        if (File.Exists(path) || File.Exists(SerializatorBinary.BackupPath(path)) || File.Exists(DataFiles.TemporaryPath(path)))
         {
             Load();
         }
@@ -40,16 +41,29 @@ public static class SaveSystem
 
     public static string GetPath() => Application.PersistentDataPath + "/" + file;
 
+    /// <summary>The profile's progress, which the game itself only ever raises (but for coins spent on upgrades).</summary>
+    internal const string LevelKey = "LevelNumber", CoinsKey = "CoinsPlayerNumber";
+
+    /// <summary>The upgrades coins buy: a file with fewer coins than the backup but a higher upgrade shows a purchase.</summary>
+    internal static readonly string[] UpgradeKeys = ["ReducedCaptureTimeNumber", "ReducedSpawnBallsTimeNumber", "BallSpeedIncreaseNumber"];
+
     /// <summary>
-    /// Reads the file into the store. A file we cannot use is moved aside rather than overwritten later, so
-    /// whatever the player had is still on the disk, and the backup (the previous sound save) is loaded in its
-    /// place; without one the game goes on with an empty store. A file whose only faults are damaged texts is
-    /// still used when there is no backup: just those values read as text that does not parse.
+    /// Reads the file into the store. A file we cannot use, or one that no longer matches the digest the game kept of
+    /// it, is moved aside rather than overwritten later, so whatever the player had is still on the disk, and the
+    /// backup (the previous sound save) is loaded in its place; without one the game goes on with an empty store.
+    /// A file whose only faults are damaged texts is still used when there is no backup: just those values read as
+    /// text that does not parse. A file with no digest (from elsewhere, or an older build) is used as it is, unless
+    /// it holds less progress than the backup, which the game's own saves never do.
     /// </summary>
     public static void Load()
     {
         string path = GetPath();
         string backup = SerializatorBinary.BackupPath(path);
+        string? digest = DataFiles.ReadDigest(path);
+        if (digest is not null && LoadInterruptedSave(path, digest))
+        {
+            return;
+        }
         if (!File.Exists(path))
         {
             // Only a backup: the game stopped between keeping the old save and putting the new one in place.
@@ -67,27 +81,93 @@ public static class SaveSystem
         }
 
         bool sound = TryRead(path, repair: true, out DataState? state, out string? problem, out int repairedTexts);
-        if (sound && repairedTexts == 0)
-        {
-            data = state;
-            DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
-            return;
-        }
+        bool matches = digest is null || SerializatorBinary.Matches(path, digest);
         bool hasBackup = TryRead(backup, repair: false, out DataState? previous, out _, out _);
-        if (sound && !hasBackup)
+        if (sound && repairedTexts == 0 && matches)
+        {
+            string? loss = digest is null && hasBackup ? LossAgainst(state!, previous!) : null;
+            if (loss is null)
+            {
+                data = state;
+                DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
+                return;
+            }
+            problem = loss;
+            sound = false;
+        }
+        else if (sound && !hasBackup)
         {
             data = state;
             DebugLog.Write("[SaveGame] --> Loading the save file: " + path);
-            DebugLog.Write("[SaveGame] --> " + repairedTexts + " damaged text(s) in the save file read as values that do not parse");
+            DebugLog.Write("[SaveGame] --> " + (repairedTexts > 0
+                ? repairedTexts + " damaged text(s) in the save file read as values that do not parse"
+                : "The save file does not match its digest and there is no backup; using it as it reads"));
             return;
         }
-        if (sound)
+        else if (sound)
         {
-            problem = repairedTexts + " damaged text(s)";
+            problem = repairedTexts > 0 ? repairedTexts + " damaged text(s)" : "it does not match its digest";
         }
         data = hasBackup ? previous : new DataState();
         DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + DataFiles.OneLine(problem) + "); "
             + DataFiles.MoveAside(path) + (hasBackup ? "; loading the backup " + backup : "; starting with an empty store"));
+    }
+
+    /// <summary>
+    /// A save that stopped after its digest was written but before its rename left its complete file as the temporary
+    /// one: that is the newest save. It is put in place and loaded; false when there is no such file.
+    /// </summary>
+    private static bool LoadInterruptedSave(string path, string digest)
+    {
+        string temporary = DataFiles.TemporaryPath(path);
+        if (SerializatorBinary.Matches(path, digest) || !SerializatorBinary.Matches(temporary, digest)
+            || !TryRead(temporary, repair: false, out DataState? state, out _, out _))
+        {
+            return false;
+        }
+        data = state;
+        string finished;
+        try
+        {
+            File.Move(temporary, path, overwrite: true);
+            finished = "; it is now the save file";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            finished = "; it could not be renamed (" + DataFiles.OneLine(e.Message) + ")";
+        }
+        DebugLog.Write("[SaveGame] --> The last save stopped before its rename; loading its complete file " + temporary + finished);
+        return true;
+    }
+
+    /// <summary>Why the file's progress cannot be the game's own against the backup's, or null when it can.</summary>
+    private static string? LossAgainst(DataState file, DataState backup)
+    {
+        long level = ProgressIn(file, LevelKey), backupLevel = ProgressIn(backup, LevelKey);
+        if (level < backupLevel)
+        {
+            return "its level " + level + " is below the backup's " + backupLevel;
+        }
+        long coins = ProgressIn(file, CoinsKey), backupCoins = ProgressIn(backup, CoinsKey);
+        bool bought = UpgradeKeys.Any(k => ProgressIn(file, k) > ProgressIn(backup, k));
+        if (coins < backupCoins && !bought)
+        {
+            return "its coins " + coins + " are below the backup's " + backupCoins + " with no upgrade bought";
+        }
+        return null;
+    }
+
+    /// <summary>A whole-number value of the state; a missing or unreadable one counts as none at all.</summary>
+    private static long ProgressIn(DataState state, string key)
+    {
+        foreach (SaveData record in state.items)
+        {
+            if (KeyEquals(record.Key, key))
+            {
+                return int.TryParse(Crypt(record.Value), NumberStyles.Integer, CultureInfo.CurrentCulture, out int value) ? value : -1;
+            }
+        }
+        return -1;
     }
 
     private static bool TryRead(string path, bool repair, out DataState? state, out string? problem, out int repairedTexts)

@@ -6,10 +6,11 @@ public static class SerializatorBinary
     /// <summary>
     /// Writes the state through a temporary file and a rename (see <see cref="DataFiles.WriteReplacing"/>); the
     /// save being replaced becomes the backup, but only a sound one: a file damaged since it was written must not
-    /// push out the last good copy. Throws on failure; the previous file and the backup are then untouched.
+    /// push out the last good copy. The digest of what is written goes beside it, so damage done later is seen.
+    /// Throws on failure; the previous file and the backup are then untouched.
     /// </summary>
     public static void SaveBinary(DataState state, string path) =>
-        DataFiles.WriteReplacing(path, SaveFileWriter.Write(state), keepAsBackup: IsSound);
+        DataFiles.WriteReplacing(path, SaveFileWriter.Write(state), keepAsBackup: IsSound, withDigest: true);
 
     /// <summary>
     /// Reads the state back; null when the file holds another object than a <see cref="DataState"/>.
@@ -35,6 +36,19 @@ public static class SerializatorBinary
             DataState? state = Decode(repaired);
             repairedTexts = count;
             return state;
+        }
+    }
+
+    /// <summary>Whether the file at the path is the one whose digest is given (false when it cannot be read).</summary>
+    internal static bool Matches(string path, string digest)
+    {
+        try
+        {
+            return DataFiles.DigestOf(ReadAll(path)) == digest;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return false;
         }
     }
 
@@ -65,12 +79,21 @@ public static class SerializatorBinary
         return bytes;
     }
 
-    /// <summary>Whether a readable save is at the path (false for none, a damaged one or one that is not a file).</summary>
+    /// <summary>
+    /// Whether a readable save is at the path (false for none, a damaged one or one that is not a file), one that
+    /// matches the digest kept beside it when there is one.
+    /// </summary>
     internal static bool IsSound(string path)
     {
         try
         {
-            return File.Exists(path) && Decode(ReadAll(path)) is not null;
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+            byte[] bytes = ReadAll(path);
+            return (DataFiles.ReadDigest(path) is not string digest || DataFiles.DigestOf(bytes) == digest)
+                && Decode(bytes) is not null;
         }
         catch (Exception)
         {

@@ -24,6 +24,8 @@ public static class MenuScene
     /// fighting field stands clear of it; it keeps at least the 60-degree view across that shows all four columns of platforms.</summary>
     public const float CameraViewportLeft = MenuController.Left + MenuController.ColumnWidth + 16;
     public const float CameraHorizontalView = 60f;
+    /// <summary>The column's foot plus a margin: in a tall window the field is drawn under the column.</summary>
+    public const float CameraViewportTop = 716;
 
     public static void Build(RunOptions options)
     {
@@ -67,6 +69,7 @@ public static class MenuScene
         var side = cameraObject.AddComponent<SideViewport>();
         side.Camera = camera;
         side.ColumnRight = CameraViewportLeft;
+        side.ColumnBottom = CameraViewportTop;
         (side.ReferenceWidth, side.ReferenceHeight, side.MatchWidthOrHeight) = (ScreenWidth, ScreenHeight, ScreenMatch);
         side.HorizontalFieldOfView = CameraHorizontalView;
         scene.MainCamera = cameraObject;
@@ -90,6 +93,11 @@ public static class MenuScene
     private static void BuildMenuHud(SceneController scene, TranslateControllerMenu texts)
     {
         var canvas = UiKit.CanvasRoot("MenuCanvas", 0, ScreenWidth, ScreenHeight, ScreenMatch);
+        // In a window narrower than the column is tall (a phone-shaped one), the column shrinks to fit across.
+        var columnCanvas = canvas.GetComponent<Canvas>()!;
+        columnCanvas.FitInside = true;
+        columnCanvas.FitArea = new Vector2(2 * MenuController.Left + MenuController.ColumnWidth, ScreenHeight);
+        if (scene.MainCamera?.GetComponent<SideViewport>() is { } side) side.ColumnCanvas = columnCanvas;
         var menu = canvas.AddComponent<MenuController>();
         var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
         // A window is never cut off: in a narrow or a short window it shrinks to fit.

@@ -62,11 +62,18 @@ public sealed partial class PlayerRecords
     /// <summary>Adds one match to the totals and, if it is good enough, to the table.</summary>
     public void Add(MatchRecord match)
     {
-        BasesCaptured += Math.Max(0, match.Captures);
-        EnemyBallsDestroyed += Math.Max(0, match.Kills);
+        BasesCaptured = AddSaturating(BasesCaptured, match.Captures);
+        EnemyBallsDestroyed = AddSaturating(EnemyBallsDestroyed, match.Kills);
         best.Add(match);
         Sort();
     }
+
+    /// <summary>
+    /// A total plus a match's count, stopping at the largest value: a wrapped total would read back negative, and the
+    /// loader rightly refuses a negative total, so the records would start afresh.
+    /// </summary>
+    private static long AddSaturating(long total, int count) =>
+        total > long.MaxValue - Math.Max(0, count) ? long.MaxValue : total + Math.Max(0, count);
 
     /// <summary>Writes the whole file; a failed write is logged, leaves the previous file as it was and returns false.</summary>
     public bool Save(string folder)

@@ -9,8 +9,11 @@ public sealed class GradualFadeOut : Component, IOnStart, IOnFrame
     /// <summary>Scene value: the fade starts by itself when the scene starts.</summary>
     public bool FadeOnStart;
 
+    /// <summary>A plate behind the text that fades with it, so the text reads over any ground and leaves nothing behind.</summary>
+    public Image? Plate;
+
     private Label? label;
-    private Color startColor;
+    private Color startColor, plateStartColor;
     private float duration;
     private float t;
     private long startFrame;
@@ -23,6 +26,7 @@ public sealed class GradualFadeOut : Component, IOnStart, IOnFrame
         label = GetComponent<Label>();
         if (label is null) return;
         startColor = label.Color;
+        plateStartColor = Plate?.Color ?? Color.Clear;
         duration = HudController.instance?.fadeOutTime ?? 0;
         t = 0.01f;
         startFrame = Time.FrameCount;
@@ -50,6 +54,8 @@ public sealed class GradualFadeOut : Component, IOnStart, IOnFrame
             IsFading = false;
             return;
         }
-        label.Color = Color.Lerp(startColor, Color.Clear, Math.Min(1f, t / duration));
+        float k = Math.Min(1f, t / duration);
+        label.Color = Color.Lerp(startColor, Color.Clear, k);
+        if (Plate is not null) Plate.Color = Color.Lerp(plateStartColor, Color.Clear, k);
     }
 }

@@ -23,14 +23,28 @@ public sealed partial class HudController
     /// </summary>
     internal static RectF MiniMapRect(int screenWidth, int screenHeight)
     {
-        float scale = UiKit.Scale(screenWidth, screenHeight);
+        float scale = HudScale(screenWidth, screenHeight);
         float side = MiniMapSide * scale, margin = MiniMapMargin * scale;
         return new RectF(screenWidth - margin - side, screenHeight - margin - side, side, side);
     }
 
+    /// <summary>
+    /// The least room the HUD needs side by side: the player panel, the top list's fold button and the top list across
+    /// the top; the chat, its fold button and the minimap across the bottom. A narrower (phone-shaped) window shrinks
+    /// the HUD so none of them lie on another; a short one only below 720 units.
+    /// </summary>
+    internal static readonly Vector2 HudFitArea = new(1240, 720);
+
+    /// <summary>The HUD canvas's scale, for what is placed beside it in pixels (the minimap).</summary>
+    internal static float HudScale(int screenWidth, int screenHeight) =>
+        screenWidth <= 0 || screenHeight <= 0 ? 1
+        : MathF.Min(UiKit.Scale(screenWidth, screenHeight), MathF.Min(screenWidth / HudFitArea.X, screenHeight / HudFitArea.Y));
+
     internal static HudController Build(TranslateControllerGame texts)
     {
         var canvas = UiKit.CanvasRoot("HudCanvas", 0);
+        var hudCanvas = canvas.GetComponent<Canvas>()!;
+        (hudCanvas.FitInside, hudCanvas.FitArea) = (true, HudFitArea);
         var hud = canvas.AddComponent<HudController>();
         hud.fadeOutTime = SceneFadeOutTime;
 
@@ -43,8 +57,14 @@ public sealed partial class HudController
         block.SetActive(false);
         hud.BlockExperimentalMode = block;
 
-        // Who you are and how far the boss is, under the coins
+        // Who you are and how far the boss is, under the coins; the match's clock under that
         BuildPlayerInfo(canvas);
+        var clock = UiKit.Node("MatchClock", canvas, UiKit.TopLeft, new Vector2(150, 52), new Vector2(24, 246));
+        UiKit.Panel(clock, UiKit.PanelColor, 16);
+        UiKit.Icon(clock, "ClockIcon", SpriteShape.Hourglass, UiKit.DimTextColor, new Vector2(0, 0.5f), new Vector2(30, 30), new Vector2(12, 0));
+        var clockText = UiKit.TextAt(clock, "TextClock", "0:00", 30, new Vector2(0, 0.5f), new Vector2(96, 52), new Vector2(48, 0), TextAlignment.Left);
+        clockText.Wrap = false;
+        clock.AddComponent<MatchClock>().TextClock = clockText;
 
         // Pause button in the corner (Esc and P do the same), the game speed beside it, top list under it
         var keys = canvas.AddComponent<MatchKeys>();
@@ -97,6 +117,8 @@ public sealed partial class HudController
         chatToggle.Button.AddListener(chatHide.SetActive);
 
         // Steering hint, fading out
+        var hintPlate = UiKit.Node("HintPlate", canvas, UiKit.Bottom, new Vector2(940, 64), new Vector2(0, -378));
+        var plate = UiKit.Panel(hintPlate, UiKit.PanelColor.WithAlpha(0.8f), 20);
         var hintGo = UiKit.Node("Hint", canvas, UiKit.Bottom, new Vector2(900, 60), new Vector2(0, -380));
         var hint = hintGo.AddComponent<Label>();
         hint.Text = "Hold the left mouse button on the field to lead your army";
@@ -104,6 +126,7 @@ public sealed partial class HudController
         hint.Color = UiKit.TextColor;
         var fade = hintGo.AddComponent<GradualFadeOut>();
         fade.FadeOnStart = true;
+        fade.Plate = plate;
         texts.TextHint = hint;
 
         // Windows, drawn over the rest on a canvas of their own that shrinks them to stay whole (their buttons in

@@ -38,29 +38,34 @@ public static class MatchTimelineCsv
         }
     }
 
-    /// <summary>Writes the file whole (through a temporary file beside it); a failure is logged and play goes on.</summary>
+    /// <summary>
+    /// Writes the file whole (through a temporary file beside it); a failure is logged and play goes on. A path that
+    /// holds something other than a regular file (a named pipe, a device, a folder, a link) is refused: the timeline
+    /// must not replace it with a file, nor write into it.
+    /// </summary>
     public static bool TryWrite(string path, ReadOnlySpan<MatchSample> rows)
     {
-        string temp = path + ".tmp";
         try
         {
-            using (var writer = new StreamWriter(temp, append: false, new UTF8Encoding(false)))
-                Write(writer, rows);
-            File.Move(temp, path, overwrite: true);
+            if (SafeFile.NotRegularFile(path) is string kind)
+            {
+                DebugLog.Write("Could not write the match statistics to " + path + ": it is " + kind + ", not a regular file");
+                return false;
+            }
+            // The folder is the caller's to make; a mistyped one must fail, not appear.
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder && !Directory.Exists(folder))
+            {
+                throw new DirectoryNotFoundException("Could not find a part of the path '" + path + "'.");
+            }
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            Write(text, rows);
+            DataFiles.WriteReplacing(path, new UTF8Encoding(false).GetBytes(text.ToString()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            DebugLog.Write("Could not write the match statistics to " + path + ": " + e.Message);
-            if (File.Exists(temp)) TryDelete(temp);
+            DebugLog.Write("Could not write the match statistics to " + path + ": " + DataFiles.OneLine(e.Message));
             return false;
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
     }
 }

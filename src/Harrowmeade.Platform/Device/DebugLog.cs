@@ -19,7 +19,11 @@ public static class DebugLog
 
     public static void ClearRecent() { lock (Gate) recent.Clear(); }
 
-    /// <summary>Starts a fresh Player.log in the folder; earlier runs' logs are replaced.</summary>
+    /// <summary>
+    /// Starts a fresh Player.log in the folder; earlier runs' logs are replaced. A link, a named pipe or anything
+    /// else but a regular file at that name is left alone (one line on standard error), and the run logs to standard
+    /// error only: a link must not make the game overwrite its target, nor a pipe without a reader stall the start.
+    /// </summary>
     public static void OpenFile(string folder)
     {
         lock (Gate)
@@ -30,7 +34,7 @@ public static class DebugLog
             try
             {
                 Directory.CreateDirectory(folder);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                file = new StreamWriter(SafeFile.OpenForWriting(path)) { AutoFlush = true };
                 filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -71,7 +75,7 @@ public static class DebugLog
             if (EchoToConsole)
             {
                 try { Console.Error.WriteLine(message); }
-                catch (IOException) { }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             }
             try { file?.WriteLine(message); }
             catch (IOException) { }

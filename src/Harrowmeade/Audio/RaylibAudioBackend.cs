@@ -36,6 +36,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; without one the backend stays silent.</summary>
     public static RaylibAudioBackend Open()
     {
+        Hosting.RaylibLog.Install();
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) DebugLog.Write("No sound device; the game runs silent");

@@ -26,6 +26,7 @@ public sealed class DesktopWindow : IDisposable
 
     public DesktopWindow(string title, int width, int height, bool resizable = true)
     {
+        RaylibLog.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
         Raylib.InitWindow(width, height, title);

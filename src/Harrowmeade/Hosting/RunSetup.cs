@@ -45,11 +45,40 @@ public static class RunSetup
         try
         {
             Directory.CreateDirectory(full);
-            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "--data-dir " + dir + " cannot be created: " + e.Message;
+        }
+        // A folder that exists but takes no new file (read-only, another user's) would let the run end as if it saved.
+        string probe = Path.Combine(full, ".write-check-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (SafeFile.OpenForWriting(probe)) { }
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "--data-dir " + dir + " cannot be written: " + e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Null when --stats names a regular file or nothing yet; otherwise what stands there. The timeline replaces its
+    /// file whole, and must not put a file in place of a named pipe, a device or a folder, nor write through a link.
+    /// </summary>
+    public static string? StatsProblem(string path)
+    {
+        try
+        {
+            return SafeFile.NotRegularFile(Path.GetFullPath(path)) is string kind
+                ? "--stats " + path + " is " + kind + ", not a regular file"
+                : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "--stats " + path + " is not a usable path: " + e.Message;
         }
     }
 
@@ -66,20 +95,35 @@ public static class RunSetup
         else if (options.Open is string window) GameEntry.OpenMenuWindow(window);
     }
 
+    /// <summary>Standard output was closed when the run began; nothing written there reaches anyone.</summary>
+    public static bool StandardOutputClosed { get; set; }
+
     /// <summary>
-    /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk):
-    /// the run and its save are done, only the line is lost, and a script waiting for it must hear so.
+    /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk) or is
+    /// closed or broken: the run and its save are done, only the line is lost, and a script waiting for it must hear so.
     /// </summary>
     public static bool PrintSummary(Engine engine, long wallMs, string? tail = null)
     {
+        if (PrintLine(SummaryLine(engine, wallMs) + (tail is null ? "" : " " + tail))) return true;
+        DebugLog.Write("Could not write the summary line: " + (StandardOutputClosed ? "standard output is closed" : lastOutputError));
+        return false;
+    }
+
+    private static string? lastOutputError;
+
+    /// <summary>One line on standard output; false when it is closed, broken or full.</summary>
+    public static bool PrintLine(string line)
+    {
+        if (StandardOutputClosed) return false;
         try
         {
-            Console.Out.WriteLine(SummaryLine(engine, wallMs) + (tail is null ? "" : " " + tail));
+            Console.Out.WriteLine(line);
+            Console.Out.Flush();
             return true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            DebugLog.Write("Could not write the summary line: " + e.Message);
+            lastOutputError = e.Message;
             return false;
         }
     }

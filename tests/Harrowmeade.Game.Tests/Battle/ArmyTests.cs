@@ -80,6 +80,11 @@ public sealed class ArmyTests
     [InlineData(12, false, true, 0, 1.0)]
     [InlineData(12, true, false, 2, 0.6)]
     [InlineData(12, true, true, 2, 2.5)]
+    // However high the level, the computers spawn no faster than the tuning's floor.
+    [InlineData(1000, false, false, 0, BattleTuning.MinSpawnIntervalComputer)]
+    [InlineData(int.MaxValue, false, true, 0, BattleTuning.MinSpawnIntervalComputer)]
+    // A stored upgrade level beyond the top counts as the top (20 levels of 0.2 off 1.0).
+    [InlineData(12, true, false, int.MaxValue, -3.0)]
     public void Start_step_adjusts_the_interval(int level, bool steered, bool experimental, int upgrade, double expected)
     {
         var w = OneBase(Fractions.Green, player: Fractions.Green, beforeStart: w =>

@@ -25,6 +25,9 @@ public sealed class BallTests
     [InlineData(7, true, false, 0, 10)]
     [InlineData(7, true, true, 3, 7.5)]
     [InlineData(7, false, true, 3, 4.25)]
+    // A stored upgrade level beyond the top (20) counts as the top.
+    [InlineData(7, true, false, int.MaxValue, 30)]
+    [InlineData(7, true, false, -4, 10)]
     public void Speed_from_army_kind_level_and_upgrades(int level, bool steered, bool experimental, int upgrade, double expected)
     {
         var w = RedBlue();

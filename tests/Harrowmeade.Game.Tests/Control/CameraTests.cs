@@ -194,8 +194,8 @@ public class CameraTests
         float margin = width - rect.Right;
         Assert.Equal(margin, height - rect.Bottom, 3);
         Assert.InRange(margin, 0.01f, rect.Width);
-        // The same share of the HUD's scale in every window: 330 of 1920 x 1080 units.
-        Assert.Equal(HudController.MiniMapSide * UiKit.Scale(width, height), rect.Width, 3);
+        // The same share of the HUD's scale in every window: 330 HUD units, the HUD shrinking in a window too narrow for it.
+        Assert.Equal(HudController.MiniMapSide * HudController.HudScale(width, height), rect.Width, 3);
 
         float half = rig.Generator.PlatformsSize / 2f;
         foreach (var b in rig.World.AllBaseCaptures)

@@ -47,6 +47,32 @@ public class MenuWindowsTests
     }
 
     [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1080, 1920)]
+    [InlineData(2560, 1080)]
+    public void The_main_column_lies_wholly_inside_windows_of_every_shape_and_the_field_beside_or_below_it(int width, int height)
+    {
+        var rig = MenuRig.Open(p => p.LevelNumber = 9);
+        rig.Host.Engine.Device.ScreenWidth = width;
+        rig.Host.Engine.Device.ScreenHeight = height;
+        rig.Host.Step();
+        rig.Host.Engine.Widgets.Layout();
+        var column = rig.Object("MainScreen");
+        float right = 0, bottom = 0;
+        foreach (var w in WidgetsUnder(column))
+        {
+            var r = w.ScreenRect;
+            Assert.True(r.X >= -1 && r.Y >= -1 && r.Right <= width + 1 && r.Bottom <= height + 1,
+                $"{w.GameObject.Name} at {r} leaves the {width} x {height} screen");
+            (right, bottom) = (MathF.Max(right, r.Right), MathF.Max(bottom, r.Bottom));
+        }
+        var view = rig.Object("MenuCamera").GetComponent<Camera>()!.Viewport;
+        bool beside = view.X * width >= right - 1, below = view.Y * height >= bottom - 1;
+        Assert.True(beside || below, $"the field's view {view} lies under the column (to {right} x {bottom})");
+    }
+
+    [Theory]
     [InlineData("English")]
     [InlineData("Russian")]
     public void Every_label_a_window_shows_when_opened_alone_has_its_text(string language)

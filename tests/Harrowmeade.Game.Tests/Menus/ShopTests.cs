@@ -16,6 +16,10 @@ public class ShopTests
     [InlineData(2, 225)]
     [InlineData(3, 337)]
     [InlineData(4, 505)]
+    [InlineData(20, 331129)]
+    // No upgrade goes past level 20, so no price is stepped further: a damaged profile's level costs 20 steps, not billions.
+    [InlineData(int.MaxValue, 331129)]
+    [InlineData(-5, 100)]
     public void Each_level_multiplies_the_price_by_the_factor_and_truncates(int levels, int price) =>
         Assert.Equal(price, ShopController.PriceAfter(100, 1.5f, levels));
 
@@ -107,6 +111,13 @@ public class ShopTests
         // The other upgrades are untouched.
         int others = rig.Profile.ReducedCaptureTimeNumber + rig.Profile.ReducedSpawnBallsTimeNumber + rig.Profile.BallSpeedIncreaseNumber - level;
         Assert.Equal(0, others);
+    }
+
+    [Fact]
+    public void Stored_levels_at_the_largest_integer_open_the_shop_showing_max()
+    {
+        var (_, shop) = OpenShop(p => (p.ReducedCaptureTimeNumber, p.ReducedSpawnBallsTimeNumber, p.BallSpeedIncreaseNumber) = (int.MaxValue, int.MaxValue, int.MaxValue));
+        Assert.Equal(["MAX", "MAX", "MAX"], new[] { shop.TextPriceAmountReducedCaptureTime!.Text, shop.TextPriceAmountReducedSpawnBallsTime!.Text, shop.TextPriceBallSpeedIncreaseNumber!.Text });
     }
 
     [Fact]

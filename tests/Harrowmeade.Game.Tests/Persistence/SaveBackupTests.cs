@@ -168,7 +168,7 @@ public class SaveBackupTests
         using var scope = new StoreScope();
         SaveProfileTwice();
         File.Delete(scope.SavePath);
-        Skip.IfNot(MakeFifo(scope.SavePath), "needs mkfifo");
+        Skip.IfNot(NamedPipes.Make(scope.SavePath), "needs mkfifo");
         StoreScope.NewProcess();
         DebugLog.ClearRecent();
 
@@ -189,24 +189,10 @@ public class SaveBackupTests
     {
         using var scope = new StoreScope();
         scope.Engine.MakeCurrent();
-        Skip.IfNot(MakeFifo(Path.Combine(scope.Folder, name)), "needs mkfifo");
+        Skip.IfNot(NamedPipes.Make(Path.Combine(scope.Folder, name)), "needs mkfifo");
 
         var read = Task.Run(() => (PlayerRecords.Load(scope.Folder).BasesCaptured, DisplaySettings.ColourVision));
 
         Assert.Equal((0L, false), await read.WaitAsync(TimeSpan.FromSeconds(20)));
-    }
-
-    private static bool MakeFifo(string path)
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
     }
 }

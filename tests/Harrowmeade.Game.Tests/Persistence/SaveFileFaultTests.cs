@@ -112,7 +112,8 @@ public class SaveFileFaultTests
         SaveSystem.SetInt("Level", 1);
         SaveSystem.SaveToDisk();
         Assert.Equal(1, SaveSystem.GetInt("Level"));
-        Assert.Equal(2, scope.FilesInFolder().Length);
+        Assert.Equal(3, scope.FilesInFolder().Length);
+        Assert.Contains("Profile.bin.sha256", scope.FilesInFolder());
     }
 
     [Fact]
@@ -243,7 +244,7 @@ public class SaveFileFaultTests
         SaveSystem.SetInt("Level", 1);
         SaveSystem.SaveToDisk();
 
-        Assert.Equal<string>(["Profile.bin"], scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin", "Profile.bin.sha256"], scope.FilesInFolder());
     }
 
     [Fact]
@@ -288,12 +289,12 @@ public class SaveFileFaultTests
         SaveSystem.SetInt("Level", 1);
 
         SaveSystem.SaveToDisk();
-        Assert.Equal<string>(["Profile.bin"], scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin", "Profile.bin.sha256"], scope.FilesInFolder());
         byte[] first = File.ReadAllBytes(scope.SavePath);
         SaveSystem.SetInt("Level", 2);
         SaveSystem.SaveToDisk();
 
-        Assert.Equal<string>(["Profile.bin", "Profile.bin.bak"], scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin", "Profile.bin.bak", "Profile.bin.sha256"], scope.FilesInFolder());
         Assert.Equal(first, File.ReadAllBytes(scope.SavePath + ".bak"));
     }
 }

@@ -259,6 +259,6 @@ public class SaveInfoTests
 
         Assert.Equal(written, File.ReadAllBytes(scope.SavePath));
         Assert.Equal(written, File.ReadAllBytes(scope.SavePath + ".bak"));
-        Assert.Equal<string>(["Profile.bin", "Profile.bin.bak"], scope.FilesInFolder());
+        Assert.Equal<string>(["Profile.bin", "Profile.bin.bak", "Profile.bin.sha256"], scope.FilesInFolder());
     }
 }

@@ -76,6 +76,25 @@ public class RecordsTests
         Directory.Delete(folder, recursive: true);
     }
 
+    [Fact]
+    public void Totals_at_the_largest_value_stay_there_and_the_file_still_loads()
+    {
+        var folder = TestFolders.New("records");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PlayerRecords.PathIn(folder), $$"""
+            { "Version": 1, "BasesCaptured": {{long.MaxValue - 3}}, "EnemyBallsDestroyed": {{long.MaxValue}}, "BestMatches": [] }
+            """);
+        var records = PlayerRecords.Load(folder);
+
+        records.Add(new MatchRecord(DateTime.UtcNow, 5, false, 40, 9));
+        Assert.True(records.Save(folder));
+
+        var back = PlayerRecords.Load(folder);
+        Assert.Equal((long.MaxValue, long.MaxValue), (back.BasesCaptured, back.EnemyBallsDestroyed));
+        Assert.Equal(40, Assert.Single(back.BestMatches).Kills);
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("null")]

@@ -6,6 +6,34 @@ namespace Harrowmeade.Game.Tests.World;
 public class HudTests
 {
     [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    [InlineData(2560, 1080)]
+    public void The_huds_panels_their_fold_buttons_and_the_minimap_never_lie_on_each_other(int width, int height)
+    {
+        var rig = new MatchRig();
+        rig.Device.ScreenWidth = width;
+        rig.Device.ScreenHeight = height;
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1);
+        rig.Host.Engine.Widgets.Layout();
+        var names = new[] { "PlayerInfo", "MatchClock", "ButtonTopPlayers", "TopPlayers", "ButtonPause", "Chat", "ButtonChat" };
+        var rects = names.Select(n => (n, rig.Host.Engine.Objects.First(o => o.Name == n).GetComponent<Widget>()!.ScreenRect)).ToList();
+        rects.Add(("Minimap", HudController.MiniMapRect(width, height)));
+        foreach (var (a, ra) in rects)
+        {
+            Assert.True(ra.X >= -1 && ra.Y >= -1 && ra.Right <= width + 1 && ra.Bottom <= height + 1, $"{a} at {ra} leaves the {width} x {height} window");
+            foreach (var (b, rb) in rects)
+            {
+                if (string.CompareOrdinal(a, b) >= 0) continue;
+                bool apart = ra.Right <= rb.X + 1 || rb.Right <= ra.X + 1 || ra.Bottom <= rb.Y + 1 || rb.Bottom <= ra.Y + 1;
+                Assert.True(apart, $"{a} {ra} lies on {b} {rb} in a {width} x {height} window");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_result_window_stops_time_and_takes_the_top_list_inside(bool win)
