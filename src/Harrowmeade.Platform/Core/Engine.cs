@@ -47,6 +47,9 @@ public sealed class Engine : IDisposable
     /// <summary>Threads a physics step may use; results do not depend on it.</summary>
     public int PhysicsWorkerCount { get => PhysicsScene.World.WorkerCount; set => PhysicsScene.World.WorkerCount = value; }
 
+    /// <summary>Colliders in the physics world; from a few thousand on, a step spreads its phases over the workers.</summary>
+    public int PhysicsColliderCount => PhysicsScene.World.ColliderCount;
+
     public int ActiveSceneIndex { get; private set; } = -1;
     public bool QuitRequested { get; private set; }
     public long PhysicsStepCount { get; private set; }

@@ -39,6 +39,32 @@ public class ReplayPlaybackTests
     }
 
     /// <summary>
+    /// A sandbox world big enough for the solver to split its steps over threads (thousands of colliders), recorded
+    /// on four workers and played back on one.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 1)]
+    public void A_crowded_sandbox_match_plays_back_on_another_number_of_workers(int recordWorkers, int playWorkers)
+    {
+        var rig = new MatchRig(seed: 6, options: new RunOptions { Autoplay = true });
+        rig.Host.Engine.PhysicsWorkerCount = recordWorkers;
+        rig.LoadMatch(2, player: 1, red: 1, more: p =>
+        {
+            (p.IsExperimentalMode, p.ExperimentalWorldSize, p.ExperimentalTimeSpawnBalls, p.ExperimentalProbalityOfEvents) = (true, 16, 0.5f, 0.2f);
+            (p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnRed, p.ExperimentalChanceSpawnBlue) = (30, 30, 30);
+            (p.ExperimentalChanceSpawnGreen, p.ExperimentalChanceSpawnOrange, p.ExperimentalChanceSpawnYellow, p.ExperimentalChanceSpawnWhite) = (30, 30, 30, 10);
+        });
+        rig.Host.RunFrames(1500);
+        int colliders = rig.Host.Engine.PhysicsColliderCount;
+        // The solver goes parallel from 3,000 colliders in a step.
+        Assert.True(colliders > 3000, "too few colliders for the solver to use its threads: " + colliders);
+        var live = ReplayRig.Finish(rig);
+        var played = ReplayRig.PlayBack(ReplayRig.Read(live.Path), workers: playWorkers);
+        Assert.Equal("replay=match", played.Verdict);
+        Assert.Equal((live.Kills, live.Captures), (played.Kills, played.Captures));
+    }
+
+    /// <summary>
     /// A match started from the menu after a stretch of its backdrop battle (which draws from the generator and uses
     /// physics handles) plays back on an engine that never ran the menu.
     /// </summary>
