@@ -41,6 +41,9 @@ public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOn
     /// <summary>Change of the view's zoom per wheel notch.</summary>
     public float ZoomStep = 0.12f;
 
+    private static readonly Sprite PlaySprite = new("ReplayPlay", SpriteShape.Play, UiKit.TextColor);
+    private static readonly Sprite PauseSprite = new("ReplayPause", SpriteShape.Pause, UiKit.TextColor);
+
     private Vector2? dragFrom;
     private float? askedSeconds;
     public void OnCreate() => instance = this;
@@ -128,7 +131,7 @@ public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOn
     private void Refresh()
     {
         if (ReplayPlayer.Current is not { } p) return;
-        if (PauseIcon is not null) PauseIcon.Sprite = new Sprite(p.Paused ? "ReplayPlay" : "ReplayPause", p.Paused ? SpriteShape.Play : SpriteShape.Pause, UiKit.TextColor);
+        if (PauseIcon is not null) PauseIcon.Sprite = p.Paused ? PlaySprite : PauseSprite;
         for (int i = 0; i < SpeedButtons.Length && i < ReplayPlayer.Speeds.Length; i++)
             SpeedButtons[i].Color = ReplayPlayer.Speeds[i] == p.Speed ? ChosenColor : OtherColor;
         if (TimeBar is not null)
