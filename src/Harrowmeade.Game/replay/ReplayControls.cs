@@ -63,7 +63,7 @@ public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOn
         // The watched match is not the watcher's: its pause button and steering hint would only mislead, and the
         // playback bar takes the chat log's corner.
         foreach (var go in Engine.Current.Objects)
-            if (go.Name is "ButtonPause" or "Hint" or "Chat" or "ButtonChat" or "BlockExperimentalMode") go.SetActive(false);
+            if (go.Name is "ButtonPause" or "Hint" or "HintPlate" or "Chat" or "ButtonChat" or "BlockExperimentalMode") go.SetActive(false);
         Refresh();
     }
 
