@@ -33,12 +33,12 @@ public sealed class CommandLine
           --play             start a match the way the menu's start button does
           --autoplay         let the computer steer the player's army too
           --seconds S        stop after S seconds of game time (0 to 10000000)
-          --screenshot FILE  save the last frame as PNG when the run ends (window only)
+          --screenshot FILE  save the last frame as PNG when the run ends (window only); a missing folder is made
           --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
           --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
           --replay FILE      play a replay back (headless: the summary line ends with replay=match or replay=desync step=N)
-          --help             show this text
+          --help, -h         show this text
         """;
 
     /// <summary>Null with an error message for a bad command line.</summary>

@@ -102,7 +102,23 @@ public static class DesktopRun
             ok = false;
             reason = e.Message;
         }
-        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path + (reason is null ? "" : ": " + reason));
+        if (!ok) Console.Error.WriteLine("Could not write the screenshot " + path + ": " + (reason ?? WhyNotWritten(path)));
         return ok;
+    }
+
+    /// <summary>raylib says only that it failed; opening the file ourselves gives the system's reason, if it has one.</summary>
+    private static string WhyNotWritten(string path)
+    {
+        bool existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.Append, FileAccess.Write)) { }
+            if (!existed) File.Delete(path);
+            return "the picture could not be encoded; give the file a .png name";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -138,6 +138,19 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
     }
 
     [SkippableFact]
+    public void A_screenshot_raylib_cannot_encode_says_why()
+    {
+        var data = Path.GetDirectoryName(TempFile("data/x"))!;
+        var shot = TempFile("shot.xyz");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--seconds", "1", "--screenshot", shot, "--data-dir", data);
+
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.Errors.Split('\n'), l => l.StartsWith("Could not write the screenshot", StringComparison.Ordinal));
+        Assert.EndsWith("give the file a .png name", line.TrimEnd(), StringComparison.Ordinal);
+        Assert.False(File.Exists(shot));
+    }
+
+    [SkippableFact]
     public void A_log_on_a_full_disk_does_not_stop_the_window_run()
     {
         Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device on which every write finds the disk full");

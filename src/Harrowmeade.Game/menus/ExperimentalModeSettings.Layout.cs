@@ -32,7 +32,7 @@ public sealed partial class ExperimentalModeSettings
         texts.TextExperimentalMode = UiKit.Heading(panel, "TextExperimentalMode", "Sandbox", 0.6f);
         UiKit.CloseButton(panel, () => menu.SetActiveObject(window));
         texts.TextExperimentalModeDescription = UiKit.TextAt(panel, "TextExperimentalModeDescription",
-            "Shape the world your way: size, speeds, time and the factions' strength. Wins here do not raise your level.", 19,
+            "Shape the world your way: size, speeds, time and the factions' strength. Wins here do not raise your level.", 22,
             UiKit.Top, new Vector2(WindowSize.X - 120, 50), new Vector2(0, 86));
         texts.TextExperimentalModeDescription.Color = UiKit.DimTextColor;
 
@@ -60,7 +60,7 @@ public sealed partial class ExperimentalModeSettings
             Row(left, 5, "EnemySpeed", "Enemy speed", EnemySpeed, settings.UpdateEnemySpeed);
 
         // What the right-hand numbers are: each colour's share in the draw of the bases' first owners.
-        texts.TextExperimentalChancesHeading = UiKit.TextAt(panel, "TextExperimentalChancesHeading", "Share of bases, %", 20, UiKit.Top,
+        texts.TextExperimentalChancesHeading = UiKit.TextAt(panel, "TextExperimentalChancesHeading", "Share of bases, %", 22, UiKit.Top,
             new Vector2(280, 30), new Vector2(ColumnWidth + 20 - 140, 184), TextAlignment.Right);
         texts.TextExperimentalChancesHeading.Color = UiKit.DimTextColor;
         (settings.SliderChanceSpawnPlayer, settings.TextChanceSpawnPlayerNumber, texts.TextExperimentalChanceSpawnPlayer) =
@@ -115,17 +115,17 @@ public sealed partial class ExperimentalModeSettings
     private static (Slider Slider, Label Value, Label Caption) Row(GameObject column, int index, string name, string caption, Range range, Action update, Color? accent = null)
     {
         var row = UiKit.Node("Row" + name, column, UiKit.TopLeft, new Vector2(ColumnWidth, RowHeight), new Vector2(0, index * RowHeight));
-        var captionLabel = UiKit.TextAt(row, "TextExperimental" + name, caption, 20, new Vector2(0, 0.5f), new Vector2(220, RowHeight), new Vector2(0, 0), TextAlignment.Left);
+        var captionLabel = UiKit.TextAt(row, "TextExperimental" + name, caption, 22, new Vector2(0, 0.5f), new Vector2(250, RowHeight), new Vector2(0, 0), TextAlignment.Left);
         captionLabel.Wrap = false;
         if (accent is Color c) captionLabel.Color = c;
-        var sliderGo = UiKit.Node("Slider" + name, row, new Vector2(0, 0.5f), new Vector2(196, 26), new Vector2(226, 0));
+        var sliderGo = UiKit.Node("Slider" + name, row, new Vector2(0, 0.5f), new Vector2(172, 26), new Vector2(258, 0));
         var slider = sliderGo.AddComponent<Slider>();
         slider.MinValue = range.Min;
         slider.MaxValue = range.Max;
         slider.FillColor = accent ?? UiKit.ButtonColor;
         slider.AddListener(_ => update());
         // Wide enough for the longest value the float format writes ("2.711364").
-        var value = UiKit.TextAt(row, "Text" + name + "Number", "0", 22, new Vector2(1, 0.5f), new Vector2(104, RowHeight), Vector2.Zero, TextAlignment.Right);
+        var value = UiKit.TextAt(row, "Text" + name + "Number", "0", 23, new Vector2(1, 0.5f), new Vector2(104, RowHeight), Vector2.Zero, TextAlignment.Right);
         value.Wrap = false;
         return (slider, value, captionLabel);
     }

@@ -13,7 +13,7 @@ namespace Harrowmeade.Game;
 public sealed partial class RecordsScreen
 {
     /// <summary>1440 units: the canvas width a square window shows, so the panel fits any window from square to wide.</summary>
-    private static readonly Vector2 PanelSize = new(1440, 960);
+    internal static readonly Vector2 PanelSize = new(1440, 960);
     private const float AchievementsWidth = 600;
     private const float TableWidth = 740;
     private const float RowHeight = 96;
@@ -93,7 +93,7 @@ public sealed partial class RecordsScreen
     /// <summary>Left edges and widths of the table's columns, in the column's units.</summary>
     private static class Columns
     {
-        public static readonly (float X, float W) Rank = (0, 46), Date = (46, 194), Level = (240, 180), Kills = (420, 170), Captures = (590, 150);
+        public static readonly (float X, float W) Rank = (0, 46), Date = (46, 180), Level = (226, 140), Kills = (366, 200), Captures = (566, 174);
     }
 
     private static Label SectionHeading(GameObject column, string name, string text, float width)
@@ -113,7 +113,7 @@ public sealed partial class RecordsScreen
         UiKit.Panel(row, UiKit.PanelColor, 14);
         var badge = UiKit.Icon(row, "Badge", index < 3 ? SpriteShape.Flag : SpriteShape.Star, UiKit.TextColor, new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(18, 0));
         var name = Text(row, "TextName", 34, new Vector2(96, 2), new Vector2(320, 44));
-        var goal = Text(row, "TextGoal", 26, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
+        var goal = Text(row, "TextGoal", 30, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
         goal.Color = UiKit.TextColor.WithAlpha(0.7f);
         var progress = Text(row, "TextProgress", 30, new Vector2(AchievementsWidth - 250, 2), new Vector2(230, 44));
         progress.Alignment = TextAlignment.Right;
@@ -144,7 +144,7 @@ public sealed partial class RecordsScreen
         var go = UiKit.Node(name, row, new Vector2(0, 0.5f), new Vector2(column.W, TableRowHeight), new Vector2(column.X + 12, 0));
         var label = go.AddComponent<Label>();
         label.Text = text;
-        label.FontSize = 28;
+        label.FontSize = 30;
         label.Alignment = TextAlignment.Left;
         label.Color = UiKit.TextColor;
         label.Wrap = false;

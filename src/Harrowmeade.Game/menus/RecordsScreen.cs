@@ -57,7 +57,7 @@ public sealed partial class RecordsScreen : Component
     public string TextCommanderRus = "Полководец", TextCommanderEng = "Commander";
     /// <summary>"{0}" is the number of steps.</summary>
     public string TextInvaderGoalRus = "Захватите баз: {0}", TextInvaderGoalEng = "Capture {0} bases";
-    public string TextCommanderGoalRus = "Уничтожьте вражеских шаров: {0}", TextCommanderGoalEng = "Destroy {0} enemy balls";
+    public string TextCommanderGoalRus = "Уничтожьте врагов: {0}", TextCommanderGoalEng = "Destroy {0} enemy balls";
     public string TextColumnDateRus = "Дата", TextColumnDateEng = "Date";
     public string TextColumnLevelRus = "Уровень", TextColumnLevelEng = "Level";
     public string TextColumnKillsRus = "Уничтожено", TextColumnKillsEng = "Destroyed";

@@ -61,9 +61,9 @@ public sealed partial class ShopController
         UiKit.Panel(card, new Color(0.18f, 0.22f, 0.30f, 1f), 18);
         UiKit.Icon(card, "Icon" + name, icon, UiKit.Gold, UiKit.Top, new Vector2(60, 60), new Vector2(0, 18));
         var nameLabel = UiKit.TextAt(card, "TextUpgrade" + name, title, 28, UiKit.Top, new Vector2(width - 24, 38), new Vector2(0, 86));
-        var text = UiKit.TextAt(card, "TextDescription" + name, description, 19, UiKit.Top, new Vector2(width - 36, 84), new Vector2(0, 128));
+        var text = UiKit.TextAt(card, "TextDescription" + name, description, 22, UiKit.Top, new Vector2(width - 28, 84), new Vector2(0, 126));
         text.Color = UiKit.DimTextColor;
-        var caption = UiKit.TextAt(card, "TextLevelCaption" + name, "Level", 19, UiKit.Top, new Vector2(width - 24, 26), new Vector2(0, 216));
+        var caption = UiKit.TextAt(card, "TextLevelCaption" + name, "Level", 22, UiKit.Top, new Vector2(width - 24, 28), new Vector2(0, 214));
         caption.Color = UiKit.DimTextColor;
         var level = UiKit.TextAt(card, "TextLevel" + name, "0", 36, UiKit.Top, new Vector2(width - 24, 44), new Vector2(0, 242));
 

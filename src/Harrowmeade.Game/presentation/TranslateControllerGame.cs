@@ -55,7 +55,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         TextUnnableToConnectEng = "Unable to reach the game services. Check the connection and try again.";
     public string TextOkRus = "ОК", TextOkEng = "OK";
     public string TextQuitRus = "Выйти из игры", TextQuitEng = "Quit";
-    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind";
     public string TextKeysRus = "Esc, P — пауза и продолжение\n+ / - — скорость игры (0,5x–3x)\nКолесо мыши — приближение\nЛевая кнопка — вести армию (поле, мини-карта)\nF3 — счётчик кадров\nF11, Alt+Enter — полный экран",
         TextKeysEng = "Esc, P — pause and resume\n+ / - — game speed (0.5x–3x)\nMouse wheel — zoom\nLeft button — lead your army (field, minimap)\nF3 — frame readout\nF11, Alt+Enter — full screen";
 

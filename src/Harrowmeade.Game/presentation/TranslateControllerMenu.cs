@@ -107,7 +107,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
     public Label? TextColourVision;
-    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind palette";
+    public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind";
     public string TextProgressRus = "Путь к боссу", TextProgressEng = "Road to the boss";
     public string TextFractionSelectRus = "Ваша фракция", TextFractionSelectEng = "Your faction";
     public string TextStartGameRus = "Играть", TextStartGameEng = "Play";

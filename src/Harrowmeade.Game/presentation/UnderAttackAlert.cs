@@ -21,6 +21,7 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
     public Color ArrowColor = new(1f, 0.3f, 0.22f, 0.95f);
 
     private List<BaseCapture> attacked = new();
+    private readonly List<Vector2> placed = new();
     private List<BaseCapture> previous = new();
     private double lastSound = double.NegativeInfinity;
 
@@ -69,11 +70,13 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
         float scale = h / 1080f;
         float size = ArrowSize * scale, margin = EdgeMargin * scale + size / 2;
         var palette = ColorsFraction.instance;
+        placed.Clear();
         for (int i = 0; i < attacked.Count; i++)
         {
             var b = attacked[i];
             if (!EdgeArrow(cam, b.Transform.Position, w, h, margin, out var at, out float angle)) continue;
-            at = AroundMiniMap(at, size);
+            at = Apart(AroundMiniMap(at, size), placed, size, w, h, margin);
+            placed.Add(at);
             overlay.Shape(SpriteShape.Circle, new RectF(at.X - size * 0.62f, at.Y - size * 0.62f, size * 1.24f, size * 1.24f), FactionSymbols.BadgeBackground);
             overlay.Shape(SpriteShape.Arrow, new RectF(at.X - size / 2, at.Y - size / 2, size, size), ArrowColor, angle);
             // The attacker's symbol rides on the arrow, so the player knows who is coming.
@@ -83,6 +86,32 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
                 FactionSymbols.DrawBadge(overlay, symbol, back, size * 0.45f);
             }
         }
+    }
+
+    /// <summary>
+    /// Two bases in the same direction would put their arrows on one spot; a later arrow slides along the edge until it
+    /// stands clear of those already drawn (arrow and badge take about two arrow sizes).
+    /// </summary>
+    public static Vector2 Apart(Vector2 at, List<Vector2> placed, float size, int width, int height, float margin)
+    {
+        float gap = 2.2f * size;
+        bool onSide = at.X <= margin + 1 || at.X >= width - margin - 1;
+        float low = margin, high = onSide ? height - margin : width - margin;
+        // Along a side edge the arrow moves up or down, along the top or bottom left or right: the nearest free spot.
+        for (int step = 0; step < 24; step++)
+        {
+            float shift = (step + 1) / 2 * gap * (step % 2 == 1 ? 1 : -1);
+            var tried = onSide ? at with { Y = at.Y + shift } : at with { X = at.X + shift };
+            float along = onSide ? tried.Y : tried.X;
+            if (along < low - 0.5f || along > high + 0.5f) continue;
+            bool clear = true;
+            foreach (var p in placed)
+            {
+                if (Vector2.DistanceSquared(p, tried) < gap * gap) { clear = false; break; }
+            }
+            if (clear) return tried;
+        }
+        return at;
     }
 
     /// <summary>An arrow that would stand on the minimap slides along the edge to just beside it (whichever is nearer).</summary>

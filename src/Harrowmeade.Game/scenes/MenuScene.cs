@@ -100,10 +100,14 @@ public static class MenuScene
         if (scene.MainCamera?.GetComponent<SideViewport>() is { } side) side.ColumnCanvas = columnCanvas;
         var menu = canvas.AddComponent<MenuController>();
         var windows = UiKit.CanvasRoot("MenuWindows", 1, ScreenWidth, ScreenHeight, ScreenMatch);
-        // A window is never cut off: in a narrow or a short window it shrinks to fit.
-        windows.GetComponent<Canvas>()!.FitInside = true;
+        // A window is never cut off: in a narrow or a short window it shrinks to fit, as far as its largest window
+        // needs (the sandbox's), which keeps its text readable in an 800 x 600 window.
+        var windowsCanvas = windows.GetComponent<Canvas>()!;
+        (windowsCanvas.FitInside, windowsCanvas.FitArea) = (true, ExperimentalModeSettings.WindowSize + new Vector2(40, 40));
         var overlay = UiKit.CanvasRoot("MenuOverlay", 2);
-        overlay.GetComponent<Canvas>()!.FitInside = true;
+        // The same for the records screen, the largest window on this canvas.
+        var overlayCanvas = overlay.GetComponent<Canvas>()!;
+        (overlayCanvas.FitInside, overlayCanvas.FitArea) = (true, RecordsScreen.PanelSize + new Vector2(60, 60));
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 

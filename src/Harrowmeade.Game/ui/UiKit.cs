@@ -94,9 +94,7 @@ internal static class UiKit
     /// </summary>
     public static Label ColourVisionSwitch(GameObject canvas, GameObject panel, Vector2 offset, float scale = 1)
     {
-        var (toggle, caption) = Switch(panel, "ColourVision", "Colour-blind palette", SpriteShape.Eye, offset, on: false, scale);
-        // The longest caption of the settings: a little smaller, so that it keeps clear of the switch.
-        caption.FontSize *= 0.9f;
+        var (toggle, caption) = Switch(panel, "ColourVision", "Colour-blind", SpriteShape.Eye, offset, on: false, scale);
         var settings = canvas.AddComponent<ColourVisionSettings>();
         settings.ToggleColourVision = toggle;
         toggle.AddListener(_ => settings.SetColourVision());
@@ -197,7 +195,7 @@ internal static class UiKit
     {
         var row = Node(name, parent, Top, new Vector2(520, 72) * scale, offset);
         Icon(row, name + "Icon", icon, TextColor, new Vector2(0, 0.5f), new Vector2(48, 48) * scale, new Vector2(0, 0));
-        var captionGo = Node(name + "Caption", row, new Vector2(0, 0.5f), new Vector2(300, 72) * scale, new Vector2(68, 0) * scale);
+        var captionGo = Node(name + "Caption", row, new Vector2(0, 0.5f), new Vector2(324, 72) * scale, new Vector2(68, 0) * scale);
         var label = captionGo.AddComponent<Label>();
         label.Text = caption;
         label.FontSize = 36 * scale;

@@ -75,6 +75,26 @@ public class MenuWindowsTests
     [Theory]
     [InlineData("English")]
     [InlineData("Russian")]
+    public void No_text_of_a_window_is_drawn_smaller_than_14_pixels_in_an_800_by_600_window(string language)
+    {
+        var small = new List<string>();
+        foreach (var name in GameEntry.MenuWindows.Keys)
+        {
+            var rig = MenuRig.Open(p => p.LevelNumber = 9, language: language);
+            rig.Host.Engine.Device.ScreenWidth = 800;
+            rig.Host.Engine.Device.ScreenHeight = 600;
+            Assert.True(GameEntry.OpenMenuWindow(name), name + " did not open");
+            rig.Host.Step();
+            rig.Host.Engine.Widgets.Layout();
+            foreach (var l in WidgetsUnder(rig.Object(GameEntry.MenuWindows[name])).OfType<Label>())
+                if (l.Text.Length > 0 && l.FontSize * l.Scale < 14f - 0.01f) small.Add($"{name}/{l.GameObject.Name} {l.FontSize * l.Scale:0.#} px");
+        }
+        Assert.True(small.Count == 0, string.Join("; ", small.Distinct()));
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Russian")]
     public void Every_label_a_window_shows_when_opened_alone_has_its_text(string language)
     {
         foreach (var name in GameEntry.MenuWindows.Keys)

@@ -228,3 +228,27 @@ public class FactionDisplayTests
         _ = rig;
     }
 }
+
+public class UnderAttackArrowTests
+{
+    [Theory]
+    // Arrows toward one spot on the top edge, on the right edge, and in the bottom-right corner.
+    [InlineData(640, 40, false)]
+    [InlineData(1240, 360, true)]
+    [InlineData(1240, 680, true)]
+    public void Arrows_toward_the_same_spot_are_spread_along_the_edge_and_stay_on_screen(float x, float y, bool side)
+    {
+        const int width = 1280, height = 720;
+        const float size = 40, margin = 40;
+        var placed = new List<System.Numerics.Vector2>();
+        for (int i = 0; i < 4; i++) placed.Add(UnderAttackAlert.Apart(new(x, y), placed, size, width, height, margin));
+        for (int i = 0; i < placed.Count; i++)
+        {
+            Assert.InRange(placed[i].X, margin - 1, width - margin + 1);
+            Assert.InRange(placed[i].Y, margin - 1, height - margin + 1);
+            Assert.Equal(side ? x : y, side ? placed[i].X : placed[i].Y);
+            for (int j = 0; j < i; j++)
+                Assert.True(System.Numerics.Vector2.Distance(placed[i], placed[j]) >= 2 * size, $"arrows {j} and {i} overlap at {placed[i]}");
+        }
+    }
+}
