@@ -22,6 +22,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir /tmp/hm --screenshot shot.png", "data-dir=/tmp/hm screenshot=shot.png")]
     [InlineData("--seed 1 --seed 2", "seed=2")]
     [InlineData("--headless --seed 3 --play --seconds 60 --autoplay", "headless play autoplay seed=3 seconds=60")]
+    [InlineData("--headless --replay match.hmreplay", "headless replay=match.hmreplay")]
     public void A_good_command_line_sets_exactly_its_options(string line, string expected)
     {
         var options = CommandLine.Parse(Split(line), out var error);
@@ -49,6 +50,7 @@ public sealed class CommandLineTests
     [InlineData("--seconds 1,5", "--seconds needs a number of seconds from 0 to 10000000")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--replay", "--replay needs a file name")]
     [InlineData("--play --seed", "--seed needs an integer")]
     public void A_bad_command_line_is_refused_with_what_was_wrong(string line, string message)
     {
@@ -59,6 +61,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]
+    [InlineData("--replay")]
     public void A_blank_folder_or_file_name_is_refused(string option)
     {
         Assert.Null(CommandLine.Parse([option, "  "], out var error));
@@ -97,6 +100,7 @@ public sealed class CommandLineTests
         if (c.Seconds is double s) set.Add("seconds=" + s.ToString(inv));
         if (c.DataDir is not null) set.Add("data-dir=" + c.DataDir);
         if (c.Screenshot is not null) set.Add("screenshot=" + c.Screenshot);
+        if (c.Replay is not null) set.Add("replay=" + c.Replay);
         return string.Join(' ', set);
     }
 }

@@ -63,6 +63,19 @@ public sealed class ReplayFixtureTests(VirtualDisplay display, ITestOutputHelper
         Assert.Equal("", r.Output.Trim());
     }
 
+    [SkippableFact]
+    public void The_window_refuses_a_bad_replay_with_the_same_line_before_it_opens()
+    {
+        Skip.If(display.Display is null, display.Problem);
+        var folder = TestFolders.New("replay-bad-window");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "foreign.hmreplay");
+        File.WriteAllText(path, "scene=1 game_seconds=3\n");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display.Display, TimeSpan.FromMinutes(2), "--replay", path, "--data-dir", TestFolders.New("replay-bad-window-data"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("Cannot play the replay: this is not a Harrowmeade replay", r.Errors, StringComparison.Ordinal);
+    }
+
     /// <summary>The window's own recording of a match steered with xdotool: a drag, the wheel, +, a pause, a minimap order.</summary>
     [SkippableFact]
     public void A_window_match_steered_with_plain_clicks_plays_back_headless_to_the_same_summary()

@@ -55,14 +55,6 @@ public sealed class Replay
     /// <summary>The frame count a file's header declares, checked against its bound before its frames are read.</summary>
     internal int FrameCapacityHint;
 
-    /// <summary>Game seconds the recording covers: what a time bar spans.</summary>
-    public double TotalGameSeconds()
-    {
-        double t = 0;
-        for (int i = 0; i < FrameTimes.Count; i++) t += FrameTimes[i] * MathF.Max(FrameScales[i], 0);
-        return t;
-    }
-
     public ReadOnlySpan<ReplayEvent> EventsOf(int frame)
     {
         if (frame < 0 || frame + 1 >= FirstEvent.Count) return default;
