@@ -234,6 +234,19 @@ public sealed partial class HudController
     /// <summary>Screen kept free around the largest window when the windows shrink to fit.</summary>
     private const float WindowMargin = 40;
 
+    private const float ResultButtonWidth = 250, ResultButtonGap = 16;
+
+    /// <summary>Centres the result window's buttons that are still shown, in their order, on the panel's bottom.</summary>
+    private static void CentreButtons(List<Button> shown)
+    {
+        float total = shown.Count * ResultButtonWidth + (shown.Count - 1) * ResultButtonGap;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].GetComponent<RectTransform>() is not { } rect) continue;
+            rect.AnchoredPosition = new Vector2(-total / 2 + ResultButtonWidth / 2 + i * (ResultButtonWidth + ResultButtonGap), rect.AnchoredPosition.Y);
+        }
+    }
+
     private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out ResultLabels labels)
     {
         var (window, panel) = UiKit.Window(canvas, name, ResultPanelSize);
@@ -249,7 +262,7 @@ public sealed partial class HudController
         else buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), UiKit.ButtonColor));
         buttons.Add(("ButtonWatchReplay", "Watch replay", SpriteShape.Eye, () => SceneController.instance?.WatchReplay(), UiKit.QuietButtonColor));
         buttons.Add(("ButtonMenu", "Menu", SpriteShape.Home, () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor));
-        float width = 250, gap = 16, total = buttons.Count * width + (buttons.Count - 1) * gap;
+        float width = ResultButtonWidth, gap = ResultButtonGap, total = buttons.Count * width + (buttons.Count - 1) * gap;
         var captions = new Label[buttons.Count];
         for (int i = 0; i < buttons.Count; i++)
         {

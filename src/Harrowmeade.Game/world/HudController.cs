@@ -72,6 +72,7 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
             window.GetComponentsInChildren(buttons);
             foreach (var b in buttons)
                 if (b.GameObject.Name is "ButtonNextLevel" or "ButtonReplay") b.GameObject.SetActive(false);
+            CentreButtons(buttons.Where(static b => b.GameObject.Name is "ButtonWatchReplay" or "ButtonMenu").ToList());
         }
         if (TopPlayers is not null && window is not null)
         {
