@@ -65,6 +65,38 @@ public class ReplayPlaybackTests
     }
 
     /// <summary>
+    /// The sandbox's fractional values (event chance, spawn time, time scale, speeds) come back exactly when the replay
+    /// is played on a system whose numbers use a decimal comma, as the store reads its texts in the current culture.
+    /// </summary>
+    [Fact]
+    public void A_sandbox_match_recorded_with_a_decimal_point_plays_back_under_a_decimal_comma()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("en-US");
+            var rig = new MatchRig(seed: 12, options: new RunOptions { Autoplay = true });
+            rig.LoadMatch(2, player: 1, red: 1, more: p =>
+            {
+                (p.IsExperimentalMode, p.ExperimentalWorldSize, p.ExperimentalProbalityOfEvents, p.ExperimentalTimeSpawnBalls) = (true, 3, 0.3f, 1.7f);
+                (p.ExperimentalTimeScale, p.ExperimentalSpeedBalls, p.ExperimentalEnemySpeed) = (1.3f, 7.1f, 5.3f);
+                (p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnRed, p.ExperimentalChanceSpawnBlue) = (40, 30, 30);
+            });
+            rig.RunToResult(8000);
+            var live = ReplayRig.Finish(rig);
+            System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo("ru-RU");
+            var played = ReplayRig.PlayBack(ReplayRig.Read(live.Path));
+            Assert.Equal("replay=match", played.Verdict);
+            Assert.Equal(1.3f, SaveInfo.instance!.ExperimentalTimeScale);
+            Assert.Equal((live.Result, live.Kills, live.Captures), (played.Result, played.Kills, played.Captures));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    /// <summary>
     /// A match started from the menu after a stretch of its backdrop battle (which draws from the generator and uses
     /// physics handles) plays back on an engine that never ran the menu.
     /// </summary>
