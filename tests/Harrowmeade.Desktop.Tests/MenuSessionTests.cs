@@ -20,7 +20,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         ("close the shop", 1083, 127),
         ("Sandbox", 384, 531),
         ("sandbox switch on", 784, 232),
-        ("world size slider to 3", 330, 307),
+        ("world size slider to 3", 360, 307),
         ("close the sandbox", 1193, 97),
         ("Play", 263, 448),
     ];

@@ -28,6 +28,10 @@ public sealed class SoundTests
         { SoundNames.EventArmy, 0.7f, 1.3f },
         { SoundNames.WinLevel, 1.5f, 2.5f },
         { SoundNames.UnderAttack, 0.25f, 0.5f },
+        { SoundNames.Defeat, 1f, 2f },
+        { SoundNames.BaseLost, 0.3f, 0.7f },
+        { SoundNames.ArmyHandedOver, 0.3f, 0.6f },
+        { SoundNames.BossLevel, 1f, 2f },
     };
 
     [Theory]
@@ -54,6 +58,26 @@ public sealed class SoundTests
         }
     }
 
+    public static TheoryData<string, int> Variants()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var row in SoundNames.Table.Where(r => r.Variants > 1))
+            for (int v = 0; v < row.Variants; v++) data.Add(row.Name, v);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Variants))]
+    public void Every_variant_is_clean_and_at_its_own_loudness_under_its_peak(string name, int variant)
+    {
+        var row = SoundNames.Row(name);
+        var s = SoundSynth.Make(row, variant).Samples!;
+        Assert.InRange(SoundMeter.Loudness(s, SoundSynth.Rate), row.VariantLoudness(variant) - 1.5f, row.VariantLoudness(variant) + 1.5f);
+        Assert.InRange(SoundMeter.Peak(s), 0.1f, row.PeakCap ?? SoundSynth.EffectPeakCap);
+        Assert.True(MathF.Abs(SoundMeter.Mean(s)) < 0.002f, $"DC offset of {SoundMeter.Mean(s)}");
+        Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, "a one-shot sound must not click at its ends");
+    }
+
     [Fact]
     public void The_music_and_any_two_effects_stay_below_full_scale()
     {
@@ -70,6 +94,8 @@ public sealed class SoundTests
         Assert.True(L(SoundNames.WinLevel) > L(SoundNames.Select));
         Assert.True(L(SoundNames.Select) > L(SoundNames.Coin));
         Assert.True(L(SoundNames.KillBall) <= L(SoundNames.MenuMusic));
+        // The alert asks the player to look away from his fight: a coin must not drown it.
+        Assert.True(L(SoundNames.UnderAttack) >= L(SoundNames.Coin) + 4, $"alert {L(SoundNames.UnderAttack)} dB against a coin's {L(SoundNames.Coin)}");
     }
 
     [Fact]
@@ -134,5 +160,16 @@ public sealed class SoundTests
         Assert.Equal(music.Samples[^1], seam[1999]);
         Assert.Equal(music.Samples[0], seam[2000]);
         Assert.True(SoundMeter.LargestStep(seam) <= SoundMeter.LargestStep(music.Samples));
+    }
+
+    [Fact]
+    public void The_purchase_rings_its_bells_instead_of_hissing()
+    {
+        var s = Clips[SoundNames.Purchase].Samples!;
+        // The two bells' strike tones (1568 and 2093 Hz) carry the sound; the coins' rattle stays below the top.
+        double top = SoundMeter.Share(s, SoundSynth.Rate, 6000, SoundSynth.Rate / 2.0);
+        double bells = SoundMeter.Share(s, SoundSynth.Rate, 1480, 1660) + SoundMeter.Share(s, SoundSynth.Rate, 2000, 2190);
+        Assert.True(top < 0.10, $"{top:P1} of the purchase lies above 6 kHz");
+        Assert.True(bells > 0.15, $"the bell band holds only {bells:P1} of the purchase");
     }
 }

@@ -107,4 +107,31 @@ public class AudioMixerTests
         for (int i = 0; i < 5; i++) mixer.Play(Clip(0.33f, 0.33f, 0.33f), 1, loop: false);
         Assert.All(Render(mixer, 3), v => Assert.True(v > 0.9f && v < 1f, $"{v}"));
     }
+
+    [Theory]
+    // pan -> left, right of a voice at 0.4
+    [InlineData(0f, 0.4f, 0.4f)]
+    [InlineData(-0.5f, 0.4f, 0.2f)]
+    [InlineData(0.5f, 0.2f, 0.4f)]
+    [InlineData(1f, 0f, 0.4f)]
+    [InlineData(-3f, 0.4f, 0f)]
+    public void A_stereo_voice_keeps_its_level_on_its_side_and_drops_on_the_other(float pan, float left, float right)
+    {
+        var mixer = new AudioMixer(100);
+        mixer.Play(Clip(0.4f, 0.4f), 1, loop: false, pan: pan);
+        var frames = new float[4];
+        mixer.RenderStereo(frames);
+        Assert.Equal(new[] { left, right, left, right }, frames.Select(v => MathF.Round(v, 4)));
+    }
+
+    [Fact]
+    public void A_new_gain_glides_in_instead_of_stepping()
+    {
+        var mixer = new AudioMixer(1000);
+        int id = mixer.Play(new AudioClip("halves", 1, Enumerable.Repeat(0.4f, 1000).ToArray(), 1000), 1, loop: true);
+        Render(mixer, 3);
+        mixer.SetGain(id, 2);
+        // Over AudioMixer.GainGlideSeconds (2 ms = 2 samples here) the level moves from 0.4 to 0.8 in even steps.
+        Assert.Equal<float>([0.6f, 0.8f, 0.8f], Render(mixer, 3).Select(v => MathF.Round(v, 4)));
+    }
 }

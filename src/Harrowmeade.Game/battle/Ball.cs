@@ -157,7 +157,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
             {
                 ShowExplosion(FractionBall, Transform.Position);
                 ShowExplosion(otherBall.FractionBall, other.Transform.Position);
-                AudioController.instance?.KillBallPlay();
+                AudioController.instance?.KillBallPlay(Transform.Position);
             }
             if (IsSteered && SceneController.instance is { } scene) scene.BallsKilledInGame++;
             otherBall.TakeHit();
@@ -167,7 +167,7 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         {
             // A coin already taken in this step is still in the scene until the step ends; it must not pay twice.
             if (!IsSteered || !other.ActiveInHierarchy) return;
-            AudioController.instance?.CoinPlay();
+            AudioController.instance?.CoinPlay(other.Transform.Position);
             if (SaveInfo.instance is { } profile) profile.CoinsPlayerNumber = ProfileLimits.Increment(profile.CoinsPlayerNumber);
             MatchRecorder.Live?.CoinPicked();
             HudController.instance?.UpdateCoinsInfo();

@@ -165,7 +165,9 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
         {
             // Before anything changes: the loss of the player's last base opens the defeat window from here.
             MatchRecorder.Live?.BaseChanged(BaseFraction, Fraction);
-            if (Fraction == playerFraction) AudioController.instance?.SelectPlay();
+            if (Fraction == playerFraction) AudioController.instance?.SelectPlay(Transform.Position);
+            else if (BaseFraction == playerFraction && !(Throngle?.IsPlayerControlBall ?? false) && !IsLastOf(playerFraction))
+                AudioController.instance?.BaseLostPlay(Transform.Position);
             if (GenerateWorld.instance is { IsGame: true } && HudController.instance?.TextChat is { } chat)
             {
                 var palette = ColorsFraction ?? ColorsFraction.instance;
@@ -198,6 +200,19 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
         world?.UpdateListsBasesFractions();
     }
 
+    /// <summary>
+    /// Whether this is the faction's only base. Its loss is the defeat, which sounds on its own; the loss of the base
+    /// of the steered army sounds as the army's hand-over.
+    /// </summary>
+    private bool IsLastOf(Fractions fraction)
+    {
+        var bases = WorldController.instance?.AllBaseCaptures;
+        if (bases is null) return true;
+        foreach (var b in bases)
+            if (b != this && !b.IsRemoved && b.BaseFraction == fraction) return false;
+        return true;
+    }
+
     /// <summary>The steered army's balls join the player's next base, in front of that army's own balls.</summary>
     private static void HandOverPlayerArmy(Throngle oldArmy)
     {
@@ -221,6 +236,7 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
         }
         if (next is not null)
         {
+            AudioController.instance?.ArmyHandedOverPlay();
             next.ListThrongle.Reverse();
             next.IsPlayerControlBall = true;
             if (SceneController.instance is { } scene) next.SpawnInterval = scene.SpawnIntervalPlayerFractionBalls;

@@ -5,8 +5,10 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// Warns the player when one of his bases starts to be taken: an arrow at the screen's edge points to it while it
-/// is off screen, the minimap frames it (see <see cref="MiniMapMarks"/>), and a short alert sounds, at most once per
-/// <see cref="SoundInterval"/> so that a front with many bases does not ring on and on.
+/// is off screen, the minimap frames it (see <see cref="MiniMapMarks"/>), and a short alert sounds from its side, at
+/// most once per <see cref="SoundInterval"/> so that a front with many bases does not ring on and on, and for one
+/// base at most once per <see cref="BaseSoundInterval"/>: a base whose attackers step on and off it has nothing new
+/// to say.
 /// </summary>
 public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverlay
 {
@@ -14,6 +16,9 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
 
     /// <summary>Least real time between two alert sounds, in seconds.</summary>
     public float SoundInterval = 4f;
+
+    /// <summary>Least real time between two alert sounds for the same base, in seconds.</summary>
+    public float BaseSoundInterval = 10f;
 
     /// <summary>Arrow size and its distance from the screen's edge, in pixels of a 1080-high screen.</summary>
     public float ArrowSize = 64f;
@@ -24,6 +29,7 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
     private readonly List<Vector2> placed = new();
     private List<BaseCapture> previous = new();
     private double lastSound = double.NegativeInfinity;
+    private readonly Dictionary<BaseCapture, double> lastSoundOf = new();
 
     /// <summary>The player's bases being captured right now.</summary>
     public IReadOnlyList<BaseCapture> Attacked => attacked;
@@ -44,20 +50,23 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
         attacked.Clear();
         var world = WorldController.instance;
         if (world is null || GenerateWorld.instance is not { IsGame: true }) return;
-        bool fresh = false;
+        BaseCapture? fresh = null;
+        double now = Time.UnscaledTime;
         var bases = world.AllBaseCaptures;
         for (int i = 0; i < bases.Count; i++)
         {
             var b = bases[i];
             if (b.IsRemoved || !IsUnderAttack(b, world.PlayerFraction)) continue;
             attacked.Add(b);
-            if (!previous.Contains(b)) fresh = true;
+            if (fresh is null && !previous.Contains(b) && now - lastSoundOf.GetValueOrDefault(b, double.NegativeInfinity) >= BaseSoundInterval)
+                fresh = b;
         }
-        if (fresh && Time.UnscaledTime - lastSound >= SoundInterval)
+        if (fresh is not null && now - lastSound >= SoundInterval)
         {
-            lastSound = Time.UnscaledTime;
+            lastSound = now;
+            lastSoundOf[fresh] = now;
             AlertsSounded++;
-            AudioController.instance?.UnderAttackPlay();
+            AudioController.instance?.UnderAttackPlay(fresh.Transform.Position);
         }
     }
 

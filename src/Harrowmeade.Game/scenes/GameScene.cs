@@ -42,6 +42,9 @@ public static class GameScene
     /// <summary>The alert for a base under attack sounds at most once in this many seconds, however many bases fall.</summary>
     public const float UnderAttackSoundInterval = 4f;
 
+    /// <summary>...and for one base at most once in this many: attackers stepping on and off it say nothing new.</summary>
+    public const float UnderAttackBaseSoundInterval = 10f;
+
     // Scene flow
     /// <summary>Sign-in checks once a second; the delayed sign-in comes 3 seconds after the scene starts (mobile only).</summary>
     public const float TimeLoad = 1f;
@@ -85,6 +88,7 @@ public static class GameScene
         new GameObject("MiniMapMarks").AddComponent<MiniMapMarks>();
         var alert = new GameObject("UnderAttackAlert").AddComponent<UnderAttackAlert>();
         alert.SoundInterval = UnderAttackSoundInterval;
+        alert.BaseSoundInterval = UnderAttackBaseSoundInterval;
 
         var hud = HudController.Build(texts);
         scene.InfinityCirlceLoader = HudController.BuildLoader(hud.GameObject);

@@ -2,42 +2,43 @@ using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
 
-/// <summary>The audio controller of a scene with one source per effect; the menu adds its looping music.</summary>
+/// <summary>The audio controller of a scene with one source for every sound the scene has (<see cref="SoundNames.Table"/>).</summary>
 internal static class SceneAudio
 {
-    /// <summary>Kills come in bursts of a dozen a second: each plays up to 6 % higher or lower, so a burst sounds like
-    /// a skirmish and not like one sample repeated.</summary>
-    public const float KillPitchVariation = 0.06f;
-
     public static AudioController Build(GameObject root, bool game)
     {
         var go = new GameObject("AudioController", root.Transform);
         var audio = go.AddComponent<AudioController>();
-        audio.KillBall = Source(go, SoundNames.KillBall, 0.12f);
-        audio.KillBall.PitchVariation = KillPitchVariation;
-        audio.WinLevel = Source(go, SoundNames.WinLevel, 2f);
-        audio.Fail = Source(go, SoundNames.Fail, 0.5f);
-        audio.Coin = Source(go, SoundNames.Coin, 0.3f);
-        audio.EventArmy = Source(go, SoundNames.EventArmy, 1.2f);
-        audio.Select = Source(go, SoundNames.Select, 0.6f);
-        audio.Purchase = Source(go, SoundNames.Purchase, 0.5f);
-        audio.Click = Source(go, SoundNames.Click, 0.05f);
-        audio.Success = Source(go, SoundNames.Success, 0.8f);
-        if (game) audio.UnderAttack = Source(go, SoundNames.UnderAttack, 0.4f);
-        if (!game)
-        {
-            audio.BackGroundMenuMusic = Source(go, SoundNames.MenuMusic, 40f);
-            audio.BackGroundMenuMusic.Loop = true;
-            audio.BackGroundMenuMusic.PlayOnLoad = true;
-        }
+        var scene = game ? SoundScenes.Game : SoundScenes.Menu;
+        foreach (var row in SoundNames.Table)
+            if (row.Scenes.HasFlag(scene)) audio.Sources[row.Name] = Source(go, row);
+
+        AudioSource? Of(string name) => audio.Sources.GetValueOrDefault(name);
+        audio.BackGroundMenuMusic = Of(SoundNames.MenuMusic);
+        audio.KillBall = Of(SoundNames.KillBall);
+        audio.WinLevel = Of(SoundNames.WinLevel);
+        audio.Fail = Of(SoundNames.Fail);
+        audio.Coin = Of(SoundNames.Coin);
+        audio.EventArmy = Of(SoundNames.EventArmy);
+        audio.Select = Of(SoundNames.Select);
+        audio.Purchase = Of(SoundNames.Purchase);
+        audio.Click = Of(SoundNames.Click);
+        audio.Success = Of(SoundNames.Success);
+        audio.UnderAttack = Of(SoundNames.UnderAttack);
         return audio;
     }
 
-    private static AudioSource Source(GameObject owner, string name, float seconds)
+    private static AudioSource Source(GameObject owner, SoundRow row)
     {
-        var source = new GameObject(name + "Sound", owner.Transform).AddComponent<AudioSource>();
-        // The host's sound bank has the real clip; without a host it is silent and lasts the given seconds.
-        source.Clip = SoundBank.Get(name, seconds);
+        var source = new GameObject(row.Name + "Sound", owner.Transform).AddComponent<AudioSource>();
+        // The host's sound bank has the real clips; without a host the sound is silent and lasts the row's seconds.
+        source.Clip = SoundBank.Get(row.Name, row.Seconds);
+        if (SoundBank.Variants(row.Name) is { Count: > 1 } variants) source.Variations = variants;
+        source.PitchVariation = row.PitchVariation;
+        source.Spacing = row.Spacing;
+        // A loop is music: it starts with its scene.
+        source.Loop = row.Loop;
+        source.PlayOnLoad = row.Loop;
         return source;
     }
 }

@@ -92,7 +92,11 @@ public sealed class GenerateWorld : Component, IOnCreate
             DeterminateRandomPlayerBase();
         }
         if (SceneController.instance is { } scene) scene.IsGameStart = true;
+        if (IsGame && IsBossLevel) AudioController.instance?.BossLevelPlay();
     }
+
+    /// <summary>The last level of a stage of five, outside the sandbox.</summary>
+    private static bool IsBossLevel => SaveInfo.instance is { IsExperimentalMode: false, LevelNumber: >= 5 } p && p.LevelNumber % 5 == 0;
 
     public void SetChancesSpawnBases()
     {

@@ -52,7 +52,12 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
         if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
     }
 
-    public void SetWindowDefeat() => ShowResult(WindowDefeat, win: false);
+    /// <summary>Opens the defeat window; every road to it sounds the defeat, once, however often it is announced.</summary>
+    public void SetWindowDefeat()
+    {
+        if (!(WindowDefeat?.ActiveSelf ?? false)) AudioController.instance?.DefeatPlay();
+        ShowResult(WindowDefeat, win: false);
+    }
 
     public void SetWindowWin() => ShowResult(WindowWin, win: true);
 

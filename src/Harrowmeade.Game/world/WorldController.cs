@@ -219,7 +219,8 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
         var audio = AudioController.instance;
         if (winner != PlayerFraction)
         {
-            audio?.FailPlay();
+            // In a match the defeat window sounds the defeat; the menu's backdrop answers its end with the fail sound.
+            if (!IsGame) audio?.FailPlay();
             DebugLog.Write("Win fraction: " + winner);
             if (IsGame) HudController.instance?.SetWindowDefeat();
             else SceneController.instance?.StartScene(0);

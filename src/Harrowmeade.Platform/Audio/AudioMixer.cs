@@ -1,9 +1,10 @@
 namespace Harrowmeade.Platform;
 
 /// <summary>
-/// Sums voices of clips into one mono stream. The game's thread starts and stops voices; a sound device's thread (or an
-/// offline renderer) pulls samples with <see cref="Render"/>. A voice stopped while it sounds fades out over a ramp
-/// instead of being cut, so stopping and restarting never leave a step in the signal.
+/// Sums voices of clips into one stream, mono (<see cref="Render"/>) or stereo (<see cref="RenderStereo"/>, each voice
+/// placed by its pan). The game's thread starts and stops voices; a sound device's thread (or an offline renderer)
+/// pulls samples. A voice stopped while it sounds fades out over a ramp instead of being cut, so stopping and
+/// restarting never leave a step in the signal; a change of a voice's gain glides the same way.
 /// </summary>
 public sealed class AudioMixer
 {
@@ -28,6 +29,10 @@ public sealed class AudioMixer
         public bool Stopping;
         public int FadeInLeft;
         public int FadeInLength;
+        public float Pan;
+        public float GainStep;
+        public int GainLeft;
+        public float GainTarget;
 
         public int Length => Samples?.Length ?? SilentLength;
     }
@@ -42,7 +47,8 @@ public sealed class AudioMixer
     /// Starts a voice at the clip's first sample, rising from silence over <paramref name="fadeInSeconds"/> (for a loop,
     /// whose first sample need not be silent); returns its id. A clip without samples sounds silent for its duration.
     /// </summary>
-    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0)
+    /// <param name="pan">From -1 (left speaker only) through 0 (both alike) to 1 (right only); mono ignores it.</param>
+    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0, float pan = 0)
     {
         int fadeIn = (int)(Math.Max(0, fadeInSeconds) * SampleRate);
         ArgumentNullException.ThrowIfNull(clip);
@@ -52,7 +58,9 @@ public sealed class AudioMixer
             SilentLength = Math.Max(1, (int)(clip.Duration * SampleRate)),
             Step = Math.Max(0.01, pitch) * (clip.Samples is { Length: > 0 } ? clip.SampleRate : SampleRate) / (double)SampleRate,
             Gain = gain,
+            GainTarget = gain,
             Loop = loop,
+            Pan = Math.Clamp(pan, -1, 1),
             FadeInLeft = fadeIn,
             FadeInLength = fadeIn,
         };
@@ -83,6 +91,26 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>A gain change glides over this long, so a voice made louder while it sounds does not step.</summary>
+    public const float GainGlideSeconds = 0.002f;
+
+    /// <summary>Sets the voice's gain, gliding to it over <see cref="GainGlideSeconds"/>.</summary>
+    public void SetGain(int id, float gain)
+    {
+        int glide = Math.Max(1, (int)(GainGlideSeconds * SampleRate));
+        lock (gate)
+        {
+            foreach (var v in voices)
+            {
+                if (v.Id != id) continue;
+                v.GainTarget = gain;
+                v.GainStep = (gain - v.Gain) / glide;
+                v.GainLeft = glide;
+                return;
+            }
+        }
+    }
+
     /// <summary>True until the voice has played out or faded out.</summary>
     public bool IsPlaying(int id)
     {
@@ -97,14 +125,19 @@ public sealed class AudioMixer
     public const float SoftKnee = 0.9f;
 
     /// <summary>Writes the next samples of the mix (overwriting the span) and advances every voice by as many.</summary>
-    public void Render(Span<float> output)
+    public void Render(Span<float> output) => Render(output, channels: 1);
+
+    /// <summary>Writes the next frames of the mix as left-right pairs (overwriting the span, whose length is even).</summary>
+    public void RenderStereo(Span<float> interleaved) => Render(interleaved, channels: 2);
+
+    private void Render(Span<float> output, int channels)
     {
         output.Clear();
         lock (gate)
         {
             for (int i = voices.Count - 1; i >= 0; i--)
             {
-                if (!Mix(voices[i], output)) voices.RemoveAt(i);
+                if (!Mix(voices[i], output, channels)) voices.RemoveAt(i);
             }
         }
         // The sounds leave headroom for the music and two effects; a pile-up of more is bent, never clipped.
@@ -120,17 +153,28 @@ public sealed class AudioMixer
         return MathF.CopySign(SoftKnee + room * MathF.Tanh((a - SoftKnee) / room), x);
     }
 
-    /// <summary>Adds one voice into the output; false when it has ended.</summary>
-    private static bool Mix(Voice v, Span<float> output)
+    /// <summary>
+    /// How loud a voice is in each speaker: the near one keeps the voice's level and the far one drops toward nothing
+    /// as the pan moves aside, so a voice in the middle sounds as it does in mono.
+    /// </summary>
+    public static (float Left, float Right) PanGains(float pan) => (pan > 0 ? 1 - pan : 1, pan < 0 ? 1 + pan : 1);
+
+    /// <summary>Adds one voice into the output (mono, or left-right pairs); false when it has ended.</summary>
+    private static bool Mix(Voice v, Span<float> output, int channels)
     {
         var s = v.Samples;
         int length = v.Length;
-        for (int i = 0; i < output.Length; i++)
+        var (left, right) = channels == 2 ? PanGains(v.Pan) : (1f, 1f);
+        for (int i = 0; i + channels <= output.Length; i += channels)
         {
             if (v.Position >= length)
             {
                 if (!v.Loop) return false;
                 v.Position -= length;
+            }
+            if (v.GainLeft > 0)
+            {
+                v.Gain = --v.GainLeft == 0 ? v.GainTarget : v.Gain + v.GainStep;
             }
             float gain = v.Gain;
             if (v.FadeInLeft > 0)
@@ -150,7 +194,16 @@ public sealed class AudioMixer
                 float frac = (float)(v.Position - at);
                 int next = at + 1;
                 float b = next < length ? s[next] : v.Loop ? s[0] : 0;
-                output[i] += (s[at] + (b - s[at]) * frac) * gain;
+                float x = (s[at] + (b - s[at]) * frac) * gain;
+                if (channels == 2)
+                {
+                    output[i] += x * left;
+                    output[i + 1] += x * right;
+                }
+                else
+                {
+                    output[i] += x;
+                }
             }
             v.Position += v.Step;
         }

@@ -17,6 +17,24 @@ public sealed class AudioSource : Component, IOnStart
     /// <summary>The pitch of the latest play.</summary>
     public float CurrentPitch { get; internal set; } = 1f;
 
+    /// <summary>Clips to choose from (variants of one sound): each play takes one, never the last one twice running, as <see cref="Clip"/>.</summary>
+    public IReadOnlyList<AudioClip>? Variations { get; set; }
+
+    /// <summary>Least real time between two starts, in seconds: a play sooner than that after the last start is dropped.</summary>
+    public float Spacing { get; set; }
+
+    /// <summary>Where the next play sounds, from -1 (left) through 0 (the middle) to 1 (right).</summary>
+    public float Pan { get; set; }
+
+    /// <summary>The gain of the latest play: <see cref="Volume"/>, raised when several plays fell in one frame.</summary>
+    public float CurrentGain { get; internal set; } = 1f;
+
+    // The frame of the latest start and how many plays that frame asked for.
+    internal long StartFrame = -1;
+    internal double StartTime = double.NegativeInfinity;
+    internal int PlaysInFrame;
+    internal int LastVariation = -1;
+
     public bool IsPlaying => Engine.Current.Audio.IsPlaying(this);
 
     public void Play() => Engine.Current.Audio.Play(this);

@@ -11,6 +11,9 @@ public interface IAudioBackend
     /// <summary>The source's object was removed (its scene ended): a one-shot may play on to its end, a loop ends.</summary>
     void Release(AudioSource source);
 
+    /// <summary>The source's voice, if it sounds, glides to this gain (a pile-up of plays in one frame).</summary>
+    void SetGain(AudioSource source, float gain);
+
     bool IsPlaying(AudioSource source);
     void Update(float unscaledDeltaTime);
 }

@@ -18,6 +18,8 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Release(AudioSource source) => remaining.Remove(source);
 
+    public void SetGain(AudioSource source, float gain) { }
+
     public bool IsPlaying(AudioSource source) => remaining.TryGetValue(source, out var t) && t > 0;
 
     public void Update(float unscaledDeltaTime)

@@ -30,7 +30,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private RaylibAudioBackend(bool ready)
     {
         DeviceReady = ready;
-        mixing = new MixerAudioBackend(new AudioMixer(SampleRate), renderOnUpdate: !ready);
+        mixing = new MixerAudioBackend(new AudioMixer(SampleRate), renderOnUpdate: !ready, channels: 2);
     }
 
     /// <summary>Opens the default sound device; without one the backend stays silent.</summary>
@@ -44,7 +44,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         if (ready)
         {
             Raylib.SetAudioStreamBufferSizeDefault(DeviceChunk);
-            backend.stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+            backend.stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
             Volatile.Write(ref streamed, backend.Mixer);
             Raylib.SetAudioStreamCallback(backend.stream, &Fill);
             Raylib.PlayAudioStream(backend.stream);
@@ -55,11 +55,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
-        var span = new Span<float>(buffer, (int)frames);
+        // Stereo: a frame is a left and a right sample.
+        var span = new Span<float>(buffer, (int)frames * 2);
         // An exception must not cross into the device's thread: silence is the safe answer.
         try
         {
-            if (Volatile.Read(ref streamed) is { } mixer) mixer.Render(span);
+            if (Volatile.Read(ref streamed) is { } mixer) mixer.RenderStereo(span);
             else span.Clear();
         }
         catch (Exception)
@@ -71,6 +72,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Play(AudioSource source) => mixing.Play(source);
     public void Silence(AudioSource source) => mixing.Silence(source);
     public void Release(AudioSource source) => mixing.Release(source);
+    public void SetGain(AudioSource source, float gain) => mixing.SetGain(source, gain);
     public bool IsPlaying(AudioSource source) => mixing.IsPlaying(source);
     public void Update(float unscaledDeltaTime) => mixing.Update(unscaledDeltaTime);
 

@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 
 namespace Harrowmeade.Audio;
 
-/// <summary>Writes mono 16-bit PCM WAV files, the form every audio tool opens.</summary>
+/// <summary>Writes 16-bit PCM WAV files, mono or stereo (left-right pairs), the form every audio tool opens.</summary>
 public static class WavFile
 {
-    public static void Write(string path, ReadOnlySpan<float> samples, int rate)
+    public static void Write(string path, ReadOnlySpan<float> samples, int rate, int channels = 1)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -17,10 +17,10 @@ public static class WavFile
         "WAVEfmt "u8.CopyTo(b[8..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(b[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b[22..], 1);
+        BinaryPrimitives.WriteInt16LittleEndian(b[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(b[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(b[28..], rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b[32..], 2);
+        BinaryPrimitives.WriteInt32LittleEndian(b[28..], rate * 2 * channels);
+        BinaryPrimitives.WriteInt16LittleEndian(b[32..], (short)(2 * channels));
         BinaryPrimitives.WriteInt16LittleEndian(b[34..], 16);
         "data"u8.CopyTo(b[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(b[40..], dataBytes);

@@ -60,6 +60,8 @@ internal sealed class BattleWorld
         audio.EventArmy = Sound(controllers, "EventArmy");
         audio.Fail = Sound(controllers, "Fail");
         audio.WinLevel = Sound(controllers, "Win");
+        foreach (var sting in new[] { SoundNames.Defeat, SoundNames.BaseLost, SoundNames.ArmyHandedOver })
+            audio.Sources[sting] = Sound(controllers, sting);
         var scene = controllers.AddComponent<SceneController>();
         var world = controllers.AddComponent<WorldController>();
         controllers.AddComponent<Interaction>();

@@ -96,7 +96,9 @@ public sealed class WorldControllerTests
         w.Base(0).CapturedBase(Fractions.Red);
         Assert.Null(w.World.GetRandomListBasesFraction(Fractions.Red));
         Assert.Contains("Win fraction: Red", DebugLog.Recent);
-        Assert.Contains("Fail", w.Sounds);
+        // A lost match has a sting of its own; the fail sound answers a refused purchase.
+        Assert.Contains(SoundNames.Defeat, w.Sounds);
+        Assert.DoesNotContain("Fail", w.Sounds);
         Assert.True(HudController.instance!.WindowDefeat!.ActiveSelf);
     }
 

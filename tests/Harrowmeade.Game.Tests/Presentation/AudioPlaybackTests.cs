@@ -71,6 +71,30 @@ public sealed class AudioPlaybackTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_music_plays_on_through_a_reload_of_the_backdrop()
+    {
+        // A music that rises through its second: each sample says where the loop is.
+        var ramp = new AudioClip(SoundNames.MenuMusic, 1f, Enumerable.Range(0, Rate).Select(i => 0.25f * i / Rate).ToArray(), Rate);
+        SoundBank.Register(ramp);
+        var rig = Rig();
+        rig.Seed = p => (p.IsMusicsPlay, p.IsSoundsPlay, p.IsNewGame) = (true, false, false);
+        rig.Load(0);
+        rig.Host.RunFrames(40);
+        var firstMusic = AudioController.instance!.BackGroundMenuMusic!;
+        // The backdrop's battle is over: the menu scene loads again, as it does about once a minute.
+        rig.Flow.StartScene(GameEntry.MenuScene);
+        rig.Host.RunFrames(40);
+        Assert.NotSame(firstMusic, AudioController.instance!.BackGroundMenuMusic);
+        Assert.True(firstMusic.IsRemoved);
+
+        // Past its first rise, the music is heard exactly where it has got to: not from the start again, and no
+        // second voice fading out on top.
+        for (int i = (int)(MixerAudioBackend.LoopStartRamp * Rate) + 1; i < heard.Count; i++)
+            Assert.True(MathF.Abs(heard[i] - ramp.Samples![i % Rate]) < 1e-4f, $"sample {i}: {heard[i]} where the loop has {ramp.Samples![i % Rate]}");
+        Assert.Equal(1, backend.Mixer.VoiceCount);
+    }
+
+    [Fact]
     public void Music_switched_off_in_the_menu_fades_out_at_once_and_sounds_switched_off_silence_the_next_request()
     {
         var rig = Rig();
@@ -130,6 +154,27 @@ public sealed class AudioPlaybackTests : IDisposable
         var heardNames = rig.Host.Engine.Audio.History.ToHashSet();
         Assert.Subset(heardNames, new HashSet<string> { SoundNames.Click, SoundNames.KillBall, SoundNames.Select, SoundNames.Coin });
         Assert.True(heardNames.Contains(SoundNames.WinLevel) || heardNames.Contains(SoundNames.Fail));
+    }
+
+    [Theory]
+    // level, sandbox -> the boss sting at the start
+    [InlineData(5, false, true)]
+    [InlineData(10, false, true)]
+    [InlineData(4, false, false)]
+    [InlineData(6, false, false)]
+    [InlineData(5, true, false)]
+    public void A_boss_level_announces_itself_when_it_starts(int level, bool sandbox, bool sting)
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1, more: p =>
+        {
+            (p.IsSoundsPlay, p.IsNewGame, p.LevelNumber) = (true, false, level);
+            if (!sandbox) return;
+            (p.IsExperimentalMode, p.ExperimentalWorldSize, p.ExperimentalTimeScale) = (true, 2, 1);
+            (p.ExperimentalChanceSpawnPlayer, p.ExperimentalChanceSpawnRed) = (1, 1);
+        });
+        rig.Host.Step();
+        Assert.Equal(sting, rig.Host.Engine.Audio.History.Contains(SoundNames.BossLevel));
     }
 
     [Theory]

@@ -162,6 +162,38 @@ public class FactionDisplayTests
         }
     }
 
+    private static void Retreat(BaseCapture b, Fractions by, int balls = 60)
+    {
+        for (int i = 0; i < balls; i++) b.CountRemovalFractionBallCapture(by);
+    }
+
+    [Fact]
+    public void A_base_whose_attackers_come_and_go_rings_once_in_its_interval()
+    {
+        var rig = Match();
+        var alert = UnderAttackAlert.instance!;
+        var b = PlayerBase(rig);
+        var attacker = rig.World.PlayerFraction == Fractions.Red ? Fractions.Blue : Fractions.Red;
+        Invade(b, attacker);
+        rig.Host.Step();
+        Assert.Equal(1, alert.AlertsSounded);
+        // The attackers step off and on again, well after the alerts' overall interval but within the base's own.
+        Retreat(b, attacker);
+        rig.Host.Step();
+        Assert.DoesNotContain(b, alert.Attacked);
+        rig.Host.RunFrames((int)(GameScene.UnderAttackSoundInterval * 60) + 5);
+        Invade(b, attacker);
+        rig.Host.Step();
+        Assert.Contains(b, alert.Attacked);
+        Assert.Equal(1, alert.AlertsSounded);
+        // Once the base's own interval has passed, it rings again.
+        Retreat(b, attacker);
+        rig.Host.RunFrames((int)(alert.BaseSoundInterval * 60));
+        Invade(b, attacker);
+        rig.Host.Step();
+        Assert.Equal(2, alert.AlertsSounded);
+    }
+
     [Fact]
     public void The_minimap_frames_an_attacked_base_and_an_arrow_points_to_it_while_it_is_off_screen()
     {

@@ -1,11 +1,10 @@
-using Harrowmeade.Game;
 using Harrowmeade.Platform;
 
-namespace Harrowmeade.Audio;
+namespace Harrowmeade.Game;
 
 /// <summary>
-/// The game's music loop and effects, one clip under each of the scenes' sound names (<see cref="SoundNames"/>),
-/// synthesised at start-up from tones, noise and envelopes, each balanced to a loudness of its own and capped in
+/// The game's music loop and effects, the clips of every row of <see cref="SoundNames.Table"/> made by the row's
+/// generator here, synthesised at start-up from tones, noise and envelopes, each balanced to a loudness of its own and capped in
 /// peak, so the music and any two effects together stay below full scale.
 /// The music is written into its buffer modulo its length, so note tails that run past the end continue at the
 /// start and the loop has no seam.
@@ -18,59 +17,34 @@ public static class SoundSynth
     public const float MusicPeakCap = 0.30f;
     public const float EffectPeakCap = 0.33f;
 
-    /// <summary>
-    /// Loudness of each sound (dB of full scale, <see cref="SoundMeter.Loudness"/>): the rarer and the more it means,
-    /// the louder. A victory stands above everything; kills, a dozen a second in a fight, sit under the music.
-    /// </summary>
-    public static float TargetLoudness(string name) => name switch
-    {
-        SoundNames.MenuMusic => -26.5f,
-        SoundNames.KillBall => -27f,
-        SoundNames.Click => -26f,
-        SoundNames.Coin => -24f,
-        SoundNames.Select => -20f,
-        SoundNames.Fail => -21f,
-        SoundNames.Purchase => -23f,
-        SoundNames.Success => -21f,
-        SoundNames.EventArmy => -20f,
-        SoundNames.UnderAttack => -22f,
-        SoundNames.WinLevel => -18f,
-        _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
-    };
+    /// <summary>The loudness a sound is balanced to (dB of full scale, <see cref="SoundMeter.Loudness"/>), from its row.</summary>
+    public static float TargetLoudness(string name) => SoundNames.Row(name).LoudnessDb;
 
-    /// <summary>Makes every clip and puts it in the sound bank.</summary>
+    /// <summary>Makes every variant of every sound and puts them in the sound bank.</summary>
     public static void RegisterAll()
     {
         // The game's start waits while the clips are made. Each clip comes from its own numbers, so they are made
         // side by side and the start waits on the longest (the music), not on all of them in turn.
-        var names = SoundNames.All;
-        var clips = new AudioClip[names.Length];
-        Parallel.For(0, names.Length, i => clips[i] = Make(names[i]));
-        foreach (var clip in clips) SoundBank.Register(clip);
+        var jobs = SoundNames.Table.SelectMany(r => Enumerable.Range(0, r.Variants).Select(v => (Row: r, Variant: v))).ToArray();
+        var clips = new AudioClip[jobs.Length];
+        Parallel.For(0, jobs.Length, i => clips[i] = Make(jobs[i].Row, jobs[i].Variant));
+        foreach (var row in SoundNames.Table)
+            SoundBank.Register(row.Name, [.. clips.Where((_, i) => jobs[i].Row == row)]);
     }
 
-    public static AudioClip Make(string name)
+    /// <summary>The first variant of a sound.</summary>
+    public static AudioClip Make(string name) => Make(SoundNames.Row(name), 0);
+
+    /// <summary>One variant of a sound, balanced to its loudness; every variant bears the sound's name.</summary>
+    public static AudioClip Make(SoundRow row, int variant)
     {
-        float[] s = name switch
-        {
-            SoundNames.MenuMusic => Music(),
-            SoundNames.KillBall => KillSound(),
-            SoundNames.WinLevel => WinSound(),
-            SoundNames.Fail => FailSound(),
-            SoundNames.Coin => CoinSound(),
-            SoundNames.EventArmy => EventSound(),
-            SoundNames.Select => SelectSound(),
-            SoundNames.Purchase => PurchaseSound(),
-            SoundNames.Click => ClickSound(),
-            SoundNames.Success => SuccessSound(),
-            SoundNames.UnderAttack => UnderAttackSound(),
-            _ => throw new ArgumentException("unknown sound: " + name, nameof(name)),
-        };
-        bool loop = name == SoundNames.MenuMusic;
-        RemoveDc(s, loop);
-        if (!loop) FadeEnds(s);
-        Balance(s, TargetLoudness(name), loop ? MusicPeakCap : EffectPeakCap, limit: !loop);
-        return new AudioClip(name, s.Length / (float)Rate, s, Rate);
+        ArgumentNullException.ThrowIfNull(row);
+        var s = new float[(int)(row.Seconds * Rate)];
+        row.Generator(s, variant);
+        RemoveDc(s, row.Loop);
+        if (!row.Loop) FadeEnds(s);
+        Balance(s, row.VariantLoudness(variant), row.PeakCap ?? (row.Loop ? MusicPeakCap : EffectPeakCap), limit: !row.Loop);
+        return new AudioClip(row.Name, s.Length / (float)Rate, s, Rate);
     }
 
     private static float Freq(float midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
@@ -124,7 +98,8 @@ public static class SoundSynth
         {
             float t = i / (float)Rate;
             float env = MathF.Exp(-t * decay) * MathF.Min(1, t / 0.001f);
-            if (env < 1e-4f) break;
+            // The attack starts at nothing: only the decay, once it has run out, ends the bell.
+            if (t > 0.001f && env < 1e-4f) break;
             float mod = MathF.Sin(MathF.Tau * freq * ratio * t) * index * env;
             buf[s0 + i] += MathF.Sin(MathF.Tau * freq * t + mod) * amp * env;
         }
@@ -155,42 +130,47 @@ public static class SoundSynth
     /// <summary>The one-pole smoothing factor for a cut-off frequency.</summary>
     private static float Coefficient(float hz) => 1 - MathF.Exp(-MathF.Tau * hz / Rate);
 
-    private static float[] Buffer(float seconds) => new float[(int)(seconds * Rate)];
-
-    /// <summary>About 120 ms: a crack of noise, a thump, and a short falling tone. Its pitch varies per play (the scene's source).</summary>
-    private static float[] KillSound()
+    /// <summary>
+    /// About 120 ms: a crack of noise, a thump, and a short falling tone. Each variant has a noise of its own colour
+    /// and a body of its own weight, so a stream of kills is a skirmish and not one crack over and over.
+    /// </summary>
+    public static void Kill(float[] b, int variant)
     {
-        var b = Buffer(0.12f);
-        Noise(b, 0, 0.04f, 1.6f, 110, 400, 5000, 11);
-        Note(b, 0, 0.05f, 170, 0.9f, Wave.Sine, 0.001f, 0.03f, glideTo: 60, decay: 30);
-        Note(b, 0.004f, 0.07f, 520, 0.35f, Wave.Triangle, 0.002f, 0.03f, glideTo: 180, decay: 25);
-        return b;
+        (float low, float high, float thump, float tone, int seed)[] kinds =
+        [
+            (400, 5000, 170, 520, 11),
+            (250, 3200, 140, 430, 12),
+            (600, 6500, 200, 610, 13),
+            (320, 4200, 120, 380, 14),
+        ];
+        var (low, high, thump, tone, seed) = kinds[variant % kinds.Length];
+        // The crack is kept short of the body's level: a kill's loudness lies in its body, and its peak in the crack.
+        Noise(b, 0, 0.04f, 1.0f, 90, low, high, seed);
+        Note(b, 0, 0.05f, thump, 0.9f, Wave.Sine, 0.001f, 0.03f, glideTo: thump * 0.35f, decay: 30);
+        Note(b, 0.004f, 0.07f, tone, 0.35f, Wave.Triangle, 0.002f, 0.03f, glideTo: tone * 0.35f, decay: 25);
     }
 
-    /// <summary>A dry tick, like a switch: a noise snap over a short wooden knock.</summary>
-    private static float[] ClickSound()
+    /// <summary>A dry tick, like a switch: a noise snap over a short wooden knock, the knock a little higher or lower per variant.</summary>
+    public static void Click(float[] b, int variant)
     {
-        var b = Buffer(0.035f);
-        Noise(b, 0, 0.006f, 0.6f, 600, 1500, 9000, 5);
-        Note(b, 0, 0.01f, 2400, 0.35f, Wave.Sine, 0.0003f, 0.012f, decay: 260);
-        Note(b, 0, 0.012f, 720, 0.5f, Wave.Sine, 0.0003f, 0.015f, decay: 180);
-        return b;
+        float[] knocks = [720, 660, 790];
+        float knock = knocks[variant % knocks.Length];
+        Noise(b, 0, 0.006f, 0.6f, 600, 1500, 9000, 5 + variant);
+        Note(b, 0, 0.01f, knock * 3.33f, 0.35f, Wave.Sine, 0.0003f, 0.012f, decay: 260);
+        Note(b, 0, 0.012f, knock, 0.5f, Wave.Sine, 0.0003f, 0.015f, decay: 180);
     }
 
     /// <summary>The classic pick-up: two bright notes, a fourth apart.</summary>
-    private static float[] CoinSound()
+    public static void Coin(float[] b, int variant)
     {
-        var b = Buffer(0.36f);
         Note(b, 0, 0.06f, Freq(83), 0.45f, Wave.SoftSquare, 0.002f, 0.02f);
         Note(b, 0.065f, 0.2f, Freq(88), 0.45f, Wave.SoftSquare, 0.002f, 0.08f);
         Note(b, 0.065f, 0.2f, Freq(100), 0.1f, Wave.Sine, 0.002f, 0.08f);
-        return b;
     }
 
     /// <summary>A base taken: a drum hit under a bright, full chord that rises, with a shimmer on top.</summary>
-    private static float[] SelectSound()
+    public static void Select(float[] b, int variant)
     {
-        var b = Buffer(0.6f);
         Note(b, 0, 0.08f, 120, 0.3f, Wave.Sine, 0.001f, 0.06f, glideTo: 55, decay: 18);
         Noise(b, 0, 0.08f, 0.15f, 40, 300, 3000, 21);
         int[] chord = [55, 62, 67, 71, 74];
@@ -198,36 +178,38 @@ public static class SoundSynth
             Note(b, 0.02f, 0.3f, Freq(n), 0.14f, Wave.Saw, 0.01f, 0.25f, glideTo: Freq(n + 2), decay: 3);
         Note(b, 0.06f, 0.25f, Freq(86), 0.07f, Wave.Sine, 0.02f, 0.2f, vibrato: 0.01f);
         Lowpass(b, Coefficient(3500));
-        return b;
     }
 
-    /// <summary>A refusal or a loss: two low, buzzy notes falling a fourth; short, because it also answers a refused purchase.</summary>
-    private static float[] FailSound()
+    /// <summary>A refusal: two low, buzzy notes falling a fourth; short, because it answers a click.</summary>
+    public static void Fail(float[] b, int variant)
     {
-        var b = Buffer(0.45f);
         Note(b, 0, 0.12f, Freq(55), 0.5f, Wave.Saw, 0.004f, 0.04f, decay: 2);
         Note(b, 0, 0.12f, Freq(55) * 1.01f, 0.4f, Wave.SoftSquare, 0.004f, 0.04f, decay: 2);
         Note(b, 0.17f, 0.2f, Freq(50), 0.5f, Wave.Saw, 0.004f, 0.07f, decay: 2, glideTo: Freq(49));
         Note(b, 0.17f, 0.2f, Freq(50) * 1.01f, 0.4f, Wave.SoftSquare, 0.004f, 0.07f, decay: 2, glideTo: Freq(49));
         Lowpass(b, Coefficient(1800));
-        return b;
     }
 
-    /// <summary>A cash register: a low knock, two struck bells and the rattle of coins in the drawer.</summary>
-    private static float[] PurchaseSound()
+    /// <summary>
+    /// A cash register: a low knock, two struck bells and the rattle of coins in the drawer. The rattle is noise kept
+    /// below 5 kHz, so the bells, not a hiss, carry the sound.
+    /// </summary>
+    public static void Purchase(float[] b, int variant)
     {
-        var b = Buffer(0.55f);
         Note(b, 0, 0.03f, 300, 0.2f, Wave.Triangle, 0.001f, 0.02f, glideTo: 150, decay: 40);
         Bell(b, 0.03f, 1568, 0.35f, 1.41f, 2.5f, 4);
         Bell(b, 0.11f, 2093, 0.35f, 1.41f, 2.5f, 3.5f);
-        for (int i = 0; i < 6; i++) Noise(b, 0.14f + i * 0.035f, 0.03f, 0.3f - i * 0.03f, 150, 3000, 11000, 40 + i);
-        return b;
+        var rattle = new float[b.Length];
+        for (int i = 0; i < 6; i++) Noise(rattle, 0.14f + i * 0.035f, 0.03f, 0.18f - i * 0.02f, 150, 1800, 4500, 40 + i);
+        // A one-pole band still leaks a gentle slope to the top; two more low-passes close it.
+        Lowpass(rattle, Coefficient(5000));
+        Lowpass(rattle, Coefficient(5000));
+        for (int i = 0; i < b.Length; i++) b[i] += rattle[i];
     }
 
     /// <summary>A quick sparkle: a run up the pentatonic scale on soft chimes, ending on an open chord.</summary>
-    private static float[] SuccessSound()
+    public static void Success(float[] b, int variant)
     {
-        var b = Buffer(0.75f);
         int[] run = [72, 74, 76, 79, 81, 84];
         for (int i = 0; i < run.Length; i++)
         {
@@ -235,13 +217,11 @@ public static class SoundSynth
             Note(b, i * 0.045f, 0.12f, Freq(run[i] + 12), 0.06f, Wave.Sine, 0.002f, 0.1f, decay: 10);
         }
         foreach (int n in new[] { 79, 84, 88 }) Note(b, 0.27f, 0.3f, Freq(n), 0.12f, Wave.Sine, 0.005f, 0.15f, decay: 4);
-        return b;
     }
 
     /// <summary>A brass fanfare over timpani and a cymbal swell: the match is won.</summary>
-    private static float[] WinSound()
+    public static void Win(float[] b, int variant)
     {
-        var b = Buffer(1.9f);
         (float t, int n, float len)[] fanfare = [(0, 60, 0.12f), (0.13f, 60, 0.12f), (0.26f, 60, 0.12f), (0.4f, 67, 0.3f), (0.72f, 65, 0.12f), (0.86f, 67, 0.12f), (1.0f, 72, 0.6f)];
         foreach (var (t, n, len) in fanfare)
         {
@@ -252,33 +232,77 @@ public static class SoundSynth
         foreach (float t in new[] { 0f, 0.4f, 1.0f }) Note(b, t, 0.2f, Freq(36), 0.3f, Wave.Sine, 0.002f, 0.2f, glideTo: Freq(34), decay: 6);
         Noise(b, 0.98f, 0.9f, 0.18f, 3.5f, 4000, 14000, 9);
         Lowpass(b, Coefficient(4000));
-        return b;
+    }
+
+    /// <summary>
+    /// The match is lost: a low bell tolls twice under a soft line sinking down a minor chord. An ending, where the
+    /// refusal's two buzzes are an answer to a click and the victory is brass.
+    /// </summary>
+    public static void Defeat(float[] b, int variant)
+    {
+        Bell(b, 0, 98, 0.35f, 1.4f, 1.2f, 2.2f);
+        Bell(b, 0.6f, 92.5f, 0.35f, 1.4f, 1.2f, 2f);
+        (float t, int n, float len)[] line = [(0, 72, 0.28f), (0.3f, 70, 0.28f), (0.6f, 67, 0.28f), (0.9f, 63, 0.45f)];
+        foreach (var (t, n, len) in line)
+            Note(b, t, len, Freq(n), 0.16f, Wave.Triangle, 0.02f, 0.18f, vibrato: 0.004f, decay: 1.5f);
+        Lowpass(b, Coefficient(3000));
+    }
+
+    /// <summary>One of the player's bases is taken: a dull drum and a short falling minor third, a loss but not the end.</summary>
+    public static void BaseLost(float[] b, int variant)
+    {
+        Note(b, 0, 0.1f, 110, 0.35f, Wave.Sine, 0.001f, 0.08f, glideTo: 60, decay: 14);
+        Noise(b, 0, 0.06f, 0.12f, 50, 200, 1500, 31);
+        Note(b, 0.03f, 0.14f, Freq(64), 0.2f, Wave.Triangle, 0.006f, 0.08f, decay: 5);
+        Note(b, 0.19f, 0.18f, Freq(61), 0.2f, Wave.Triangle, 0.006f, 0.12f, decay: 5);
+        Note(b, 0.19f, 0.18f, Freq(49), 0.12f, Wave.Saw, 0.006f, 0.12f, decay: 5);
+        Lowpass(b, Coefficient(2600));
+    }
+
+    /// <summary>The player's army marches on from another base: two rising horn calls, a fifth apart, over a side drum.</summary>
+    public static void ArmyHandedOver(float[] b, int variant)
+    {
+        Noise(b, 0, 0.05f, 0.25f, 60, 400, 3500, 51);
+        Noise(b, 0.12f, 0.05f, 0.2f, 60, 400, 3500, 52);
+        Note(b, 0.02f, 0.1f, Freq(57), 0.22f, Wave.Saw, 0.02f, 0.05f, decay: 2);
+        Note(b, 0.14f, 0.18f, Freq(64), 0.22f, Wave.Saw, 0.02f, 0.1f, vibrato: 0.004f, decay: 2);
+        Lowpass(b, Coefficient(2400));
+    }
+
+    /// <summary>A boss level begins: three heavy drum hits, then a gong and a tense chord swelling over it, like a challenge called.</summary>
+    public static void BossLevel(float[] b, int variant)
+    {
+        foreach (float t in new[] { 0f, 0.2f, 0.4f })
+        {
+            Note(b, t, 0.14f, 70, 0.35f, Wave.Sine, 0.002f, 0.12f, glideTo: 50, decay: 9);
+            Noise(b, t, 0.06f, 0.25f, 45, 800, 4000, 70 + (int)(t * 10));
+        }
+        Bell(b, 0.6f, 330, 0.3f, 1.37f, 4f, 2.2f);
+        foreach (int n in new[] { 57, 60, 63 })
+            Note(b, 0.6f, 0.7f, Freq(n), 0.1f, Wave.SoftSquare, 0.25f, 0.25f, vibrato: 0.006f, decay: 0.5f);
+        Lowpass(b, Coefficient(5000));
     }
 
     /// <summary>A base of the player's under attack: two quick falling alarm pips, urgent but short enough not to mask the battle.</summary>
-    private static float[] UnderAttackSound()
+    public static void UnderAttack(float[] b, int variant)
     {
-        var b = Buffer(0.4f);
         foreach (float t in new[] { 0f, 0.17f })
         {
             Note(b, t, 0.1f, Freq(t == 0 ? 81 : 76), 0.3f, Wave.SoftSquare, 0.004f, 0.04f, decay: 4);
             Note(b, t, 0.1f, Freq(t == 0 ? 81 : 76) * 1.5f, 0.08f, Wave.Sine, 0.004f, 0.04f, decay: 6);
         }
         Lowpass(b, Coefficient(3000));
-        return b;
     }
 
     /// <summary>A war horn called twice over a drum roll: someone has raised a big army.</summary>
-    private static float[] EventSound()
+    public static void EventArmy(float[] b, int variant)
     {
-        var b = Buffer(1.05f);
         for (int i = 0; i < 8; i++) Noise(b, i * 0.06f, 0.06f, 0.5f * (0.5f + i / 16f), 35, 100, 900, 60 + i);
         Note(b, 0, 0.3f, Freq(45), 0.35f, Wave.Saw, 0.06f, 0.08f, vibrato: 0.006f, decay: 0.5f);
         Note(b, 0, 0.3f, Freq(52), 0.25f, Wave.Saw, 0.06f, 0.08f, vibrato: 0.006f, decay: 0.5f);
         Note(b, 0.42f, 0.45f, Freq(45), 0.35f, Wave.Saw, 0.06f, 0.15f, glideTo: Freq(47), vibrato: 0.006f, decay: 0.5f);
         Note(b, 0.42f, 0.45f, Freq(52), 0.25f, Wave.Saw, 0.06f, 0.15f, glideTo: Freq(54), vibrato: 0.006f, decay: 0.5f);
         Lowpass(b, Coefficient(1400));
-        return b;
     }
 
     // The music: sixteen bars at 96 beats a minute (40 s), an A and a B part, with a melody, a pad, a plucked
@@ -315,12 +339,12 @@ public static class SoundSynth
         [(0, 74, 1), (1, 76, 0.5f), (1.5f, 77, 0.5f), (2, 79, 2)],
     ];
 
-    private static float[] Music()
+    /// <summary>The loop: its row's length is the sixteen bars' (40 s), and the tune is written around the buffer.</summary>
+    public static void Music(float[] pad, int variant)
     {
         float beat = 60 / Bpm;
         int bars = Chords.Length;
-        int length = (int)MathF.Round(bars * 4 * beat * Rate);
-        var pad = new float[length];
+        int length = pad.Length;
         var bass = new float[length];
         var lead = new float[length];
         var hats = new float[length];
@@ -359,7 +383,6 @@ public static class SoundSynth
         LowpassLoop(bass, Coefficient(1100));
         LowpassLoop(lead, Coefficient(5000));
         for (int i = 0; i < length; i++) pad[i] += bass[i] + lead[i] + hats[i];
-        return pad;
     }
 
     private static void Lowpass(float[] b, float a)

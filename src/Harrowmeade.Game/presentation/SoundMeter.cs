@@ -1,4 +1,4 @@
-namespace Harrowmeade.Audio;
+namespace Harrowmeade.Game;
 
 /// <summary>
 /// Measures of a mono signal: peak, DC offset, loudness and a coarse spectrum. The synthesiser balances its clips with
@@ -77,12 +77,37 @@ public static class SoundMeter
     /// </summary>
     public static double[] BandShares(ReadOnlySpan<float> s, int rate, int bands = 24)
     {
-        const int size = 2048;
         var shares = new double[bands];
+        double lo = Math.Log(80), hi = Math.Log(12000);
+        Spectrum(s, rate, (f, energy) =>
+        {
+            if (f < 80 || f >= 12000) return;
+            int band = Math.Min(bands - 1, (int)((Math.Log(f) - lo) / (hi - lo) * bands));
+            shares[band] += energy;
+        });
+        double total = shares.Sum();
+        if (total > 0) for (int b = 0; b < bands; b++) shares[b] /= total;
+        return shares;
+    }
+
+    /// <summary>The share of a signal's whole energy (every frequency up to half the rate) that lies from <paramref name="lowHz"/> up to <paramref name="highHz"/>.</summary>
+    public static double Share(ReadOnlySpan<float> s, int rate, double lowHz, double highHz)
+    {
+        double inside = 0, total = 0;
+        Spectrum(s, rate, (f, energy) =>
+        {
+            total += energy;
+            if (f >= lowHz && f < highHz) inside += energy;
+        });
+        return total > 0 ? inside / total : 0;
+    }
+
+    /// <summary>Hands every bin's frequency and energy of the Hann-windowed 2048-sample frames (half overlapping) to <paramref name="bin"/>.</summary>
+    private static void Spectrum(ReadOnlySpan<float> s, int rate, Action<double, double> bin)
+    {
+        const int size = 2048;
         var re = new double[size];
         var im = new double[size];
-        double lo = Math.Log(80), hi = Math.Log(12000);
-        int frames = 0;
         for (int start = 0; start == 0 || start + size <= s.Length; start += size / 2)
         {
             for (int i = 0; i < size; i++)
@@ -92,19 +117,9 @@ public static class SoundMeter
                 im[i] = 0;
             }
             Fft(re, im);
-            for (int k = 1; k < size / 2; k++)
-            {
-                double f = k * (double)rate / size;
-                if (f < 80 || f >= 12000) continue;
-                int band = Math.Min(bands - 1, (int)((Math.Log(f) - lo) / (hi - lo) * bands));
-                shares[band] += re[k] * re[k] + im[k] * im[k];
-            }
-            frames++;
+            for (int k = 1; k < size / 2; k++) bin(k * (double)rate / size, re[k] * re[k] + im[k] * im[k]);
             if (start + size >= s.Length) break;
         }
-        double total = shares.Sum();
-        if (total > 0) for (int b = 0; b < bands; b++) shares[b] /= total;
-        return shares;
     }
 
     /// <summary>Cosine similarity of two band-share vectors: 1 for the same colour, lower the more they differ.</summary>
