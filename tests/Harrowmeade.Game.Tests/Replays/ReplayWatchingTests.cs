@@ -101,6 +101,21 @@ public class ReplayWatchingTests
         Assert.Equal("replay=match", ReplayPlayer.Verdict());
     }
 
+    /// <summary>Watch replay leaves the match as the menu button would: it enters the records, with its replay.</summary>
+    [Fact]
+    public void Watch_replay_on_a_result_window_counts_the_match_and_asks_for_its_replay()
+    {
+        var rig = new MatchRig(seed: 3, options: new RunOptions { Autoplay = true });
+        rig.LoadMatch(2, player: 3, red: 1);
+        rig.RunToResult(20000);
+        rig.Host.Step();
+        string path = ReplayRecorder.instance!.WrittenPath!;
+        rig.Flow.WatchReplay();
+        Assert.Equal(path, ReplayPlayer.Current?.FilePath);
+        var best = PlayerRecords.Load(rig.Device.PersistentDataPath).BestMatches.Single();
+        Assert.Equal((Path.GetFileName(path), rig.Flow.BallsKilledInGame), (best.Replay, best.Kills));
+    }
+
     [Theory]
     // what the best match's replay is: a good file, none at all, a damaged file
     [InlineData("good", null)]
