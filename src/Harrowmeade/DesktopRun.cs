@@ -43,7 +43,6 @@ public static class DesktopRun
         if (options.Seed is int seed) GameRandom.Seed(seed);
         var engine = new Engine(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, audio);
         window.Attach(engine);
-        window.FrameReadoutKey = ScreenSetup.ToggleFrameReadout;
         RunSetup.Start(engine, options);
         if (replay is not null) ReplayPlayer.Watch(replay, options.Replay);
 

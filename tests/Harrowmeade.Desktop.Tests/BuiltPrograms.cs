@@ -58,9 +58,13 @@ public static class BuiltPrograms
     public static Process Launch(string dll, string display, params string[] args) => Launch(dll, display, null, args);
 
     /// <summary>Starts a built program and leaves it running, collecting its standard output when asked to.</summary>
-    public static Process Launch(string dll, string display, StringBuilder? output, params string[] args)
+    public static Process Launch(string dll, string display, StringBuilder? output, params string[] args) => Launch(dll, display, output, null, args);
+
+    /// <summary>The same with environment variables of its own (a PATH without the system's link opener, say).</summary>
+    public static Process Launch(string dll, string display, StringBuilder? output, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var p = new Process { StartInfo = StartInfo(dll, display, args) };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) p.StartInfo.Environment[name] = value;
         p.OutputDataReceived += (_, e) => { if (output is not null && e.Data is not null) lock (output) output.AppendLine(e.Data); };
         p.ErrorDataReceived += (_, _) => { };
         p.Start();

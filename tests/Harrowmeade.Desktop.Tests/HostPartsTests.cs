@@ -75,6 +75,37 @@ public sealed class HostPartsTests
         Assert.False(input.GetKey(Key.Escape));
     }
 
+    /// <summary>Full screen follows the engine's input, so a tap the window reported between two frames toggles it once.</summary>
+    [Theory]
+    [InlineData("F11", "+ -")]
+    [InlineData("LeftAlt+Enter", "+ -")]
+    [InlineData("RightAlt+Enter", "+ -")]
+    [InlineData("Enter", "- -")]
+    [InlineData("F3", "- -")]
+    public void A_full_screen_tap_shorter_than_a_frame_toggles_once(string keys, string expected)
+    {
+        var host = new HeadlessHost(new SceneRegistry().Add(0, "Empty", static () => { }));
+        try
+        {
+            host.Load(0);
+            var parts = keys.Split('+').Select(Enum.Parse<Key>).ToArray();
+            foreach (var k in parts[..^1]) host.Input.QueueKey(k, true);
+            host.Input.QueueKey(parts[^1], true);
+            host.Input.QueueKey(parts[^1], false);
+            var seen = new List<string>();
+            for (int frame = 0; frame < 2; frame++)
+            {
+                seen.Add(DesktopWindow.IsFullScreenKey(host.Input) ? "+" : "-");
+                host.Step();
+            }
+            Assert.Equal(expected, string.Join(" ", seen));
+        }
+        finally
+        {
+            host.Engine.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("shop", null)]
     [InlineData("sandbox", null)]

@@ -34,7 +34,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the session needs it.");
         var data = TestFolders.New("desktop-tests");
         Directory.CreateDirectory(data);
-        WithProfile(data, p =>
+        DataFolder.WithProfile(data, p =>
         {
             p.CoinsPlayerNumber = 150;
             p.IsNewGame = false;
@@ -64,7 +64,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         Assert.Equal(0, game.ExitCode);
         log.WriteLine(File.ReadAllText(Path.Combine(data, "Player.log")));
 
-        WithProfile(data, p =>
+        DataFolder.WithProfile(data, p =>
         {
             Assert.Equal((int)Fractions.Orange, p.PlayerFractionNumber);
             Assert.Equal(50, p.CoinsPlayerNumber);
@@ -84,29 +84,5 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         Assert.True(r.ExitCode == 0, $"{what}: {r.Errors}");
         log.WriteLine($"clicked {what} at {x},{y}");
         Thread.Sleep(waitMs);
-    }
-
-    /// <summary>Opens the profile in the data folder with the game's own store, as a run of the game would.</summary>
-    private static void WithProfile(string data, Action<SaveInfo> use)
-    {
-        SaveSystem.file = null;
-        SaveSystem.loaded = false;
-        SaveSystem.data = null;
-        SaveSystemSetup.instance = null;
-        SaveInfo.instance = null;
-        var device = new DeviceInfo { PersistentDataPath = data, NetworkReachableOverride = false };
-        var host = new HeadlessHost(new SceneRegistry().Add(0, "Profile", () => ProfileSetup.Build()), device);
-        try
-        {
-            host.Load(0);
-            use(SaveInfo.instance!);
-        }
-        finally
-        {
-            host.Engine.Dispose();
-            SaveSystem.file = null;
-            SaveSystem.loaded = false;
-            SaveSystem.data = null;
-        }
     }
 }

@@ -7,7 +7,8 @@ namespace Harrowmeade.Game;
 /// Drives the game camera (gliding after the steered army at a fixed height and rotation), sizes the mini camera
 /// to the field, shrinks the visibility sphere to its working radius, and colours and sizes the player cursor.
 /// The mouse wheel zooms: the game camera slides along its view direction, so the followed army stays where it was
-/// on screen and a new match starts at the scene's own offset.
+/// on screen and a new match starts at the scene's own offset. The point the camera glides to is kept where the field
+/// fills the view (see <see cref="KeepFieldInView"/>); the cursor still marks the army.
 /// </summary>
 public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IOnPhysicsStep
 {
@@ -46,6 +47,10 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
     private SphereCollider? occlusionCollider;
     private Vector3 cameraHome;
     private float viewDistance;
+    private readonly Vector3[] view = new Vector3[4];
+
+    /// <summary>How far (x, z) the cursor stands from the focus: the distance the field's edge held the camera back by.</summary>
+    private Vector2 cursorShift;
 
     public void OnCreate() => instance = this;
 
@@ -149,7 +154,47 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
         var current = Transform.Position;
         var f = followed.Position;
         var target = new Vector3(f.X, current.Y, f.Z + AdvanceTouchZ);
-        Transform.Position = current + (target - current) * t;
+        var kept = KeepFieldInView(target, f);
+        Transform.Position = current + (kept - current) * t;
+        ShiftCursor(new Vector2(target.X - kept.X, target.Z - kept.Z));
+    }
+
+    /// <summary>
+    /// The camera's target point, moved on each axis just far enough that the ground in view stays on the field, or
+    /// onto the field's middle on an axis where the field is smaller than the view. Along z the view runs from the
+    /// screen's bottom edge to its top; across, it is the row of ground through the followed army, so the army is on
+    /// screen wherever it stands on the field (the rows above it, wider, may still show a corner beyond the edge).
+    /// That row is never taken nearer the screen's bottom than half a platform: an army hugging the field's near
+    /// corner would otherwise let the far rows show over a tenth of background.
+    /// </summary>
+    public Vector3 KeepFieldInView(Vector3 target, Vector3 followed)
+    {
+        var world = GenerateWorld.instance;
+        if (GameCamera is null || world is null || world.PlatformsSize <= 0) return target;
+        if (!MiniMapMarks.ViewOnGround(GameCamera, Screen.Width, Screen.Height, view)) return target;
+        var rig = Transform.Position;
+        float half = world.PlatformsSize / 2f;
+        float fieldMin = -half, fieldMax = Math.Max(world.WorldSize, 1) * world.PlatformsSize - half;
+        // The view's corners, top-left, top-right, bottom-right, bottom-left, relative to the rig.
+        float farZ = (view[0].Z + view[1].Z) / 2 - rig.Z, nearZ = (view[2].Z + view[3].Z) / 2 - rig.Z;
+        float z = Fit(target.Z, fieldMin - nearZ, fieldMax - farZ);
+        // The ground's edges in view are straight lines from the bottom corners to the top ones.
+        float share = farZ > nearZ ? Math.Clamp((MathF.Max(followed.Z - z, nearZ + half) - nearZ) / (farZ - nearZ), 0, 1) : 0;
+        float left = view[3].X + (view[0].X - view[3].X) * share - rig.X;
+        float right = view[2].X + (view[1].X - view[2].X) * share - rig.X;
+        float x = Fit(target.X, fieldMin - left, fieldMax - right);
+        return new Vector3(x, target.Y, z);
+    }
+
+    private static float Fit(float value, float low, float high) => low <= high ? Math.Clamp(value, low, high) : (low + high) / 2;
+
+    /// <summary>The cursor marks the army, not the focus, where the field's edge holds the camera back.</summary>
+    private void ShiftCursor(Vector2 shift)
+    {
+        if (PlayerCursor is null || shift == cursorShift) return;
+        var change = shift - cursorShift;
+        PlayerCursor.Transform.LocalPosition += new Vector3(change.X, 0, change.Y);
+        cursorShift = shift;
     }
 
     public void SetMiniCameraSettings()
@@ -166,7 +211,7 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
         if (PlayerCursor is not null)
         {
             var local = PlayerCursor.Transform.LocalPosition;
-            PlayerCursor.Transform.LocalPosition = new Vector3(local.X, local.Y, -AdvanceTouchZ);
+            PlayerCursor.Transform.LocalPosition = new Vector3(local.X, local.Y, -AdvanceTouchZ + cursorShift.Y);
             PlayerCursor.Transform.LocalScale = new Vector3(1.5f * w);
         }
     }

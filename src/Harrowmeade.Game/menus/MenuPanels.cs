@@ -65,7 +65,9 @@ public sealed class MenuPanels : Component, IOnCreate, IOnFrame
     public void Close(GameObject panel)
     {
         AudioController.instance?.ClickPlay();
-        panel.SetActive(false);
+        // The rating window remembers that it was turned down, whichever way.
+        if (panel.GetComponent<GameReview>() is { } review) review.Close();
+        else panel.SetActive(false);
         openOrder.Remove(panel);
     }
 

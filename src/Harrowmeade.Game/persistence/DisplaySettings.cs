@@ -13,6 +13,7 @@ public static class DisplaySettings
 {
     public const string FileName = "Settings.ini";
     public const string ColourVisionKey = "ColourVision";
+    public const string ReviewClosedAtLevelKey = "ReviewClosedAtLevel";
 
     public static string PathOf() => Path.Combine(Application.PersistentDataPath, FileName);
 
@@ -21,6 +22,13 @@ public static class DisplaySettings
     {
         get => Read(ColourVisionKey) == "1";
         set => Write(ColourVisionKey, value ? "1" : "0");
+    }
+
+    /// <summary>The level at which the rating window was closed unrated; 0 when it never was.</summary>
+    public static int ReviewClosedAtLevel
+    {
+        get => int.TryParse(Read(ReviewClosedAtLevelKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) ? level : 0;
+        set => Write(ReviewClosedAtLevelKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string? Read(string key)

@@ -6,7 +6,8 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// The rating window the menu's HUD offers at levels 10, 15, 20 …: five stars, and after four or five of them a button
-/// to the store page. The cross closes it without a rating, so it asks again at the next such level.
+/// to the store page. The cross closes it without a rating, so it asks again at the next such level. Where no program
+/// opens the store page, the page's address stands in the question's place.
 /// </summary>
 public sealed partial class GameReview
 {
@@ -27,6 +28,15 @@ public sealed partial class GameReview
         question.Text = "Rate it with the stars — it takes a second.";
         question.FontSize = 34;
         question.Color = UiKit.TextColor;
+        review.Question = questionGo;
+
+        var addressGo = UiKit.Node("TextStoreFailed", panel, UiKit.Top, new Vector2(860, 100), new Vector2(0, 112));
+        var address = addressGo.AddComponent<Label>();
+        address.Text = "No program could open the game's page. It is at " + GameReview.StoreWebLink;
+        address.FontSize = 26;
+        address.Color = UiKit.Gold;
+        addressGo.SetActive(false);
+        review.StoreAddress = addressGo;
 
         var stars = new Image[5];
         float row = 5 * StarSize + 4 * StarGap;
@@ -55,9 +65,10 @@ public sealed partial class GameReview
         store.GameObject.SetActive(false);
         review.ButtonReview = store.GameObject;
 
-        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), () => window.SetActive(false), click: true);
+        UiKit.IconButton(panel, "ButtonReviewClose", SpriteShape.Cross, UiKit.TopRight, 72, new Vector2(-20, 20), review.Close, click: true);
 
-        if (texts is not null) (texts.TextReview, texts.TextDescriptionReview, texts.TextRateReview) = (heading, question, storeCaption);
+        if (texts is not null)
+            (texts.TextReview, texts.TextDescriptionReview, texts.TextRateReview, texts.TextStoreFailed) = (heading, question, storeCaption, address);
         return review;
     }
 }

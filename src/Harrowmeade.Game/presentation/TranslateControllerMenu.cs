@@ -75,7 +75,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public Label? TextDescriptionReduceTimeAppearanceBalls, TextDescriptionBallSpeedIncrease, TextDescriptionReducedCaptureTime;
     public Label? TextUnnableToConnectHeading, TextOk;
     public Label? TextShop, TextShopButton, TextLabButton, TextTrainingButton, TextSettingsButton, TextQuit;
-    public Label? TextTraining, TextTrainingNext, TextTrainingBack, TextReview;
+    public Label? TextTraining, TextTrainingNext, TextTrainingBack, TextReview, TextStoreFailed;
     public Label? TextUpgradeReducedCaptureTime, TextUpgradeReduceTimeAppearanceBalls, TextUpgradeBallSpeedIncrease;
     public Label? TextLevelReducedCaptureTime, TextLevelReduceTimeAppearanceBalls, TextLevelBallSpeedIncrease;
     public Label? TextFractionRed, TextFractionGreen, TextFractionOrange, TextFractionYellow, TextFractionBlue;
@@ -103,6 +103,8 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextExperimentalChanceSpawnYellowRus = "Жёлтые", TextExperimentalChanceSpawnYellowEng = "Yellow";
     public string TextDescriptionReviewRus = "Оцените её звёздами — это займёт секунду.", TextDescriptionReviewEng = "Rate it with the stars — it takes a second.";
     public string TextRateReviewRus = "Оценить на странице игры", TextRateReviewEng = "Rate on the game's page";
+    public string TextStoreFailedRus = "Не удалось открыть страницу игры. Её адрес: " + GameReview.StoreWebLink,
+        TextStoreFailedEng = "No program could open the game's page. It is at " + GameReview.StoreWebLink;
     public string TextSettingsRus = "Настройки", TextSettingsEng = "Settings";
     public string TextSoundsRus = "Звуки", TextSoundsEng = "Sounds";
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";

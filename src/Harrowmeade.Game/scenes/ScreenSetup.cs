@@ -15,7 +15,9 @@ public static class ScreenSetup
 
     public static void Build()
     {
-        new GameObject("ApplicationFPS").AddComponent<ApplicationFPS>();
+        var screen = new GameObject("ApplicationFPS");
+        screen.AddComponent<ApplicationFPS>();
+        screen.AddComponent<FrameReadoutKey>();
         readout = new GameObject("FPSShow");
         readout.AddComponent<FPSShow>();
         readout.SetActive(ShowFrameReadout);

@@ -6,9 +6,9 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// What the records screen shows a player who has no game services: the running totals the six achievements
-/// count, and the best matches by enemy balls destroyed. Fed with the same two counters at the same moment as the
-/// services' report (a match left for the menu), kept in a file of its own beside the save file: the profile and
-/// what is reported to the services stay exactly as they are.
+/// count, and the best matches by enemy balls destroyed. Fed with the same two counters as the services' report, but at
+/// the end of every match (the services hear only of the visit that ends in the menu), kept in a file of its own
+/// beside the save file: the profile and what is reported to the services stay exactly as they are.
 /// </summary>
 public sealed partial class PlayerRecords
 {
@@ -100,10 +100,10 @@ public sealed partial class PlayerRecords
     }
 
     /// <summary>
-    /// The game scene is being left for the menu: the visit's counters go into the records file of the data folder.
-    /// Called by the scene flow where it reports the same counters to the game services.
+    /// A match has ended (the game scene is left or the game quits): its counters go into the records file of the
+    /// data folder. Called by the scene flow, once per match.
     /// </summary>
-    public static void RecordVisit(int kills, int captures)
+    public static void RecordMatch(int kills, int captures)
     {
         // A watched replay is not a match played.
         if (ReplayPlayback.IsActive) return;

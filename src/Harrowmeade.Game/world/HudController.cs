@@ -34,6 +34,7 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
     public Label? TextMailFailed;
 
     private int mailFailuresBefore = -1;
+    private int storeFailuresBefore = -1;
 
     public void OnCreate() => instance = this;
 
@@ -43,7 +44,9 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
         var profile = SaveInfo.instance;
         if (isGame && profile is { IsExperimentalMode: true }) BlockExperimentalMode?.SetActive(true);
         UpdateCoinsInfo();
-        if (!isGame && profile is { IsReview: false } && profile.LevelNumber % 5 == 0 && profile.LevelNumber > 5)
+        // Closed unrated at this level, the window waits for the next fifth level.
+        if (!isGame && profile is { IsReview: false } && profile.LevelNumber % 5 == 0 && profile.LevelNumber > 5
+            && profile.LevelNumber != DisplaySettings.ReviewClosedAtLevel)
             WindowReview?.SetActive(true);
     }
 
@@ -114,9 +117,24 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
         OnFrame();
     }
 
+    /// <summary>
+    /// The rating window has handed the store page to the opener and closed; should the opener report that nothing
+    /// took the link, the window comes back with the page's address.
+    /// </summary>
+    public void WatchStoreLink(int failuresBefore)
+    {
+        storeFailuresBefore = failuresBefore;
+        OnFrame();
+    }
+
     /// <summary>The opener may report its failure frames later; the message then shows in the window the button is in.</summary>
     public void OnFrame()
     {
+        if (storeFailuresBefore >= 0 && Application.FailedUrlOpens > storeFailuresBefore)
+        {
+            storeFailuresBefore = -1;
+            WindowReview?.GetComponent<GameReview>()?.ShowStoreAddress();
+        }
         if (mailFailuresBefore < 0 || Application.FailedUrlOpens <= mailFailuresBefore) return;
         mailFailuresBefore = -1;
         TextMailFailed?.GameObject.SetActive(true);

@@ -7,7 +7,7 @@ namespace Harrowmeade.Game;
 /// counters), restart, pause, the experimental time scale, the per-faction spawn intervals, the two match counters,
 /// and the game-services sign-in with its retry timers and loading indicator.
 /// </summary>
-public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
+public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame, IOnQuit
 {
     public static SceneController? instance;
 
@@ -48,6 +48,9 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
     /// <summary>The level number this match was started with, the level its stored world settings were made for.</summary>
     public int MatchLevelNumber { get; private set; }
 
+    /// <summary>This scene's match is in the records file already: it ends once, however it is left.</summary>
+    private bool isMatchRecorded;
+
     public void OnCreate() => instance = this;
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
@@ -64,42 +67,36 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
     public void StartScene(int index)
     {
         Time.TimeScale = 1;
+        RecordMatch();
         if (index == 1)
         {
             AudioController.instance?.ClickPlay();
             LevelController.instance?.SetSettingsLevelGeneration();
         }
-        else if (IsGame)
+        else if (IsGame && Application.IsMobilePlatform)
         {
-            ReportVisit();
+            ReportToServices();
         }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
     }
 
-    /// <summary>
-    /// The match is left (for the menu, or for watching its replay): its counters go into the records and to the
-    /// game services. A watched replay is no match played and reports nothing.
-    /// </summary>
-    private void ReportVisit()
+    /// <summary>A visit ends (in the menu, or in watching its replay): the match's counters go to the game services.</summary>
+    private void ReportToServices()
     {
-        if (ReplayPlayback.IsActive) return;
-        // The records screen's own file, fed with the same counters; the report below is untouched by it.
-        PlayerRecords.RecordVisit(BallsKilledInGame, CapturedBases);
-        if (Application.IsMobilePlatform)
-        {
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
-            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
-        }
+        // A watched replay is no match played.
+        if (ReplayPlayback.IsActive || !Application.IsMobilePlatform) return;
+        PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+        PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+        PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+        PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+        PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+        PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+        PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
     }
 
     /// <summary>
-    /// The result windows' Watch replay: the match is left as for the menu (reported, saved), then its replay plays.
+    /// The result windows' Watch replay: the match is left as for the menu (recorded, reported, saved), then its replay plays.
     /// While a replay is being watched, the same button plays it again from the start.
     /// </summary>
     public void WatchReplay()
@@ -111,7 +108,8 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
         }
         if (ReplayRecorder.instance is not { WrittenPath: string path }) return;
         Time.TimeScale = 1;
-        ReportVisit();
+        RecordMatch();
+        ReportToServices();
         SaveInfo.instance?.SaveAllDatas();
         ReplayPlayer.Watch(path, out _);
     }
@@ -135,11 +133,27 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame
         var profile = SaveInfo.instance;
         if (IsGame && profile is { IsExperimentalMode: false } && profile.LevelNumber != MatchLevelNumber && LevelController.instance is { } levels)
             levels.SetSettingsLevelGeneration();
+        RecordMatch();
         profile?.SaveAllDatas();
         SceneLoader.Load(1);
         // The load happens at the end of the frame, so this still looks at the scene being left.
         if (SceneLoader.ActiveIndex == 1 && profile is { IsExperimentalMode: true })
             Time.TimeScale = profile.ExperimentalTimeScale;
+    }
+
+    /// <summary>Quitting in a match (the pause window's Quit, closing the window) ends that match too.</summary>
+    public void OnQuit() => RecordMatch();
+
+    /// <summary>
+    /// The desktop records count every match when it ends, whichever way it is left: the next level, a replay, the
+    /// menu or quitting. The game services are still told only when a visit ends in the menu (see StartScene), and
+    /// their counts are untouched by this.
+    /// </summary>
+    private void RecordMatch()
+    {
+        if (!IsGame || isMatchRecorded) return;
+        isMatchRecorded = true;
+        PlayerRecords.RecordMatch(BallsKilledInGame, CapturedBases);
     }
 
     public void PauseScene() => Time.TimeScale = 0;

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Harrowmeade.Hosting;
 
 /// <summary>
-/// The raylib window around an engine: size, frame pacing, full screen on F11 or Alt+Enter,
-/// F3 for the frame readout, and the focus-lost and pause notifications when the window loses focus or is minimised.
+/// The raylib window around an engine: size, frame pacing, full screen on F11 or Alt+Enter (read from the engine's
+/// input, so a tap shorter than a frame counts), and the focus-lost and pause notifications when the window loses
+/// focus or is minimised.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -39,9 +40,6 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The player closed the window (or it is closed already: there is nothing left to draw into).</summary>
     public bool CloseRequested => closed || Raylib.WindowShouldClose();
 
-    /// <summary>Runs when the player presses F3 (the game shows or hides its frame readout).</summary>
-    public Action? FrameReadoutKey { get; set; }
-
     /// <summary>
     /// Ties the window to the engine's device. A scene asking for a resolution (a phone's full-screen rule)
     /// keeps the desktop window as the player left it: full screen is the player's choice here.
@@ -63,10 +61,6 @@ public sealed class DesktopWindow : IDisposable
             targetFps = e.Clock.TargetFrameRate;
             Raylib.SetTargetFPS(Math.Max(0, targetFps));
         }
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullScreen(e);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) FrameReadoutKey?.Invoke();
-
         bool focused = Raylib.IsWindowFocused();
         bool minimized = Raylib.IsWindowMinimized();
         if ((wasFocused && !focused) || (!wasMinimized && minimized))
@@ -80,8 +74,13 @@ public sealed class DesktopWindow : IDisposable
         e.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         e.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         input.Feed(e.Input);
+        if (IsFullScreenKey(e.Input)) ToggleFullScreen(e);
         return Raylib.GetFrameTime();
     }
+
+    /// <summary>F11, or Enter with Alt held, went down in this frame.</summary>
+    public static bool IsFullScreenKey(InputState input) =>
+        input.GetKeyDown(Key.F11) || ((input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt)) && input.GetKeyDown(Key.Enter));
 
     private static void ToggleFullScreen(Engine e)
     {

@@ -5,7 +5,8 @@ namespace Harrowmeade.Hosting;
 
 /// <summary>
 /// Copies the window's mouse, wheel and keys into the engine's input before each frame; button presses and
-/// releases go through <see cref="ButtonEvents"/>, so none is lost between two frames.
+/// releases go through <see cref="ButtonEvents"/> and key presses and releases into the engine's key queue, in the
+/// order the window reported them, so none is lost between two frames.
 /// GLFW reports no touches on the desktop (raylib only mirrors the mouse as a touch), so none are fed:
 /// the game would otherwise see every click twice.
 /// </summary>
@@ -45,6 +46,7 @@ public sealed class InputFeeder
     }
 
     private readonly ButtonEvents buttons = new();
+    private readonly List<(int Key, bool Down)> keyEvents = new();
     private bool? hooked;
 
     /// <summary>Whether presses and releases come as they happen (true) or from raylib's state once a frame.</summary>
@@ -54,8 +56,8 @@ public sealed class InputFeeder
     {
         if (hooked is null)
         {
-            hooked = MouseButtonHook.TryInstall(buttons, out var problem);
-            if (!hooked.Value) DebugLog.Write("Mouse buttons are read once a frame (" + problem + "); very short clicks may be missed");
+            hooked = InputHooks.TryInstall(buttons, (key, down) => keyEvents.Add((key, down)), out var problem);
+            if (!hooked.Value) DebugLog.Write("Mouse buttons and keys are read once a frame (" + problem + "); very short clicks may be missed");
         }
         input.SetPointer(Raylib.GetMousePosition());
         if (!hooked.Value)
@@ -66,6 +68,13 @@ public sealed class InputFeeder
         buttons.Apply(input);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
+        if (hooked.Value)
+        {
+            foreach (var (code, down) in keyEvents)
+                if (byRaylib.TryGetValue((KeyboardKey)code, out var key)) input.QueueKey(key, down);
+            keyEvents.Clear();
+            return;
+        }
         for (int i = 0; i < keys.Length; i++)
         {
             var (key, rk) = keys[i];

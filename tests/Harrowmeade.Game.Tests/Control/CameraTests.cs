@@ -209,4 +209,90 @@ public class CameraTests
             }
         }
     }
+
+    /// <summary>
+    /// The real game camera over fields of every size, in window shapes from portrait to 21:9 and at three zooms, with
+    /// the steered army on each corner platform and in the middle. Where the field is larger than the ground in view,
+    /// at least 90 % of the picture is field; on an axis where it is smaller, the field stands in the middle of the
+    /// view; and the army is always on screen.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(10)]
+    [InlineData(20)]
+    public void The_field_fills_the_view_where_it_is_large_enough_and_stays_centred_where_it_is_smaller(int worldSize)
+    {
+        // The player's faction alone: no enemy takes the army that is put on a far platform.
+        var rig = new World.MatchRig();
+        rig.LoadMatch(worldSize, player: 1);
+        rig.Host.RunFrames(2);
+        var control = CameraControl.instance!;
+        control.FollowSharpness = 1;
+        var cam = control.GameCamera!;
+        float p = rig.Generator.PlatformsSize, low = -p / 2, high = worldSize * p - p / 2, side = high - low, mid = (low + high) / 2;
+        float last = (worldSize - 1) * p;
+        var corners = new Vector3[4];
+        var failures = new List<string>();
+        float worst = 1;
+        foreach (var (w, h) in new[] { (1280, 720), (2560, 1080), (800, 600), (720, 1280) })
+        {
+            rig.Device.ScreenWidth = w;
+            rig.Device.ScreenHeight = h;
+            foreach (float zoom in new[] { GameScene.MinZoom, 1f, GameScene.MaxZoom })
+            {
+                control.SetZoom(zoom);
+                control.SnapZoom();
+                // The corner platforms' centres, the middle, and an army hugging the near corner, 2 units from both edges.
+                foreach (var at in new[] { new Vector3(0, 0.5f, 0), new Vector3(last, 0.5f, 0), new Vector3(0, 0.5f, last), new Vector3(last, 0.5f, last), new Vector3(last / 2, 0.5f, last / 2), new Vector3(low + 2, 0.5f, low + 2) })
+                {
+                    var army = Follow(rig, at);
+                    string where = $"{w}x{h} zoom {zoom} army at {army.X:0},{army.Z:0}";
+                    Assert.True(MiniMapMarks.ViewOnGround(cam, w, h, corners));
+                    float viewWidth = corners.Max(c => c.X) - corners.Min(c => c.X), viewDepth = corners.Max(c => c.Z) - corners.Min(c => c.Z);
+                    float nearWidth = corners[2].X - corners[3].X;
+                    float share = FieldShare(cam, w, h, low, high);
+                    worst = side >= viewWidth && side >= viewDepth ? MathF.Min(worst, share) : worst;
+                    if (side >= viewWidth && side >= viewDepth && share < 0.9f) failures.Add($"{where}: {share:P0} field");
+                    if (side < nearWidth && MathF.Abs(corners.Average(c => c.X) - mid) > 0.01f) failures.Add($"{where}: not centred across");
+                    if (side < viewDepth && MathF.Abs((corners[0].Z + corners[2].Z) / 2 - mid) > 0.01f) failures.Add($"{where}: not centred along z");
+                    // An army hugging the near corner may stand a ball's width past the screen's side, never more.
+                    var s = cam.WorldToScreenPoint(army, w, h);
+                    float margin = at.X < 0 ? 0.01f * w : 0;
+                    if (s.Z <= 0 || s.X < -margin || s.X > w + margin || s.Y < 0 || s.Y > h) failures.Add($"{where}: the army is off screen at {s.X:0},{s.Y:0}");
+                }
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Console.WriteLine($"world {worldSize}: at worst {worst:P1} field where the field is larger than the view");
+    }
+
+    /// <summary>Puts the steered army's first ball (or, without balls, its base) at the point and lets the camera follow it.</summary>
+    private static Vector3 Follow(World.MatchRig rig, Vector3 at)
+    {
+        // A field of one faction is won at once, and the result window stops time; the camera only moves while it runs.
+        Time.TimeScale = 1;
+        var balls = BallController.instance!.PlayerBalls;
+        var followed = balls.Count > 0 ? balls[0].Transform : WorldController.instance!.PlayerBaseCapture!.Transform;
+        followed.Position = at;
+        rig.Host.RunFrames(3);
+        return followed.Position;
+    }
+
+    /// <summary>The share of screen points whose ray meets the ground on the field.</summary>
+    private static float FieldShare(Camera cam, int w, int h, float low, float high)
+    {
+        int on = 0, all = 0;
+        for (int j = 0; j < 36; j++)
+            for (int i = 0; i < 64; i++)
+            {
+                all++;
+                var ray = cam.ScreenPointToRay(new Vector2((i + 0.5f) * w / 64, (j + 0.5f) * h / 36), w, h);
+                if (ray.Direction.Y >= 0) continue;
+                var g = ray.Origin + ray.Direction * (ray.Origin.Y / -ray.Direction.Y);
+                if (g.X >= low && g.X <= high && g.Z >= low && g.Z <= high) on++;
+            }
+        return on / (float)all;
+    }
 }

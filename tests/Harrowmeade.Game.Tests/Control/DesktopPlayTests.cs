@@ -52,6 +52,46 @@ public class DesktopPlayTests
         }
     }
 
+    /// <summary>
+    /// A tap shorter than a frame, as a window that hears every key reports it: the press and the release both come
+    /// before one frame. The key still acts once, in the game scene and (the frame readout) in the menu.
+    /// </summary>
+    [Theory]
+    [InlineData(1, Key.F3, "readout=on pause=closed speed=1x")]
+    [InlineData(0, Key.F3, "readout=on pause=none speed=1x")]
+    [InlineData(1, Key.Escape, "readout=off pause=open speed=1x")]
+    [InlineData(1, Key.P, "readout=off pause=open speed=1x")]
+    [InlineData(1, Key.Equal, "readout=off pause=closed speed=2x")]
+    [InlineData(1, Key.KeypadMinus, "readout=off pause=closed speed=0.5x")]
+    public void A_key_pressed_and_released_within_one_frame_still_acts_once(int scene, Key key, string expected)
+    {
+        ScreenSetup.ShowFrameReadout = false;
+        var rig = new MatchRig(seed: 5);
+        if (scene == 1) rig.LoadMatch(2, player: 1, red: 1);
+        else
+        {
+            rig.Seed = p => p.IsNewGame = false;
+            rig.Load(0);
+        }
+        rig.Host.RunFrames(2);
+        try
+        {
+            rig.Host.Input.QueueKey(key, true);
+            rig.Host.Input.QueueKey(key, false);
+            rig.Host.RunFrames(3);
+            var readout = rig.Host.Engine.Objects.First(o => o.Name == "FPSShow");
+            var keys = rig.Host.Engine.Objects.Select(o => o.GetComponent<MatchKeys>()).OfType<MatchKeys>().SingleOrDefault();
+            string pause = keys is null ? "none" : keys.IsPaused ? "open" : "closed";
+            string speed = keys is null ? "1x" : keys.TextSpeed!.Text;
+            Assert.Equal(expected, $"readout={(readout.ActiveSelf ? "on" : "off")} pause={pause} speed={speed}");
+            Assert.False(rig.Host.Input.GetKey(key));
+        }
+        finally
+        {
+            ScreenSetup.ShowFrameReadout = false;
+        }
+    }
+
     [Fact]
     public void Speed_keys_are_shown_and_do_nothing_while_a_window_stops_time()
     {

@@ -262,4 +262,80 @@ public class SmallUiTests
         Assert.False(SaveInfo.instance!.IsReview);
         Assert.Empty(opened);
     }
+
+    /// <summary>
+    /// Closed unrated at level 10 (with its cross, or Esc), the window stays closed on every return to the menu at
+    /// level 10, in this run and the next, and asks again at level 15.
+    /// </summary>
+    [Theory]
+    [InlineData("cross")]
+    [InlineData("esc")]
+    public void Closed_unrated_it_waits_for_the_next_fifth_level(string how)
+    {
+        var (rig, review, _) = Menu(level: 10);
+        Assert.True(review.GameObject.ActiveSelf);
+        if (how == "cross") rig.Host.Click(CentreOf(Find(rig, "ButtonReviewClose").GetComponent<Button>()!));
+        else
+        {
+            rig.Host.Input.TapKey(Key.Escape);
+            rig.Host.Step();
+        }
+        Assert.False(review.GameObject.ActiveSelf);
+
+        var shown = new List<bool>();
+        foreach (int level in new[] { 10, 10, 15 })
+        {
+            SaveInfo.instance!.LevelNumber = level;
+            rig.Flow.StartScene(1);
+            rig.Host.Step();
+            rig.Flow.StartScene(0);
+            rig.Host.Step();
+            shown.Add(Only<GameReview>(rig).GameObject.ActiveSelf);
+        }
+        Assert.Equal([false, false, true], shown);
+        Assert.Equal("10", File.ReadAllLines(Path.Combine(rig.Device.PersistentDataPath, DisplaySettings.FileName))
+            .Single(l => l.StartsWith(DisplaySettings.ReviewClosedAtLevelKey + "=", StringComparison.Ordinal)).Split('=')[1]);
+        Assert.False(SaveInfo.instance!.IsReview);
+    }
+
+    /// <summary>
+    /// No program takes the store page, as the opener says at once (none installed) or when it ends (nothing took the
+    /// link): the window comes back with the page's web address where the question was.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "English", "No program could open the game's page. It is at https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
+    [InlineData(true, "English", "No program could open the game's page. It is at https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
+    [InlineData(false, "Russian", "Не удалось открыть страницу игры. Её адрес: https://play.google.com/store/apps/details?id=com.quintavel.harrowmeade")]
+    public void Without_a_program_for_the_store_page_the_window_shows_its_address(bool late, string language, string message)
+    {
+        var (rig, review, opened) = Menu();
+        rig.Device.SystemLanguage = language;
+        rig.Flow.StartScene(0);
+        rig.Host.Step();
+        review = Only<GameReview>(rig);
+        rig.Device.UrlOpener = url =>
+        {
+            opened.Add(url);
+            if (!late) rig.Device.ReportUrlOpenFailed();
+        };
+        review.ReviewHandle(5);
+        rig.Host.Step();
+        rig.Host.Click(CentreOf(review.ButtonReview!.GetComponent<Button>()!));
+        Assert.Single(opened);
+        if (late)
+        {
+            Assert.False(review.GameObject.ActiveSelf);
+            rig.Device.ReportUrlOpenFailed();
+            rig.Host.Step();
+        }
+        Assert.True(review.GameObject.ActiveSelf);
+        Assert.True(review.StoreAddress!.ActiveInHierarchy);
+        Assert.False(review.Question!.ActiveSelf);
+        Assert.Equal(message, review.StoreAddress.GetComponent<Label>()!.Text);
+        // The address is on screen, whole: inside the panel, above the stars.
+        rig.Host.Engine.Widgets.Layout();
+        var text = review.StoreAddress.GetComponent<Label>()!.ScreenRect;
+        var star = review.Star1!.ScreenRect;
+        Assert.True(text.Bottom <= star.Y, $"the address ({text}) runs into the stars ({star})");
+    }
 }

@@ -78,8 +78,9 @@ public partial class TranslationTests
         rig.Load(scene);
         var english = rig.Host.Engine.Objects
             .Select(o => o.GetComponent<Label>()).OfType<Label>()
-            .Select(l => KeyNames().Replace(Visible(l.Text), "").Replace(HudController.FeedbackAddress, "", StringComparison.Ordinal))
-            // The game's and the studio's names are written in Latin letters in every language; a mail address has no language.
+            .Select(l => KeyNames().Replace(Visible(l.Text), "").Replace(HudController.FeedbackAddress, "", StringComparison.Ordinal)
+                .Replace(GameReview.StoreWebLink, "", StringComparison.Ordinal))
+            // The game's and the studio's names are written in Latin letters in every language; a mail or web address has no language.
             .Where(t => Latin().IsMatch(t.Replace("Harrowmeade", "", StringComparison.Ordinal).Replace("Quintavel", "", StringComparison.Ordinal)))
             .ToList();
         Assert.Empty(english);

@@ -42,13 +42,44 @@ public class RecordsTests
         Assert.Equal(mobile ? 7 * 2 : 0, rig.Services.Calls.Count(c => c.StartsWith("Achievement", StringComparison.Ordinal) || c.StartsWith("Score", StringComparison.Ordinal)));
     }
 
+    /// <summary>Every way out of a match ends it for the records, once: a second way out of the same scene adds nothing.</summary>
     [Theory]
-    [InlineData("next")]
-    [InlineData("restart")]
-    public void A_visit_that_does_not_end_in_the_menu_is_not_recorded(string leave)
+    [InlineData("next", "quit")]
+    [InlineData("restart", "quit")]
+    [InlineData("menu", "quit")]
+    [InlineData("quit", "restart")]
+    public void Every_match_is_recorded_once_however_it_is_left(string leave, string thenAlso)
+    {
+        var rig = new FlowRig(mobile: false) { LevelNumber = 4 };
+        rig.Load(1);
+        rig.Controller!.BallsKilledInGame = 12;
+        rig.Controller.CapturedBases = 2;
+        var controller = rig.Controller;
+        Leave(rig, controller, leave);
+        Leave(rig, controller, thenAlso);
+        var records = Stored(rig);
+        Assert.Equal([(12, 2, 4)], records.BestMatches.Select(m => (m.Kills, m.Captures, m.Level)));
+        Assert.Equal((12, 2), (records.EnemyBallsDestroyed, records.BasesCaptured));
+
+        static void Leave(FlowRig rig, SceneController controller, string how)
+        {
+            switch (how)
+            {
+                case "menu": controller.StartScene(0); break;
+                case "next": controller.StartScene(1); break;
+                case "restart": controller.Restart(); break;
+                default: rig.Host.Quit(); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void Quitting_in_the_menu_records_no_match()
     {
         var rig = new FlowRig(mobile: false);
-        Visit(rig, kills: 12, captures: 2, leave);
+        rig.Load(0);
+        rig.Host.Step();
+        rig.Host.Quit();
         Assert.False(File.Exists(RecordsPath(rig)));
     }
 
@@ -266,5 +297,62 @@ public class RecordsInPlayTests
         var match = Assert.Single(records.BestMatches);
         Assert.Equal((3, false, kills, captures), (match.Level, match.Sandbox, match.Kills, match.Captures));
         Assert.Equal(captures, records.BasesCaptured);
+    }
+
+    /// <summary>
+    /// One visit to the game scene, three matches, each left another way through the windows' own buttons: a win and
+    /// Next level, a defeat and Replay, then the pause window's Quit. All three are in the records file.
+    /// </summary>
+    [Fact]
+    public void Three_matches_in_one_visit_are_all_recorded()
+    {
+        var rig = new MatchRig();
+        rig.LoadMatch(worldSize: 2, player: 1, red: 1, more: p => p.LevelNumber = 3);
+        rig.Host.RunFrames(5);
+        var played = new List<(int Level, int Kills, int Captures)>();
+
+        EndWith(rig, Fractions.Green, kills: 21, played);
+        Assert.Equal("win", MatchObserver.Result());
+        ClickIn(rig, rig.Hud.WindowWin!, "ButtonNextLevel");
+        Assert.Equal(2, rig.GameBuilds);
+
+        rig.Host.RunFrames(5);
+        EndWith(rig, Fractions.Red, kills: 4, played);
+        Assert.Equal("defeat", MatchObserver.Result());
+        ClickIn(rig, rig.Hud.WindowDefeat!, "ButtonReplay");
+        Assert.Equal(3, rig.GameBuilds);
+
+        rig.Host.RunFrames(5);
+        rig.Flow.BallsKilledInGame = 9;
+        played.Add((MatchObserver.instance!.Level, 9, rig.Flow.CapturedBases));
+        var keys = MatchKeys.instance!;
+        keys.OpenPause();
+        ClickIn(rig, keys.WindowPause!, "ButtonQuit");
+        Assert.True(rig.Host.Engine.QuitRequested);
+        rig.Host.Quit();
+
+        var records = PlayerRecords.Load(rig.Device.PersistentDataPath);
+        Assert.Equal(played.OrderByDescending(m => m.Kills), records.BestMatches.Select(m => (m.Level, m.Kills, m.Captures)));
+        Assert.Equal(played.Sum(m => m.Kills), records.EnemyBallsDestroyed);
+        Assert.Equal(played.Sum(m => m.Captures), records.BasesCaptured);
+        Assert.Equal([3, 4, 4], played.Select(m => m.Level));
+    }
+
+    /// <summary>Hands every base to one faction and runs to the result window; the counters get what a played match leaves.</summary>
+    private static void EndWith(MatchRig rig, Fractions winner, int kills, List<(int, int, int)> played)
+    {
+        foreach (var b in rig.World.AllBaseCaptures.Where(b => b.BaseFraction != winner).ToList())
+            b.CapturedBase(winner);
+        Assert.True(rig.RunToResult(600));
+        rig.Flow.BallsKilledInGame = kills;
+        played.Add((MatchObserver.instance!.Level, kills, rig.Flow.CapturedBases));
+    }
+
+    private static void ClickIn(MatchRig rig, GameObject window, string name)
+    {
+        var buttons = new List<Button>();
+        window.GetComponentsInChildren(buttons);
+        buttons.Single(b => b.GameObject.Name == name).Click();
+        rig.Host.Step();
     }
 }
