@@ -8,6 +8,7 @@ public static class Program
         ["battle"] = BattleBench.Run,
         ["render"] = RenderBench.Run,
         ["game"] = GameBench.Run,
+        ["headless"] = HeadlessBench.Run,
         ["audio"] = AudioBench.Run,
     };
 

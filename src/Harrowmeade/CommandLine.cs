@@ -19,6 +19,17 @@ public sealed class CommandLine
     public string? Open { get; private set; }
     public bool Help { get; private set; }
     public string? Replay { get; private set; }
+    public bool Version { get; private set; }
+
+    /// <summary>--write-icons: the folder to write the icon's PNGs into (for packaging), instead of a run.</summary>
+    public string? WriteIcons { get; private set; }
+
+    /// <summary>The window's inner size asked for with --window; null keeps the remembered one.</summary>
+    public (int Width, int Height)? Window { get; private set; }
+
+    /// <summary>--fullscreen: start covering the screen (the window size stays for when full screen is left).</summary>
+    public bool FullScreen { get; private set; }
+
 
     /// <summary>The longest run the clock and the step counters can count exactly (about 115 days of game time).</summary>
     public const double MaxSeconds = 1e7;
@@ -38,6 +49,10 @@ public sealed class CommandLine
           --fps              show the frame-rate readout
           --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
           --replay FILE      play a replay back (headless: the summary line ends with replay=match or replay=desync step=N)
+          --window WxH       open a window of W by H pixels (at least 480x270), e.g. --window 800x600
+          --fullscreen       start in full screen
+          --version          print the game's version
+          --write-icons DIR  write the game's icon as PNGs, 16 to 256 pixels, into DIR (for packaging)
           --help, -h         show this text
         """;
 
@@ -61,6 +76,16 @@ public sealed class CommandLine
                 case "--autoplay": c.Autoplay = true; break;
                 case "--fps": c.ShowFps = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--fullscreen": c.FullScreen = true; break;
+                case "--window":
+                    if (ParseSize(Next()) is not { } size)
+                    {
+                        error = "--window needs a size WxH from 480x270 to 16384x16384, e.g. 800x600";
+                        return null;
+                    }
+                    c.Window = size;
+                    break;
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -72,6 +97,10 @@ public sealed class CommandLine
                         error = "--open needs one of: " + string.Join(", ", GameEntry.MenuWindows.Keys);
                         return null;
                     }
+                    break;
+                case "--write-icons":
+                    c.WriteIcons = Next();
+                    if (string.IsNullOrWhiteSpace(c.WriteIcons)) { error = "--write-icons needs a folder"; return null; }
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();
@@ -103,5 +132,18 @@ public sealed class CommandLine
             }
         }
         return c;
+    }
+
+    /// <summary>"800x600" (or "800X600") within the window's bounds; null for anything else.</summary>
+    public static (int Width, int Height)? ParseSize(string? text)
+    {
+        if (text is null) return null;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return null;
+        var inv = CultureInfo.InvariantCulture;
+        if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, inv, out int w)) return null;
+        if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, inv, out int h)) return null;
+        if (w < WindowPlacement.MinWidth || h < WindowPlacement.MinHeight || w > WindowPlacement.MaxSide || h > WindowPlacement.MaxSide) return null;
+        return (w, h);
     }
 }

@@ -12,6 +12,9 @@ public static class DesktopRun
 {
     public const string Title = "Harrowmeade";
 
+    /// <summary>The log line that says the window shows the game, followed by the time since the process started.</summary>
+    public const string FirstFrameLine = "First frame shown ";
+
     /// <summary>Runs until the window closes; a quit signal (queued in <paramref name="signals"/> since the start) closes it.</summary>
     public static int Run(CommandLine options, QuitSignals signals)
     {
@@ -35,7 +38,8 @@ public static class DesktopRun
         // The sounds are made before the window opens, so the window shows the game soon after it appears instead
         // of standing empty while they are made.
         SoundSynth.RegisterAll();
-        using var window = new DesktopWindow(Title, 1280, 720);
+        var saved = DisplaySettings.ReadWindow(device.PersistentDataPath);
+        using var window = DesktopWindow.OpenPlaced(Title, saved, options.Window, options.FullScreen || (saved.FullScreen && options.Window is null));
         using var audio = RaylibAudioBackend.Open();
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
         if (!renderer.Font.IsLoaded) DebugLog.Write("The font did not load; text will be missing");
@@ -47,7 +51,7 @@ public static class DesktopRun
         if (replay is not null) ReplayPlayer.Watch(replay, options.Replay);
 
         // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
-        bool shot = false, tried = false;
+        bool shot = false, tried = false, shown = false;
         while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
             // Frame times go on the replay's grid of 1/16384 s, which a replay stores in a byte or two.
@@ -59,6 +63,12 @@ public static class DesktopRun
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
             if (last && options.Screenshot is string path) { shot = Save(path); tried = true; }
             Raylib.EndDrawing();
+            if (!shown)
+            {
+                shown = true;
+                // How long a player waits for the game, in every log; scripts also wait for this line.
+                DebugLog.Write(FirstFrameLine + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after start");
+            }
             if (last) break;
         }
         if (options.Screenshot is string file && !tried)
@@ -70,6 +80,7 @@ public static class DesktopRun
             Raylib.EndDrawing();
         }
         engine.NotifyQuit();
+        DisplaySettings.WriteWindow(device.PersistentDataPath, window.Placement(engine));
         // The same line a headless run ends with, for scripts that drive the window.
         bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000),
             ReplayPlayback.IsActive ? ReplayPlayer.Verdict() : null);

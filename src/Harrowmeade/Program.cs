@@ -29,6 +29,18 @@ public static class Program
             Console.Error.WriteLine("Could not write the usage: standard output is closed or broken");
             return 1;
         }
+        if (options.Version)
+        {
+            if (RunSetup.PrintLine(RunSetup.VersionLine)) return 0;
+            Console.Error.WriteLine("Could not write the version: standard output is closed or broken");
+            return 1;
+        }
+        if (options.WriteIcons is string icons)
+        {
+            if (Rendering.GameIcon.WritePngs(icons, out var why)) return 0;
+            Console.Error.WriteLine("Could not write the icons: " + why);
+            return 1;
+        }
         if (options.DataDir is string dir && RunSetup.DataDirProblem(dir) is string problem)
         {
             Console.Error.WriteLine(problem);

@@ -11,6 +11,7 @@ public sealed class AudioSampleTests
     private static string WithoutFile(string line) => Regex.Replace(line.Trim(), @" file=\S+$", "");
 
     [Fact]
+    [Trait("Category", "Slow")]
     public void The_sound_pages_audio_sample_is_what_its_command_prints()
     {
         var page = File.ReadAllText(Path.Combine(BuiltPrograms.RepositoryRoot, "docs", "sound.md"));

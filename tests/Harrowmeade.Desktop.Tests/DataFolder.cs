@@ -56,12 +56,6 @@ internal static class DataFolder
         }
     }
 
-    private static void ForgetStore()
-    {
-        SaveSystem.file = null;
-        SaveSystem.loaded = false;
-        SaveSystem.data = null;
-        SaveSystemSetup.instance = null;
-        SaveInfo.instance = null;
-    }
+    // A fresh start of the game as far as its statics go: the store's memory and every published instance.
+    private static void ForgetStore() => StaticState.ResetAll();
 }

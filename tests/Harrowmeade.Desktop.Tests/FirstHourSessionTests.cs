@@ -15,6 +15,8 @@ namespace Harrowmeade.Desktop.Tests;
 /// level 10 the rating window stays closed; at level 15 it asks again, and with no program to open the store page it
 /// shows the page's address.
 /// </summary>
+// Every test here drives a real window for seconds: the quick loop leaves them to the full run.
+[Trait("Category", "Slow")]
 public sealed class FirstHourSessionTests(VirtualDisplay display, ITestOutputHelper log) : IClassFixture<VirtualDisplay>
 {
     private const int Width = 1280, Height = 720;

@@ -26,6 +26,22 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void Version_option_summary_line_and_log_name_the_same_version()
+    {
+        var printed = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout, "--version");
+        Assert.True(printed.ExitCode == 0, $"exit code {printed.ExitCode}: {printed.Errors}");
+        var m = Regex.Match(printed.Output, @"^Harrowmeade (\d+\.\d+\.\d+\S*)\s*$");
+        Assert.True(m.Success, "--version printed: " + printed.Output);
+        string version = m.Groups[1].Value;
+
+        var data = FreshFolder();
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, display: null, Timeout, "--headless", "--seconds", "1", "--data-dir", data);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        Assert.Equal(version, Pairs(r.Output)["version"]);
+        Assert.Equal("Harrowmeade " + version, File.ReadLines(Path.Combine(data, "Player.log")).First());
+    }
+
+    [Fact]
     public void The_readmes_sample_summary_is_what_its_command_prints()
     {
         var readme = File.ReadAllText(Path.Combine(BuiltPrograms.RepositoryRoot, "README.md"));

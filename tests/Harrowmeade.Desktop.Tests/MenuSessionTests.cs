@@ -9,6 +9,8 @@ namespace Harrowmeade.Desktop.Tests;
 /// from a prepared profile, switch the sandbox on and move a slider, play a match, come back and quit. The profile in
 /// the data folder must hold every choice.
 /// </summary>
+// Every test here drives a real window for seconds: the quick loop leaves them to the full run.
+[Trait("Category", "Slow")]
 public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper log) : IClassFixture<VirtualDisplay>
 {
     /// <summary>The menu's screens are laid out on a 1280 x 720 reference, so in the 1280 x 720 window a unit is a pixel.</summary>

@@ -96,7 +96,12 @@ public sealed class RunFaultTests : IDisposable
     {
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "signals are POSIX");
         string save = Path.Combine(root, "Profile.bin");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // A program started in the background of a script inherits an ignored SIGINT and keeps ignoring it, as the
+        // runtime honours that choice (so does a shell); a run started from a terminal has the default, and this
+        // test is about that one, whoever runs the tests. GNU env resets it; elsewhere the run inherits ours.
+        bool resetInterrupt = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
+        var psi = new ProcessStartInfo(resetInterrupt ? "/usr/bin/env" : "dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (resetInterrupt) foreach (var a in new[] { "--default-signal=INT", "dotnet" }) psi.ArgumentList.Add(a);
         foreach (var a in new[] { BuiltPrograms.Game, "--headless", "--seconds", "100000", "--data-dir", root }) psi.ArgumentList.Add(a);
         var output = new StringBuilder();
         using var game = new Process { StartInfo = psi };
@@ -107,11 +112,11 @@ public sealed class RunFaultTests : IDisposable
         game.BeginErrorReadLine();
         try
         {
-            // The new profile is written at start; once it is there the menu is running. Without it, only the quit save can bring it back.
+            // The new profile is written while the first scene is built, after the run has taken over the signals; once
+            // it is there a signal must end the run. Without the file, only the quit save can bring it back.
             var started = Stopwatch.StartNew();
             while (!File.Exists(save) && started.Elapsed < Timeout) Thread.Sleep(50);
             Assert.True(File.Exists(save), "the run never wrote its profile");
-            Thread.Sleep(500);
             File.Delete(save);
 
             using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))

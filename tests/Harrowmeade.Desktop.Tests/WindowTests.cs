@@ -5,6 +5,8 @@ using Xunit.Abstractions;
 namespace Harrowmeade.Desktop.Tests;
 
 /// <summary>The built game and renderer in a real window on a virtual display, judged by their screenshots.</summary>
+// Every test here drives a real window for seconds: the quick loop leaves them to the full run.
+[Trait("Category", "Slow")]
 public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) : IClassFixture<VirtualDisplay>
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
@@ -31,6 +33,85 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         Assert.Equal((1280, 720), (png.Width, png.Height));
         int colors = png.DistinctColors();
         Assert.True(colors > 200, $"the picture is blank or nearly uniform ({colors} colours)");
+    }
+
+    [SkippableFact]
+    public void The_window_option_opens_a_window_of_that_size()
+    {
+        var shot = TempFile("window.png");
+        var r = BuiltPrograms.Run(BuiltPrograms.Game, NeedDisplay(), Timeout, "--window", "800x600", "--seconds", "1", "--screenshot", shot,
+            "--data-dir", Path.GetDirectoryName(shot)!);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((800, 600), (png.Width, png.Height));
+    }
+
+    /// <summary>
+    /// The player resizes and moves the window and quits; the next start opens it at that size and place. The window
+    /// carries the game's icon at every size from 16 to 256 pixels.
+    /// </summary>
+    [SkippableFact]
+    public void A_resized_and_moved_window_comes_back_the_same_after_a_restart_with_the_icon_set()
+    {
+        var screen = NeedDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool is null, "xdotool is not installed (apt-get install xdotool); the window test needs it.");
+        var data = Path.GetDirectoryName(TempFile("x"))!;
+        var settings = Path.Combine(data, "Settings.ini");
+        using (var game = BuiltPrograms.Launch(BuiltPrograms.Game, screen, "--data-dir", data))
+        {
+            try
+            {
+                var found = BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(60), "search", "--sync", "--onlyvisible", "--name", "Harrowmeade");
+                Assert.True(found.ExitCode == 0, "the game window did not appear: " + found.Errors);
+                var id = found.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+                if (VirtualDisplay.FindOnPath("xprop") is string xprop)
+                {
+                    var icon = BuiltPrograms.Tool(xprop, screen, TimeSpan.FromSeconds(20), "-len", "1000000", "-id", id, "_NET_WM_ICON");
+                    foreach (var size in new[] { 16, 32, 48, 256 }) Assert.Contains($"Icon ({size} x {size})", icon.Output);
+                }
+                // The player resizes a window that shows the game, not one still starting.
+                var log = Path.Combine(data, "Player.log");
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+                while (!LogSays(log, DesktopRun.FirstFrameLine) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+                Assert.True(LogSays(log, DesktopRun.FirstFrameLine), "the game never showed its first frame");
+                Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "windowsize", "--sync", id, "900", "640").ExitCode);
+                Assert.Equal(0, BuiltPrograms.Tool(xdotool!, screen, TimeSpan.FromSeconds(20), "windowmove", "--sync", id, "100", "50").ExitCode);
+            }
+            finally
+            {
+                Assert.True(BuiltPrograms.Terminate(game, TimeSpan.FromSeconds(30)), "the game did not end on SIGTERM");
+            }
+        }
+        var kept = File.ReadAllLines(settings);
+        Assert.Contains("WindowWidth=900", kept);
+        Assert.Contains("WindowHeight=640", kept);
+        Assert.Contains("WindowX=100", kept);
+        Assert.Contains("WindowY=50", kept);
+
+        var shot = Path.Combine(data, "again.png");
+        var again = BuiltPrograms.Run(BuiltPrograms.Game, screen, Timeout, "--seconds", "1", "--screenshot", shot, "--data-dir", data);
+        Assert.True(again.ExitCode == 0, $"exit code {again.ExitCode}: {again.Errors}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((900, 640), (png.Width, png.Height));
+        // Left where it opened: a window centred instead would have stored the centre's corner on quitting.
+        var after = File.ReadAllLines(settings);
+        Assert.Contains("WindowX=100", after);
+        Assert.Contains("WindowY=50", after);
+    }
+
+    private static bool LogSays(string log, string start)
+    {
+        try
+        {
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            while (reader.ReadLine() is string line) if (line.StartsWith(start, StringComparison.Ordinal)) return true;
+            return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     [SkippableFact]

@@ -109,6 +109,61 @@ public class AudioMixerTests
     }
 
     [Theory]
+    // the player's volume (0..1) -> the share of the clip's level heard once the bus has settled
+    [InlineData(1f, 1f)]
+    [InlineData(0.5f, 0.25f)]
+    [InlineData(0f, 0f)]
+    public void A_clip_rendered_through_the_volume_setting_comes_out_at_its_gain(float volume, float share)
+    {
+        var mixer = new AudioMixer(1000);
+        var audio = new AudioSystem(new MixerAudioBackend(mixer, renderOnUpdate: false));
+        audio.SetVolume(AudioBus.Effects, volume);
+        Render(mixer, 200);
+        mixer.Play(new AudioClip("tone", 0.1f, Enumerable.Repeat(0.6f, 100).ToArray(), 1000), 1, loop: false);
+        Assert.All(Render(mixer, 100), v => Assert.Equal(0.6f * share, v, 5));
+    }
+
+    [Fact]
+    public void Each_bus_follows_only_its_own_volume_in_mono_and_in_stereo()
+    {
+        var mixer = new AudioMixer(1000);
+        mixer.SetBusGain(AudioBus.Music, 0.25f);
+        Render(mixer, 200);
+        mixer.Play(new AudioClip("music", 1, Enumerable.Repeat(0.4f, 1000).ToArray(), 1000), 1, loop: true, bus: AudioBus.Music);
+        mixer.Play(new AudioClip("effect", 1, Enumerable.Repeat(0.2f, 1000).ToArray(), 1000), 1, loop: false, pan: 1);
+        Assert.Equal(0.4f * 0.25f + 0.2f, Render(mixer, 1)[0], 5);
+        var frames = new float[4];
+        mixer.RenderStereo(frames);
+        Assert.Equal<float>([0.1f, 0.3f, 0.1f, 0.3f], frames.Select(v => MathF.Round(v, 4)));
+    }
+
+    [Fact]
+    public void A_volume_changed_while_music_plays_glides_to_its_new_level_without_a_step()
+    {
+        var mixer = new AudioMixer(1000);
+        mixer.Play(new AudioClip("music", 1, Enumerable.Repeat(0.8f, 1000).ToArray(), 1000), 1, loop: true, bus: AudioBus.Music);
+        Render(mixer, 10);
+        mixer.SetBusGain(AudioBus.Music, 0.25f);
+        var heard = Render(mixer, 150);
+        // The ramp takes a tenth of a second: 100 samples here, each at most 1/100 of full gain from the last.
+        for (int i = 1; i < heard.Length; i++) Assert.True(MathF.Abs(heard[i] - heard[i - 1]) <= 0.8f / 100 + 1e-5f, $"step at {i}: {heard[i - 1]} -> {heard[i]}");
+        Assert.True(heard[10] > 0.7f, "the change was a cut, not a fade");
+        Assert.Equal(0.2f, heard[^1], 5);
+        Assert.Equal(0.25f, mixer.BusGain(AudioBus.Music), 5);
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(-3f, 0f)]
+    [InlineData(7f, 1f)]
+    public void A_volume_outside_zero_to_one_is_held_inside(float asked, float kept)
+    {
+        var audio = new AudioSystem(new SilentAudioBackend());
+        audio.SetVolume(AudioBus.Music, asked);
+        Assert.Equal(kept, audio.Volume(AudioBus.Music));
+    }
+
+    [Theory]
     // pan -> left, right of a voice at 0.4
     [InlineData(0f, 0.4f, 0.4f)]
     [InlineData(-0.5f, 0.4f, 0.2f)]

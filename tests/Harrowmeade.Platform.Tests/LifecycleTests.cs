@@ -219,11 +219,11 @@ internal sealed class ChildWatcher : Component, IOnCreate
 internal sealed class SceneSingleton : Component, IOnCreate
 {
     public static SceneSingleton? instance;
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 }
 
 internal sealed class KeptSingleton : Component, IOnCreate
 {
     public static KeptSingleton? instance;
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 }

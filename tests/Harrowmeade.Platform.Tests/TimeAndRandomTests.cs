@@ -88,7 +88,7 @@ public class TimeAndRandomTests
 
     /// <summary>
     /// A restored state continues the sequence exactly, whatever mix of draws led there: the wide integer range
-    /// (two samples), narrow ones, floats, points and fractions.
+    /// (two samples), narrow ones, floats and points.
     /// </summary>
     [Theory]
     [InlineData(7, 0)]
@@ -99,13 +99,12 @@ public class TimeAndRandomTests
         GameRandom.Seed(seed);
         for (int i = 0; i < draws; i++)
         {
-            switch (i % 5)
+            switch (i % 4)
             {
                 case 0: GameRandom.Range(int.MinValue, int.MaxValue); break;
                 case 1: GameRandom.Range(0, 100); break;
                 case 2: GameRandom.Range(0f, 1f); break;
-                case 3: GameRandom.InsideUnitSphere(); break;
-                default: GameRandom.Value01(); break;
+                default: GameRandom.InsideUnitSphere(); break;
             }
         }
         var state = GameRandom.State;

@@ -20,7 +20,7 @@ public sealed class BallController : Component, IOnCreate
     public float MultipleCountCrowdForAttack;
     public float UponCrowdInfoObj;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public Ball SpawnBall(Vector3 SpawnPoint, Throngle Throngle)
     {

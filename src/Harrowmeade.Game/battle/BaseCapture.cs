@@ -21,12 +21,15 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
     public float TimeCurrentBaseCapture;
     public int PercentBaseCapture;
     public bool IsCapture;
-    public int CountCaptureRedBalls;
-    public int CountCaptureGreenBalls;
-    public int CountCaptureWhiteBalls;
-    public int CountCaptureYellowBalls;
-    public int CountCaptureOrangeBalls;
-    public int CountCaptureBlueBalls;
+    // The six counters by faction slot (FactionCounts.Slot), behind the per-colour names.
+    private FactionCounts counts;
+
+    public int CountCaptureRedBalls { get => counts[0]; set => counts[0] = value; }
+    public int CountCaptureGreenBalls { get => counts[1]; set => counts[1] = value; }
+    public int CountCaptureWhiteBalls { get => counts[5]; set => counts[5] = value; }
+    public int CountCaptureYellowBalls { get => counts[3]; set => counts[3] = value; }
+    public int CountCaptureOrangeBalls { get => counts[2]; set => counts[2] = value; }
+    public int CountCaptureBlueBalls { get => counts[4]; set => counts[4] = value; }
     public int MaxNumberBallsCapture;
     public Fractions FractionBaseCapture;
     public Fractions PreviusFractionBaseCapture;
@@ -290,17 +293,8 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
     /// </summary>
     private ref int Counter(Fractions fraction)
     {
-        switch (fraction)
-        {
-            case Fractions.Red: return ref CountCaptureRedBalls;
-            case Fractions.Green: return ref CountCaptureGreenBalls;
-            case Fractions.Blue: return ref CountCaptureBlueBalls;
-            case Fractions.Orange: return ref CountCaptureOrangeBalls;
-            case Fractions.Yellow: return ref CountCaptureYellowBalls;
-            case Fractions.White: return ref CountCaptureWhiteBalls;
-            default:
-                noFactionCount = 0;
-                return ref noFactionCount;
-        }
+        if (FactionCounts.Slot(fraction) is var slot and >= 0) return ref counts[slot];
+        noFactionCount = 0;
+        return ref noFactionCount;
     }
 }

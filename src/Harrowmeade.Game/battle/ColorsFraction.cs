@@ -26,7 +26,7 @@ public sealed class ColorsFraction : Component, IOnCreate
     public Sprite? RedImg, GreenImg, BlueImg, WhiteImg, OrangeImg, YellowImg;
 
     // Balls, bases and armies copy this reference when they are created, so it must exist first.
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     /// <summary>Gives the renderer the faction's colour; no faction keeps what it shows.</summary>
     public void ChangeColorObject(Renderer? renderer, Fractions Fraction)

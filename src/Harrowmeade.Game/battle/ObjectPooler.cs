@@ -25,7 +25,7 @@ public sealed class ObjectPooler : Component, IOnCreate, IOnStart
 
     private readonly Dictionary<List<GameObject>, FreeSlots> slots = new(ReferenceEqualityComparer.Instance);
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -59,15 +59,7 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
     {
         var scene = SceneController.instance;
         if (scene is null) return;
-        switch (Fraction)
-        {
-            case Fractions.Red: SpawnInterval = scene.SpawnIntervalRedFractionBalls; break;
-            case Fractions.Green: SpawnInterval = scene.SpawnIntervalGreenFractionBalls; break;
-            case Fractions.Orange: SpawnInterval = scene.SpawnIntervalOrangeFractionBalls; break;
-            case Fractions.Yellow: SpawnInterval = scene.SpawnIntervalYellowFractionBalls; break;
-            case Fractions.Blue: SpawnInterval = scene.SpawnIntervalBlueFractionBalls; break;
-            case Fractions.White: SpawnInterval = scene.SpawnIntervalWhiteFractionBalls; break;
-        }
+        if (scene.SpawnIntervalOf(Fraction) is float interval) SpawnInterval = interval;
     }
 
     public void OnStart()

@@ -52,7 +52,7 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
     /// <summary>How far (x, z) the cursor stands from the focus: the distance the field's edge held the camera back by.</summary>
     private Vector2 cursorShift;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -27,7 +27,7 @@ public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnP
     /// <summary>The computer's decision step drives the steered army (set from the run's options).</summary>
     public bool Autoplay;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -27,7 +27,7 @@ public sealed class MatchKeys : Component, IOnCreate, IOnStart, IOnFrame
     /// <summary>How often the pause window was opened in this match.</summary>
     public int PauseCount { get; private set; }
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart() => ShowSpeed();
 

@@ -26,7 +26,7 @@ public sealed partial class MenuController : Component, IOnCreate, IOnStart, IOn
     /// <summary>The tutorial's reset, run right after its panel is shown; the scene wires it to the tutorial on the panel.</summary>
     public Action? ResetTraining;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -15,7 +15,7 @@ public sealed class MenuPanels : Component, IOnCreate, IOnFrame
 
     private readonly List<GameObject> openOrder = new();
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     /// <summary>
     /// The window on top, or null when the main screen is bare: the one opened last on the canvas drawn last, since a

@@ -49,7 +49,7 @@ public sealed partial class ShopController : Component, IOnStart
 
     public void OnStart()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         var profile = SaveInfo.instance;
         LevelReducedSpawnBallsTime = ProfileLimits.UpgradeLevel(profile?.ReducedSpawnBallsTimeNumber ?? 0, MaxLevelReducedSpawnBallsTime);
         LevelBallSpeedIncreaseNumber = ProfileLimits.UpgradeLevel(profile?.BallSpeedIncreaseNumber ?? 0, MaxLevelBallSpeedIncreaseNumber);

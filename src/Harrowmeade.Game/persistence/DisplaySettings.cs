@@ -5,17 +5,30 @@ using Harrowmeade.Platform;
 namespace Harrowmeade.Game;
 
 /// <summary>
-/// How the game is shown, kept apart from the profile: its own small text file ("Settings.ini", one key=value a line)
-/// in the data folder, so the profile's save file holds exactly its own records. A missing or unreadable file means
-/// every setting is off; a write goes through a temporary file and a rename, so a crash never leaves half a file behind.
+/// How the game is shown and heard, kept apart from the profile: its own small text file ("Settings.ini", one
+/// key=value a line) in the data folder, so the profile's save file holds exactly its own records. A missing or
+/// unreadable file means every setting has its default, and so does a value spoilt by hand (a word for a number, a
+/// volume of 300): the rest of the file still counts, and the start is never held up. A write goes through a
+/// temporary file and a rename, so a crash never leaves half a file behind.
 /// </summary>
 public static class DisplaySettings
 {
     public const string FileName = "Settings.ini";
     public const string ColourVisionKey = "ColourVision";
+    public const string MusicVolumeKey = "MusicVolume", EffectsVolumeKey = "EffectsVolume";
+    public const string FullScreenKey = "FullScreen";
+    public const string WindowWidthKey = "WindowWidth", WindowHeightKey = "WindowHeight", WindowXKey = "WindowX", WindowYKey = "WindowY";
     public const string ReviewClosedAtLevelKey = "ReviewClosedAtLevel";
 
-    public static string PathOf() => Path.Combine(Application.PersistentDataPath, FileName);
+    /// <summary>A volume the player has not set: the sounds as they were made.</summary>
+    public const int DefaultVolume = 100;
+
+    /// <summary>A window corner further out than this is no screen's: a spoilt value.</summary>
+    public const int MaxWindowOffset = 65536;
+
+    public static string PathOf() => PathOf(Application.PersistentDataPath);
+
+    public static string PathOf(string folder) => Path.Combine(folder, FileName);
 
     /// <summary>The palette for colour-vision deficiencies is switched on.</summary>
     public static bool ColourVision
@@ -31,9 +44,67 @@ public static class DisplaySettings
         set => Write(ReviewClosedAtLevelKey, value.ToString(CultureInfo.InvariantCulture));
     }
 
-    private static string? Read(string key)
+    /// <summary>The music's volume in percent, 0..100.</summary>
+    public static int MusicVolume
     {
-        foreach (var (k, v) in Entries())
+        get => Percent(Read(MusicVolumeKey));
+        set => Write(MusicVolumeKey, Number(Math.Clamp(value, 0, 100)));
+    }
+
+    /// <summary>Every other sound's volume in percent, 0..100.</summary>
+    public static int EffectsVolume
+    {
+        get => Percent(Read(EffectsVolumeKey));
+        set => Write(EffectsVolumeKey, Number(Math.Clamp(value, 0, 100)));
+    }
+
+    /// <summary>The game covers the screen instead of sitting in a window.</summary>
+    public static bool FullScreen
+    {
+        get => Read(FullScreenKey) == "1";
+        set => Write(FullScreenKey, value ? "1" : "0");
+    }
+
+    /// <summary>The window as the player left it, from the settings in <paramref name="folder"/>; spoilt parts are null.</summary>
+    public static WindowPlacement ReadWindow(string folder)
+    {
+        var entries = Entries(PathOf(folder));
+        string? Get(string key) => Find(entries, key);
+        int? w = Whole(Get(WindowWidthKey), WindowPlacement.MinWidth, WindowPlacement.MaxSide);
+        int? h = Whole(Get(WindowHeightKey), WindowPlacement.MinHeight, WindowPlacement.MaxSide);
+        int? x = Whole(Get(WindowXKey), -MaxWindowOffset, MaxWindowOffset);
+        int? y = Whole(Get(WindowYKey), -MaxWindowOffset, MaxWindowOffset);
+        return new WindowPlacement(
+            w is int ww && h is int hh ? (ww, hh) : null,
+            x is int xx && y is int yy ? (xx, yy) : null,
+            Get(FullScreenKey) == "1");
+    }
+
+    /// <summary>Keeps the window's size, corner and mode for the next start; parts left null are left as they were.</summary>
+    public static void WriteWindow(string folder, WindowPlacement placement)
+    {
+        var pairs = new List<(string, string)> { (FullScreenKey, placement.FullScreen ? "1" : "0") };
+        if (placement.Size is var (w, h)) pairs.AddRange([(WindowWidthKey, Number(w)), (WindowHeightKey, Number(h))]);
+        if (placement.Position is var (x, y)) pairs.AddRange([(WindowXKey, Number(x)), (WindowYKey, Number(y))]);
+        Write(PathOf(folder), pairs);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static int Percent(string? text) => Whole(text, 0, 100) ?? DefaultVolume;
+
+    /// <summary>A whole number written plainly (no decimals, no thousands marks) within the bounds; null otherwise.</summary>
+    private static int? Whole(string? text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)) return null;
+        return n >= min && n <= max ? n : null;
+    }
+
+    private static string? Read(string key) => Find(Entries(PathOf()), key);
+
+    private static string? Find(List<(string Key, string Value)> entries, string key)
+    {
+        foreach (var (k, v) in entries)
             if (k == key) return v;
         return null;
     }
@@ -52,13 +123,12 @@ public static class DisplaySettings
     /// (a line cut by the bound is dropped), so a huge or endless file costs neither memory nor start-up time.
     /// Never throws: a file that cannot be read is no settings.
     /// </summary>
-    private static List<(string Key, string Value)> Entries()
+    private static List<(string Key, string Value)> Entries(string path)
     {
         var list = new List<(string, string)>();
         string text;
         try
         {
-            var path = PathOf();
             // An empty file holds no settings, and anything but a regular file (a pipe would block the read) none we read.
             if (!DataFiles.IsRegularWithContent(path)) return list;
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -89,26 +159,27 @@ public static class DisplaySettings
         return list;
     }
 
-    private static void Write(string key, string value)
+    private static void Write(string key, string value) => Write(PathOf(), [(key, value)]);
+
+    private static void Write(string path, List<(string Key, string Value)> pairs)
     {
-        var entries = Entries();
-        entries.RemoveAll(e => e.Key == key);
-        entries.Add((key, value));
-        var path = PathOf();
+        var entries = Entries(path);
+        foreach (var (key, _) in pairs) entries.RemoveAll(e => e.Key == key);
         try
         {
-            // The setting being written always fits: what came before it is kept only while the file stays within the read bounds.
+            // The settings being written always fit: what came before them is kept only while the file stays within the read bounds.
+            var written = new StringBuilder();
+            foreach (var (key, value) in pairs) written.Append(CultureInfo.InvariantCulture, $"{key}={value}\n");
+            int size = Encoding.UTF8.GetByteCount(written.ToString());
             var text = new StringBuilder();
-            string last = string.Create(CultureInfo.InvariantCulture, $"{key}={value}\n");
-            int size = Encoding.UTF8.GetByteCount(last);
-            foreach (var (k, v) in entries.Take(Math.Min(entries.Count - 1, MaxLines - 1)))
+            foreach (var (k, v) in entries.Take(Math.Max(0, MaxLines - pairs.Count)))
             {
                 string line = string.Create(CultureInfo.InvariantCulture, $"{k}={v}\n");
                 size += Encoding.UTF8.GetByteCount(line);
                 if (size > MaxFileBytes) break;
                 text.Append(line);
             }
-            text.Append(last);
+            text.Append(written);
             DataFiles.WriteReplacing(path, new UTF8Encoding(false).GetBytes(text.ToString()));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

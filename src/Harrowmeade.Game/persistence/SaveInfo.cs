@@ -84,7 +84,7 @@ public sealed class SaveInfo : Component, IOnCreate, IOnFocusLost, IOnPause, IOn
 
     public void OnCreate()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         InitializeDatasContinueGame();
     }
 

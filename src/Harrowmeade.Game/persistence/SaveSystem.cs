@@ -15,6 +15,18 @@ public static class SaveSystem
     public static bool loaded;
     public static DataState? data;
 
+    // The store lasts as long as the process; a fresh start of the program (a test that plays one) begins without it.
+    static SaveSystem() => StaticState.RegisterProcessState(Forget);
+
+    private static void Forget()
+    {
+        file = null;
+        loaded = false;
+        data = null;
+        reportedMissingStore = false;
+        heldStore = null;
+    }
+
     /// <summary>Any fixed non-zero byte; only the low 8 bits of each code unit are touched.</summary>
     private const char CryptKey = (char)0x4B;
 

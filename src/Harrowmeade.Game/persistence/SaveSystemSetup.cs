@@ -23,7 +23,7 @@ public class SaveSystemSetup : Component, IOnCreate, IOnQuit
         // visit to that scene, so only the first is kept and later ones end with their scene.
         if (instance is null)
         {
-            instance = this;
+            instance = StaticState.Publish(this, static () => instance = null);
             GameObject.KeepAcrossLoads(GameObject);
         }
     }

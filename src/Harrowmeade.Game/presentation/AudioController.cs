@@ -60,13 +60,16 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     /// <summary>Every source of the scene by its sound's name, the stings beyond the fields above included.</summary>
     public readonly Dictionary<string, AudioSource> Sources = new(StringComparer.Ordinal);
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {
         var profile = SaveInfo.instance;
         MusicIsPlay = profile?.IsMusicsPlay ?? false;
         SoundsIsPlay = profile?.IsSoundsPlay ?? false;
+        // The player's volumes are display settings, not the profile's: they hold for every scene from its start.
+        Engine.Current.Audio.SetVolume(AudioBus.Music, DisplaySettings.MusicVolume / 100f);
+        Engine.Current.Audio.SetVolume(AudioBus.Effects, DisplaySettings.EffectsVolume / 100f);
         if (!IsGame && !MusicIsPlay && BackGroundMenuMusic is { } music)
         {
             // The music source starts itself in its own start step, which may come after this one; stopping it

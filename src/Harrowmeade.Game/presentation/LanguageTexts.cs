@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Harrowmeade.Platform;
 using Harrowmeade.Platform.Widgets;
@@ -28,7 +29,8 @@ public static class LanguageTexts
     }
 
     /// <summary>Every target of the component with its two sources; a public field is a target when both sources exist.</summary>
-    public static IReadOnlyList<Entry> Of(Type type)
+    /// <remarks>The annotation keeps every public field of a localisation in a trimmed build, used in code or not.</remarks>
+    public static IReadOnlyList<Entry> Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         lock (Cache)
         {
@@ -49,9 +51,10 @@ public static class LanguageTexts
     /// Writes one language into the component's targets: a label's shown text, a string slot, an image's sprite. A
     /// target left unwired in the scene is skipped; a source left empty gives an empty label or slot.
     /// </summary>
-    public static void Apply(object component, bool russian)
+    public static void Apply<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] T>(T component, bool russian)
+        where T : class
     {
-        foreach (var e in Of(component.GetType()))
+        foreach (var e in Of(typeof(T)))
         {
             object? source = (russian ? e.Rus : e.Eng).GetValue(component);
             switch (e.Target.GetValue(component))

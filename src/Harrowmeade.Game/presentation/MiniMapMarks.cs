@@ -21,7 +21,7 @@ public sealed class MiniMapMarks : Component, IOnCreate, IOnOverlay
     /// <summary>Pulses per second of the frame around an attacked base.</summary>
     public float PulseRate = 1.6f;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     private readonly Vector3[] corners = new Vector3[4];
 

@@ -56,8 +56,9 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextOkRus = "ОК", TextOkEng = "OK";
     public string TextQuitRus = "Выйти из игры", TextQuitEng = "Quit";
     public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind";
-    public string TextKeysRus = "Esc, P — пауза и продолжение\n+ / - — скорость игры (0,5x–3x)\nКолесо мыши — приближение\nЛевая кнопка — вести армию (поле, мини-карта)\nF3 — счётчик кадров\nF11, Alt+Enter — полный экран",
-        TextKeysEng = "Esc, P — pause and resume\n+ / - — game speed (0.5x–3x)\nMouse wheel — zoom\nLeft button — lead your army (field, minimap)\nF3 — frame readout\nF11, Alt+Enter — full screen";
+    public string TextKeysRus = KeyListTexts.Rus, TextKeysEng = KeyListTexts.Eng;
+    public Label? TextFullScreen;
+    public string TextFullScreenRus = "Полный экран", TextFullScreenEng = "Full screen";
 
     // String slots, empty until the language is applied
     public string TextTop1 = string.Empty, TextTop2 = string.Empty, TextTop3 = string.Empty, TextTop4 = string.Empty, TextTop5 = string.Empty;
@@ -97,7 +98,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public string TextBossInLevelsRus = "Босс через {0} уровень|Босс через {0} уровня|Босс через {0} уровней",
         TextBossInLevelsEng = "Boss in {0} level|Boss in {0} levels";
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart() => SetTranslate();
 

@@ -110,6 +110,9 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextMusicsRus = "Музыка", TextMusicsEng = "Music";
     public Label? TextColourVision;
     public string TextColourVisionRus = "Для дальтоников", TextColourVisionEng = "Colour-blind";
+    public Label? TextFullScreen, TextKeys;
+    public string TextFullScreenRus = "Полный экран", TextFullScreenEng = "Full screen";
+    public string TextKeysRus = KeyListTexts.Rus, TextKeysEng = KeyListTexts.Eng;
     public string TextProgressRus = "Путь к боссу", TextProgressEng = "Road to the boss";
     public string TextFractionSelectRus = "Ваша фракция", TextFractionSelectEng = "Your faction";
     public string TextStartGameRus = "Играть", TextStartGameEng = "Play";
@@ -147,7 +150,7 @@ public sealed class TranslateControllerMenu : Component, IOnCreate, IOnStart
     public string TextFractionYellowRus = "Жёлтые", TextFractionYellowEng = "Yellow";
     public string TextFractionBlueRus = "Синие", TextFractionBlueEng = "Blue";
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart() => TranslateAll();
 

@@ -37,7 +37,7 @@ public sealed class UnderAttackAlert : Component, IOnCreate, IOnFrame, IOnOverla
     /// <summary>How many alerts have sounded in this match (for tests and the run's summary).</summary>
     public int AlertsSounded { get; private set; }
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     /// <summary>A base of the player's faction on which another faction leads and its capture runs.</summary>
     public static bool IsUnderAttack(BaseCapture b, Fractions player) =>

@@ -46,7 +46,7 @@ public sealed partial class ReplayControls : Component, IOnCreate, IOnStart, IOn
 
     private Vector2? dragFrom;
     private float? askedSeconds;
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -9,6 +9,17 @@ namespace Harrowmeade.Game;
 /// </summary>
 public static class ReplayPlayback
 {
+    // A fresh start of the program watches nothing; tools and tests that play several runs in one process reset it.
+    static ReplayPlayback() => StaticState.RegisterProcessState(static () =>
+    {
+        Active = null;
+        Path = null;
+        DesyncStep = null;
+        Finished = false;
+        Steps = 0;
+        ReplayPlayer.Current = null;
+    });
+
     public static Replay? Active { get; private set; }
 
     public static bool IsActive => Active is not null;

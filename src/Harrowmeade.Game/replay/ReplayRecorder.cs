@@ -56,7 +56,7 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
 
     public void OnCreate()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         if (ReplayPlayback.Active is { } watched)
         {
             IsPlayback = true;

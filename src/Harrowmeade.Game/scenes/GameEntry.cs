@@ -29,32 +29,18 @@ public static class GameEntry
         else SceneLoader.Load(GameScene);
     }
 
-    /// <summary>The menu's windows that a host can open at start (for a look, or a screenshot), by the names it accepts.</summary>
-    public static readonly IReadOnlyDictionary<string, string> MenuWindows = new Dictionary<string, string>(StringComparer.Ordinal)
-    {
-        ["shop"] = "WindowShop",
-        ["sandbox"] = "WindowExperimentalMode",
-        ["settings"] = "WindowSettings",
-        ["tutorial"] = "Training",
-        ["records"] = "WindowRecords",
-        ["review"] = "WindowReview",
-    };
+    /// <summary>The menu's windows that a host can open at start (for a look, or a screenshot): the name it accepts, and the window's object.</summary>
+    public static readonly IReadOnlyDictionary<string, string> MenuWindows = MenuWindowTable.Rows
+        .Where(r => r.Name is not null)
+        .ToDictionary(r => r.Name!, r => r.ObjectName, StringComparer.Ordinal);
 
     /// <summary>Opens a menu window as its button would; false outside the menu or for an unknown name.</summary>
     public static bool OpenMenuWindow(string name)
     {
-        if (!MenuWindows.TryGetValue(name, out var objectName) || MenuPanels.instance is not { } panels) return false;
-        if (name == "tutorial" && MenuController.instance is { } menu)
-        {
-            menu.StartTraining();
-            return true;
-        }
-
-        var window = panels.Panels.FirstOrDefault(p => p.Name == objectName);
+        if (MenuWindowTable.Named(name) is not { } row || MenuPanels.instance is not { } panels) return false;
+        var window = panels.Panels.FirstOrDefault(p => p.Name == row.ObjectName);
         if (window is null) return false;
-        // The records screen fills its labels when it opens; opened as a bare panel it would show them empty.
-        if (window.GetComponent<RecordsScreen>() is { } records) records.Open();
-        else panels.Open(window);
+        if (row.Open?.Invoke(window) != true) panels.Open(window);
         return true;
     }
 

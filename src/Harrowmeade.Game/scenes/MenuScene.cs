@@ -111,12 +111,15 @@ public static class MenuScene
         var hud = overlay.AddComponent<HudController>();
         var panels = overlay.AddComponent<MenuPanels>();
 
+        var built = new Dictionary<MenuWindowTable.Row, GameObject>();
+        GameObject Window(string name) => built[MenuWindowTable.Named(name)!];
+        MenuWindowTable.BuildLayer(MenuWindowTable.Layer.Windows, new(windows, menu, texts, hud), built);
         RecordsScreen? records = null;
         var targets = new MenuController.Targets
         {
-            Shop = ShopController.Build(windows, menu, texts),
-            Sandbox = ExperimentalModeSettings.Build(windows, menu, texts),
-            Settings = MenuController.SettingsWindow.Build(windows, menu, texts).Window,
+            Shop = Window("shop"),
+            Sandbox = Window("sandbox"),
+            Settings = Window("settings"),
             // A device shows the game services' screens; the desktop, which has none, its own records screen.
             Achievements = () => RecordsScreen.OpenAchievements(records),
             Leaderboard = () => RecordsScreen.OpenLeaderboard(records),
@@ -129,10 +132,8 @@ public static class MenuScene
         menu.TextCoins = hud.TextCoins = UiKit.CoinsCounter(overlay, UiKit.TopRight, new Vector2(-24, 24));
         // Coins for a rewarded video, under the counter, on a device with an advertising client only.
         if (Application.IsMobilePlatform) RewardCoins.Build(overlay, UiKit.TopRight, new Vector2(-24, 120));
-        records = RecordsScreen.Build(overlay);
-        var connection = UiKit.ConnectionWindow(overlay);
-        hud.WindowUnableToConnect = connection.Window;
-        (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
+        MenuWindowTable.BuildLayer(MenuWindowTable.Layer.Overlay, new(overlay, menu, texts, hud), built);
+        records = Window("records").GetComponent<RecordsScreen>();
 
         var loader = HudController.BuildLoader(overlay);
         texts.TextLoading = UiKit.TextAt(loader.GameObject, "TextLoading", "Loading…", 36, UiKit.Bottom, new Vector2(400, 50), new Vector2(0, 64));
@@ -142,12 +143,8 @@ public static class MenuScene
         // in view) in a very wide or very tall window.
         var dialogs = UiKit.CanvasRoot("MenuDialogs", 3);
         dialogs.GetComponent<Canvas>()!.FitInside = true;
-        var review = GameReview.Build(dialogs, texts).GameObject;
-        hud.WindowReview = review;
-        var training = Training.Build(dialogs, texts);
-        menu.Training = training.GameObject;
-        menu.ResetTraining = training.Reset;
+        MenuWindowTable.BuildLayer(MenuWindowTable.Layer.Dialogs, new(dialogs, menu, texts, hud), built);
 
-        panels.Panels = [targets.Shop, targets.Sandbox, targets.Settings, records.GameObject, review, training.GameObject, connection.Window];
+        panels.Panels = [.. MenuWindowTable.Rows.Where(r => r.EscCloses).Select(r => built[r])];
     }
 }

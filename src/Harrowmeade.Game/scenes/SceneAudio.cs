@@ -36,9 +36,10 @@ internal static class SceneAudio
         if (SoundBank.Variants(row.Name) is { Count: > 1 } variants) source.Variations = variants;
         source.PitchVariation = row.PitchVariation;
         source.Spacing = row.Spacing;
-        // A loop is music: it starts with its scene.
+        // A loop is music: it starts with its scene and follows the music volume.
         source.Loop = row.Loop;
         source.PlayOnLoad = row.Loop;
+        source.Bus = row.Loop ? AudioBus.Music : AudioBus.Effects;
         return source;
     }
 }

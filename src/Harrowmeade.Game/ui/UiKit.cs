@@ -101,21 +101,81 @@ internal static class UiKit
         return caption;
     }
 
+    /// <summary>What a settings column shows, for translation: the switches' captions (full screen only on a desktop).</summary>
+    public sealed record SettingsLabels(AudioSettings Audio, Label Music, Label Sounds, Label ColourVision, Label? FullScreen);
+
+    /// <summary>From a switch row to the volume slider under it, from a slider row to the next switch, and between two switches.</summary>
+    public const float SwitchToSlider = 60, SliderToSwitch = 70, SwitchToSwitch = 82;
+
     /// <summary>
-    /// The music and sound switches, one row apart, with their settings component on the always-active canvas (the
-    /// window starts hidden, and the switches must show the profile's choice from the scene's start). Returns the
-    /// component and the captions for translation.
+    /// The settings of a settings window, top down from <paramref name="offset"/>: music with its volume, sounds with
+    /// theirs, the colour-blind palette and, on a desktop, full screen. Returns the captions and where the column ends.
     /// </summary>
-    public static (AudioSettings Settings, Label Music, Label Sounds) AudioSwitches(GameObject canvas, GameObject panel, Vector2 offset, float rowStep, float scale = 1)
+    public static SettingsLabels SettingsColumn(GameObject canvas, GameObject panel, Vector2 offset, float scale, out float bottom)
     {
-        var (musicSwitch, music) = Switch(panel, "Music", "Music", SpriteShape.Music, offset, on: true, scale);
-        var (soundsSwitch, sounds) = Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, offset + new Vector2(0, rowStep), on: true, scale);
+        float y = offset.Y;
+        Vector2 At(float rowY) => new(offset.X, rowY);
+        var (musicSwitch, music) = Switch(panel, "Music", "Music", SpriteShape.Music, At(y), on: true, scale);
+        var (musicVolume, musicPercent) = VolumeSlider(panel, "MusicVolume", At(y += SwitchToSlider * scale), scale);
+        var (soundsSwitch, sounds) = Switch(panel, "Sounds", "Sounds", SpriteShape.Sound, At(y += SliderToSwitch * scale), on: true, scale);
+        var (effectsVolume, effectsPercent) = VolumeSlider(panel, "EffectsVolume", At(y += SwitchToSlider * scale), scale);
+
         var settings = canvas.AddComponent<AudioSettings>();
         settings.ToggleMusics = musicSwitch;
         settings.ToggleSounds = soundsSwitch;
         musicSwitch.AddListener(_ => settings.SetMusic());
         soundsSwitch.AddListener(_ => settings.SetSounds());
-        return (settings, music, sounds);
+        // On the always-active canvas, as the switches' settings: the window starts hidden.
+        var volumes = canvas.AddComponent<VolumeSettings>();
+        (volumes.SliderMusicVolume, volumes.TextMusicVolume) = (musicVolume, musicPercent);
+        (volumes.SliderEffectsVolume, volumes.TextEffectsVolume) = (effectsVolume, effectsPercent);
+        musicVolume.AddListener(_ => volumes.SetMusicVolume());
+        effectsVolume.AddListener(_ => volumes.SetEffectsVolume());
+
+        var colourVision = ColourVisionSwitch(canvas, panel, At(y += SliderToSwitch * scale), scale);
+        Label? fullScreen = null;
+        // A phone's game always covers its screen.
+        if (!Application.IsMobilePlatform)
+        {
+            Slider toggle;
+            (toggle, fullScreen) = Switch(panel, "FullScreen", "Full screen", SpriteShape.RoundedSquare, At(y += SwitchToSwitch * scale), on: false, scale);
+            var screen = canvas.AddComponent<FullScreenSettings>();
+            screen.ToggleFullScreen = toggle;
+            toggle.AddListener(_ => screen.SetFullScreen());
+        }
+        bottom = y + 72 * scale;
+        return new SettingsLabels(settings, music, sounds, colourVision, fullScreen);
+    }
+
+    /// <summary>
+    /// A 0..100 % slider under a switch: its bar starts where the switch's caption starts, its value stands on the right.
+    /// </summary>
+    public static (Slider Slider, Label Percent) VolumeSlider(GameObject parent, string name, Vector2 offset, float scale = 1)
+    {
+        var row = Node(name, parent, Top, new Vector2(520, 56) * scale, offset);
+        var barGo = Node(name + "Slider", row, new Vector2(0, 0.5f), new Vector2(330, 36) * scale, new Vector2(68, 0) * scale);
+        var slider = barGo.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 100;
+        slider.WholeNumbers = true;
+        slider.SetValueWithoutNotify(DisplaySettings.DefaultVolume);
+        slider.FillColor = ButtonColor;
+        var percentGo = Node(name + "Percent", row, new Vector2(1, 0.5f), new Vector2(110, 56) * scale, Vector2.Zero);
+        var percent = percentGo.AddComponent<Label>();
+        percent.Text = DisplaySettings.DefaultVolume + " %";
+        percent.FontSize = 32 * scale;
+        percent.Alignment = TextAlignment.Right;
+        percent.Color = DimTextColor;
+        percent.Wrap = false;
+        return (slider, percent);
+    }
+
+    /// <summary>The desktop's keys in a box, for the settings windows; returns the text for translation.</summary>
+    public static Label KeyList(GameObject panel, Vector2 offset, Vector2 size, float fontSize)
+    {
+        var keyList = Node("TextKeys", panel, Top, size, offset);
+        Panel(keyList, PanelColor.WithAlpha(0.5f), 16);
+        return Text(keyList, "TextKeysText", "", fontSize, TextAlignment.TopLeft, inset: 18);
     }
 
     /// <summary>A faction's symbol on its dark disc, in the faction's palette colour (see <see cref="FactionSymbols"/>).</summary>

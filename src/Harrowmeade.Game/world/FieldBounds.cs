@@ -15,7 +15,7 @@ public sealed class FieldBounds : Component, IOnCreate
     public float Margin = 60f;
     public BoxCollider? Floor, West, East, South, North;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     /// <summary>Places the volumes around a square field of <paramref name="worldSize"/> platforms <paramref name="platformsSize"/> apart.</summary>
     public void Fit(int worldSize, int platformsSize)

@@ -24,12 +24,16 @@ public sealed class GenerateWorld : Component, IOnCreate
     public int WorldSize;
 
     public int PlayerPlatformsChance;
-    public int WhitePlatformsChance;
-    public int RedPlatformsChance;
-    public int GreenPlatformsChance;
-    public int BluePlatformsChance;
-    public int OrangePlatformsChance;
-    public int YellowPlatformsChance;
+
+    // The factions' spawn weights by faction slot (FactionCounts.Slot), behind the per-colour names.
+    private FactionCounts platformsChances;
+
+    public int WhitePlatformsChance { get => platformsChances[5]; set => platformsChances[5] = value; }
+    public int RedPlatformsChance { get => platformsChances[0]; set => platformsChances[0] = value; }
+    public int GreenPlatformsChance { get => platformsChances[1]; set => platformsChances[1] = value; }
+    public int BluePlatformsChance { get => platformsChances[4]; set => platformsChances[4] = value; }
+    public int OrangePlatformsChance { get => platformsChances[2]; set => platformsChances[2] = value; }
+    public int YellowPlatformsChance { get => platformsChances[3]; set => platformsChances[3] = value; }
 
     /// <summary>The draw bag: each faction repeated as often as its weight.</summary>
     public List<Fractions> FractionsPlatformsChances = new();
@@ -39,7 +43,7 @@ public sealed class GenerateWorld : Component, IOnCreate
     public Template? Platform;
     public GameObject? PlatformsIerarchy;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     private static bool IsExperimental => SaveInfo.instance?.IsExperimentalMode ?? false;
 
@@ -101,15 +105,8 @@ public sealed class GenerateWorld : Component, IOnCreate
     public void SetChancesSpawnBases()
     {
         var player = WorldController.instance?.PlayerFraction ?? Fractions.NoBody;
-        switch (player)
-        {
-            case Fractions.Red: RedPlatformsChance = PlayerPlatformsChance; break;
-            case Fractions.Green: GreenPlatformsChance = PlayerPlatformsChance; break;
-            case Fractions.Orange: OrangePlatformsChance = PlayerPlatformsChance; break;
-            case Fractions.Yellow: YellowPlatformsChance = PlayerPlatformsChance; break;
-            case Fractions.Blue: BluePlatformsChance = PlayerPlatformsChance; break;
-            case Fractions.White: DebugLog.Write("ERROR (Player can not be white fraction)"); break;
-        }
+        if (player == Fractions.White) DebugLog.Write("ERROR (Player can not be white fraction)");
+        else if (FactionCounts.Slot(player) is var slot and >= 0) platformsChances[slot] = PlayerPlatformsChance;
 
         FractionsPlatformsChances = new List<Fractions>();
         Add(Fractions.Red, RedPlatformsChance);

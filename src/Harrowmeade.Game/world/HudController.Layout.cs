@@ -184,20 +184,14 @@ public sealed partial class HudController
     /// </summary>
     private static GameObject BuildPauseWindow(GameObject canvas, TranslateControllerGame texts, MatchKeys keys)
     {
-        var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(1240, 760));
+        var (window, panel) = UiKit.Window(canvas, "WindowPause", new Vector2(1240, 800));
         texts.TextPause = UiKit.Heading(panel, "TextPause", "Pause");
         const float Left = -300, Right = 330;
-        (_, texts.TextMusic, texts.TextSounds) = UiKit.AudioSwitches(canvas, panel, new Vector2(Left, 150), 82);
-
-        texts.TextColourVision = UiKit.ColourVisionSwitch(canvas, panel, new Vector2(Left, 314));
+        var column = UiKit.SettingsColumn(canvas, panel, new Vector2(Left, 136), 0.8f, out float bottom);
+        (texts.TextMusic, texts.TextSounds, texts.TextColourVision, texts.TextFullScreen) = (column.Music, column.Sounds, column.ColourVision, column.FullScreen);
 
         // The keys of a desktop build; a phone has none of them.
-        if (!Application.IsMobilePlatform)
-        {
-            var keyList = UiKit.Node("TextKeys", panel, UiKit.Top, new Vector2(540, 300), new Vector2(Left, 410));
-            UiKit.Panel(keyList, UiKit.PanelColor.WithAlpha(0.5f), 16);
-            texts.TextKeys = UiKit.Text(keyList, "TextKeysText", "", 27, TextAlignment.TopLeft, inset: 18);
-        }
+        if (!Application.IsMobilePlatform) texts.TextKeys = UiKit.KeyList(panel, new Vector2(Left, bottom + 24), new Vector2(580, 236), 22);
 
         var buttonSize = new Vector2(440, 88);
         (_, texts.TextResume) = UiKit.Button(panel, "ButtonResume", "Resume", SpriteShape.Play, UiKit.Top, buttonSize, new Vector2(Right, 150), keys.ClosePause, click: true);

@@ -36,7 +36,7 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
     private int mailFailuresBefore = -1;
     private int storeFailuresBefore = -1;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -19,7 +19,7 @@ public sealed class LevelController : Component, IOnCreate
 
     private static readonly Fractions[] AllFractions = Enum.GetValues<Fractions>();
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void GetStage()
     {

@@ -16,7 +16,7 @@ public sealed class MatchObserver : Component, IOnStart, IOnFrame
 
     public void OnStart()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         Level = SaveInfo.instance?.LevelNumber ?? 0;
     }
 

@@ -67,7 +67,7 @@ public sealed class MatchRecorder : Component, IOnCreate, IOnStart, IOnFrame, IO
     /// <summary>The match time of the last row: the length of the match once it has ended.</summary>
     public float RecordedSeconds => count > 0 ? rows[count - 1].Seconds : 0f;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     public void OnStart()
     {

@@ -15,12 +15,25 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame, 
     public GameObject? MainCamera;
 
     public float SpawnIntervalPlayerFractionBalls;
-    public float SpawnIntervalWhiteFractionBalls;
-    public float SpawnIntervalRedFractionBalls;
-    public float SpawnIntervalOrangeFractionBalls;
-    public float SpawnIntervalYellowFractionBalls;
-    public float SpawnIntervalBlueFractionBalls;
-    public float SpawnIntervalGreenFractionBalls;
+
+    // The computer factions' intervals by faction slot (FactionCounts.Slot), behind the per-colour names.
+    private FactionSpawnIntervals spawnIntervals;
+
+    public float SpawnIntervalWhiteFractionBalls { get => spawnIntervals[5]; set => spawnIntervals[5] = value; }
+    public float SpawnIntervalRedFractionBalls { get => spawnIntervals[0]; set => spawnIntervals[0] = value; }
+    public float SpawnIntervalOrangeFractionBalls { get => spawnIntervals[2]; set => spawnIntervals[2] = value; }
+    public float SpawnIntervalYellowFractionBalls { get => spawnIntervals[3]; set => spawnIntervals[3] = value; }
+    public float SpawnIntervalBlueFractionBalls { get => spawnIntervals[4]; set => spawnIntervals[4] = value; }
+    public float SpawnIntervalGreenFractionBalls { get => spawnIntervals[1]; set => spawnIntervals[1] = value; }
+
+    /// <summary>A faction's own spawn interval; none for no faction.</summary>
+    public float? SpawnIntervalOf(Fractions fraction) => FactionCounts.Slot(fraction) is var slot and >= 0 ? spawnIntervals[slot] : null;
+
+    [System.Runtime.CompilerServices.InlineArray(MatchRecorder.FactionCount)]
+    private struct FactionSpawnIntervals
+    {
+        private float first;
+    }
 
     /// <summary>The world has been generated.</summary>
     public bool IsGameStart;
@@ -51,7 +64,7 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame, 
     /// <summary>This scene's match is in the records file already: it ends once, however it is left.</summary>
     private bool isMatchRecorded;
 
-    public void OnCreate() => instance = this;
+    public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 
     private static bool IsGame => GenerateWorld.instance?.IsGame ?? false;
 

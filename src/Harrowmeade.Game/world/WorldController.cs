@@ -14,12 +14,17 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
     public Fractions PlayerFraction;
     public List<BaseCapture> AllBaseCaptures = new();
     public BaseCapture? PlayerBaseCapture;
-    public List<BaseCapture> RedBasesCaptures = new();
-    public List<BaseCapture> GreenBasesCaptures = new();
-    public List<BaseCapture> WhiteBasesCaptures = new();
-    public List<BaseCapture> BlueBasesCaptures = new();
-    public List<BaseCapture> YellowBasesCaptures = new();
-    public List<BaseCapture> OrangeBasesCaptures = new();
+
+    // Each faction's bases by its slot (FactionCounts.Slot), behind the per-colour lists below. Every rebuild makes
+    // new lists: an army that took one as its targets keeps the one it took.
+    private readonly List<BaseCapture>[] basesByFaction = [new(), new(), new(), new(), new(), new()];
+
+    public List<BaseCapture> RedBasesCaptures { get => basesByFaction[0]; set => basesByFaction[0] = value; }
+    public List<BaseCapture> GreenBasesCaptures { get => basesByFaction[1]; set => basesByFaction[1] = value; }
+    public List<BaseCapture> WhiteBasesCaptures { get => basesByFaction[5]; set => basesByFaction[5] = value; }
+    public List<BaseCapture> BlueBasesCaptures { get => basesByFaction[4]; set => basesByFaction[4] = value; }
+    public List<BaseCapture> YellowBasesCaptures { get => basesByFaction[3]; set => basesByFaction[3] = value; }
+    public List<BaseCapture> OrangeBasesCaptures { get => basesByFaction[2]; set => basesByFaction[2] = value; }
 
     public Template? ThronglePrefab;
     public Template? CoinPrefab;
@@ -39,7 +44,7 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
 
     public void OnCreate()
     {
-        instance = this;
+        instance = StaticState.Publish(this, static () => instance = null);
         // Drawn once: every event tick of a scene is equally spaced.
         RandomEventTime = GameRandom.Range(RandomEventMinTime, RandomEventMaxTime);
     }
@@ -134,24 +139,9 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
     /// <summary>Rebuilds the per-faction base lists from every base, and the HUD's top list in the game scene.</summary>
     public void UpdateListsBasesFractions()
     {
-        RedBasesCaptures = new List<BaseCapture>();
-        GreenBasesCaptures = new List<BaseCapture>();
-        WhiteBasesCaptures = new List<BaseCapture>();
-        BlueBasesCaptures = new List<BaseCapture>();
-        YellowBasesCaptures = new List<BaseCapture>();
-        OrangeBasesCaptures = new List<BaseCapture>();
+        for (int i = 0; i < basesByFaction.Length; i++) basesByFaction[i] = new List<BaseCapture>();
         foreach (var b in AllBaseCaptures)
-        {
-            switch (b.BaseFraction)
-            {
-                case Fractions.Red: RedBasesCaptures.Add(b); break;
-                case Fractions.Green: GreenBasesCaptures.Add(b); break;
-                case Fractions.White: WhiteBasesCaptures.Add(b); break;
-                case Fractions.Blue: BlueBasesCaptures.Add(b); break;
-                case Fractions.Yellow: YellowBasesCaptures.Add(b); break;
-                case Fractions.Orange: OrangeBasesCaptures.Add(b); break;
-            }
-        }
+            if (FactionCounts.Slot(b.BaseFraction) is var slot and >= 0) basesByFaction[slot].Add(b);
         if (!IsGame) return;
 
         var hud = HudController.instance;
@@ -173,18 +163,9 @@ public sealed class WorldController : Component, IOnCreate, IOnStart, IOnFrame
 
     public List<BaseCapture>? GetListBasesFraction(Fractions Fraction)
     {
-        switch (Fraction)
-        {
-            case Fractions.Red: return RedBasesCaptures;
-            case Fractions.Green: return GreenBasesCaptures;
-            case Fractions.Orange: return OrangeBasesCaptures;
-            case Fractions.Yellow: return YellowBasesCaptures;
-            case Fractions.Blue: return BlueBasesCaptures;
-            case Fractions.White: return WhiteBasesCaptures;
-            default:
-                DebugLog.Write("NOT LIST BASES FRACTION");
-                return null;
-        }
+        if (FactionCounts.Slot(Fraction) is var slot and >= 0) return basesByFaction[slot];
+        DebugLog.Write("NOT LIST BASES FRACTION");
+        return null;
     }
 
     /// <summary>The bases of a random other faction that still owns some; none once one faction owns the world.</summary>

@@ -15,6 +15,13 @@ public sealed class AudioMixer
     private readonly List<Voice> voices = new();
     private int nextId = 1;
 
+    /// <summary>A bus's gain moves to a new setting over this long, so a volume dragged while music plays glides.</summary>
+    public const float BusRamp = 0.1f;
+
+    private readonly float[] busGain = [1, 1];
+    private readonly float[] busTarget = [1, 1];
+    private float[] busBuffer = [];
+
     private sealed class Voice
     {
         public int Id;
@@ -33,6 +40,7 @@ public sealed class AudioMixer
         public float GainStep;
         public int GainLeft;
         public float GainTarget;
+        public AudioBus Bus;
 
         public int Length => Samples?.Length ?? SilentLength;
     }
@@ -48,7 +56,7 @@ public sealed class AudioMixer
     /// whose first sample need not be silent); returns its id. A clip without samples sounds silent for its duration.
     /// </summary>
     /// <param name="pan">From -1 (left speaker only) through 0 (both alike) to 1 (right only); mono ignores it.</param>
-    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0, float pan = 0)
+    public int Play(AudioClip clip, float gain, bool loop, float pitch = 1, float fadeInSeconds = 0, float pan = 0, AudioBus bus = AudioBus.Effects)
     {
         int fadeIn = (int)(Math.Max(0, fadeInSeconds) * SampleRate);
         ArgumentNullException.ThrowIfNull(clip);
@@ -63,6 +71,7 @@ public sealed class AudioMixer
             Pan = Math.Clamp(pan, -1, 1),
             FadeInLeft = fadeIn,
             FadeInLength = fadeIn,
+            Bus = bus,
         };
         lock (gate)
         {
@@ -111,6 +120,19 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Sets the loudness every voice of the bus is multiplied by (0..1); from the next sample it moves there in a straight
+    /// line over <see cref="BusRamp"/>, never in a step.
+    /// </summary>
+    public void SetBusGain(AudioBus bus, float gain)
+    {
+        float g = float.IsNaN(gain) ? 1 : Math.Clamp(gain, 0, 1);
+        lock (gate) busTarget[(int)bus] = g;
+    }
+
+    /// <summary>The gain the bus is at now (part way through a ramp while it moves).</summary>
+    public float BusGain(AudioBus bus) { lock (gate) return busGain[(int)bus]; }
+
     /// <summary>True until the voice has played out or faded out.</summary>
     public bool IsPlaying(int id)
     {
@@ -135,9 +157,16 @@ public sealed class AudioMixer
         output.Clear();
         lock (gate)
         {
+            int frames = output.Length / channels;
+            if (busBuffer.Length < 2 * frames) busBuffer = new float[2 * frames];
+            var effects = busBuffer.AsSpan(0, frames);
+            var music = busBuffer.AsSpan(frames, frames);
+            Ramp(AudioBus.Effects, effects);
+            Ramp(AudioBus.Music, music);
             for (int i = voices.Count - 1; i >= 0; i--)
             {
-                if (!Mix(voices[i], output, channels)) voices.RemoveAt(i);
+                var v = voices[i];
+                if (!Mix(v, output, channels, v.Bus == AudioBus.Music ? music : effects)) voices.RemoveAt(i);
             }
         }
         // The sounds leave headroom for the music and two effects; a pile-up of more is bent, never clipped.
@@ -159,8 +188,23 @@ public sealed class AudioMixer
     /// </summary>
     public static (float Left, float Right) PanGains(float pan) => (pan > 0 ? 1 - pan : 1, pan < 0 ? 1 + pan : 1);
 
-    /// <summary>Adds one voice into the output (mono, or left-right pairs); false when it has ended.</summary>
-    private static bool Mix(Voice v, Span<float> output, int channels)
+    /// <summary>Fills the bus's gain for each frame of the block, moving toward its setting at the ramp's pace.</summary>
+    private void Ramp(AudioBus bus, Span<float> gains)
+    {
+        int b = (int)bus;
+        float g = busGain[b], target = busTarget[b];
+        float step = 1f / Math.Max(1, BusRamp * SampleRate);
+        for (int i = 0; i < gains.Length; i++)
+        {
+            if (g < target) g = MathF.Min(target, g + step);
+            else if (g > target) g = MathF.Max(target, g - step);
+            gains[i] = g;
+        }
+        busGain[b] = g;
+    }
+
+    /// <summary>Adds one voice into the output (mono, or left-right pairs), each frame times its bus's gain; false when it has ended.</summary>
+    private static bool Mix(Voice v, Span<float> output, int channels, ReadOnlySpan<float> busGains)
     {
         var s = v.Samples;
         int length = v.Length;
@@ -176,7 +220,7 @@ public sealed class AudioMixer
             {
                 v.Gain = --v.GainLeft == 0 ? v.GainTarget : v.Gain + v.GainStep;
             }
-            float gain = v.Gain;
+            float gain = v.Gain * busGains[i / channels];
             if (v.FadeInLeft > 0)
             {
                 gain *= 1 - v.FadeInLeft / (float)v.FadeInLength;

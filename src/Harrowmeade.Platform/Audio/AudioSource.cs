@@ -8,6 +8,9 @@ public sealed class AudioSource : Component, IOnStart
     public bool PlayOnLoad { get; set; }
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Which of the player's volume settings this source follows.</summary>
+    public AudioBus Bus { get; set; }
+
     /// <summary>Playback speed: 1 plays the clip as it is, 2 an octave up and twice as fast.</summary>
     public float Pitch { get; set; } = 1f;
 

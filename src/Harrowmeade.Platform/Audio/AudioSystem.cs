@@ -65,6 +65,24 @@ public sealed class AudioSystem(IAudioBackend backend)
         Backend.Play(s);
     }
 
+    private readonly float[] volumes = [1, 1];
+
+    /// <summary>The player's volume for the bus, 0..1.</summary>
+    public float Volume(AudioBus bus) => volumes[(int)bus];
+
+    /// <summary>
+    /// Sets the player's volume for the bus, 0..1 (anything else is clamped). Loudness is heard roughly as the
+    /// square of the signal, so the gain is the volume squared: half way sounds about half as loud.
+    /// </summary>
+    public void SetVolume(AudioBus bus, float volume)
+    {
+        float v = float.IsNaN(volume) ? 1 : Math.Clamp(volume, 0, 1);
+        volumes[(int)bus] = v;
+        Backend.SetBusGain(bus, GainOf(v));
+    }
+
+    public static float GainOf(float volume) => volume * volume;
+
     internal void Stop(AudioSource s) => Backend.Silence(s);
     internal void Release(AudioSource s) => Backend.Release(s);
     internal bool IsPlaying(AudioSource s) => Backend.IsPlaying(s);

@@ -16,4 +16,7 @@ public interface IAudioBackend
 
     bool IsPlaying(AudioSource source);
     void Update(float unscaledDeltaTime);
+
+    /// <summary>The bus's loudness from 0 (silent) to 1 (as the clips were made); a device without a mixer ignores it.</summary>
+    void SetBusGain(AudioBus bus, float gain) { }
 }

@@ -59,7 +59,7 @@ public sealed class MixerAudioBackend : IAudioBackend
             }
         }
         if (voices.TryGetValue(source, out int old)) Mixer.Stop(old, OneShotRamp);
-        voices[source] = Mixer.Play(clip, source.CurrentGain, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0, source.Pan);
+        voices[source] = Mixer.Play(clip, source.CurrentGain, source.Loop, source.CurrentPitch, source.Loop ? LoopStartRamp : 0, source.Pan, source.Bus);
     }
 
     public void Silence(AudioSource source)
@@ -87,6 +87,8 @@ public sealed class MixerAudioBackend : IAudioBackend
     {
         if (voices.TryGetValue(source, out int id)) Mixer.SetGain(id, gain);
     }
+
+    public void SetBusGain(AudioBus bus, float gain) => Mixer.SetBusGain(bus, gain);
 
     public bool IsPlaying(AudioSource source) => voices.TryGetValue(source, out int id) && Mixer.IsPlaying(id);
 

@@ -72,10 +72,4 @@ public static class GameRandom
         }
     }
 
-    /// <summary>Uniform float in [0, 1).</summary>
-    public static float Value01()
-    {
-        samples++;
-        return (float)rng.NextDouble();
-    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Harrowmeade.Platform;
 
@@ -21,7 +20,6 @@ internal sealed class Scene
 
     /// <summary>Objects that just became active, waiting for their creation and start steps (see <see cref="GameObject"/>).</summary>
     internal readonly List<GameObject> ActivationBuffer = new();
-    private readonly HashSet<Type> componentTypes = new();
     private int creationCounter;
     private int buildDepth;
     private bool objectsHaveHoles;
@@ -36,15 +34,12 @@ internal sealed class Scene
 
     public Scene(Engine engine) => this.engine = engine;
 
-    public int ObjectCount => objects.Count;
-
     internal int NextCreationIndex() => ++creationCounter;
 
     internal void Register(GameObject go) => objects.Add(go);
 
     internal void ComponentAdded(Component c)
     {
-        componentTypes.Add(c.GetType());
         if (c is IOnFrame) Frame.Add(c);
         if (c is IOnHeldFrame) HeldFrame.Add(c);
         if (c is IOnPhysicsStep) PhysicsStep.Add(c);
@@ -194,7 +189,7 @@ internal sealed class Scene
         foreach (var go in objects) if (!go.IsRemoved) yield return go;
     }
 
-    /// <summary>Everything not kept across loads leaves at once, and the controllers' static instances of that scene are cleared.</summary>
+    /// <summary>Everything not kept across loads leaves at once, and the statics published by what left are emptied (<see cref="StaticState"/>).</summary>
     internal void Unload()
     {
         var keep = new List<GameObject>();
@@ -210,7 +205,7 @@ internal sealed class Scene
         removalQueue.Clear();
         pendingCreate.RemoveAll(static c => c.IsRemoved);
         pendingStart.RemoveAll(static c => c.IsRemoved);
-        ClearStaticInstances();
+        StaticState.ClearRemoved();
     }
 
     private static bool IsKept(GameObject go)
@@ -218,16 +213,6 @@ internal sealed class Scene
         var t = go.Transform;
         while (t.Parent is not null) t = t.Parent;
         return t.GameObject.KeptAcrossLoads;
-    }
-
-    private void ClearStaticInstances()
-    {
-        foreach (var type in componentTypes)
-        {
-            var field = type.GetField("instance", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy);
-            if (field is null || field.IsInitOnly) continue;
-            if (field.GetValue(null) is Component c && c.IsRemoved) field.SetValue(null, null);
-        }
     }
 
     internal void CompactObjects()

@@ -12,7 +12,6 @@ public sealed class SceneRegistry
     }
 
     public bool Contains(int index) => scenes.ContainsKey(index);
-    public string NameOf(int index) => scenes.TryGetValue(index, out var s) ? s.Name : $"scene {index}";
 
     internal Action Get(int index) =>
         scenes.TryGetValue(index, out var s) ? s.Build : throw new ArgumentOutOfRangeException(nameof(index), $"No scene with index {index}.");

@@ -31,7 +31,6 @@ public sealed class Transform
 
     public Transform? Parent => parentTransform;
     public IReadOnlyList<Transform> Children => children;
-    public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition
@@ -116,12 +115,6 @@ public sealed class Transform
             ls.Z == 0 ? 0 : unrotated.Z / ls.Z);
     }
 
-    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
-    {
-        Rotation = worldRotation;
-        Position = worldPosition;
-    }
-
     /// <summary>Turns the object so that its forward axis points at the target.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
@@ -178,15 +171,6 @@ public sealed class Transform
         Changed();
         GameObject.RefreshHierarchyActive(newParent is null || newParent.GameObject.ActiveInHierarchy);
     }
-
-    public void SetAsLastSibling()
-    {
-        if (parentTransform is null) return;
-        parentTransform.children.Remove(this);
-        parentTransform.children.Add(this);
-    }
-
-    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
     private void Changed()
     {

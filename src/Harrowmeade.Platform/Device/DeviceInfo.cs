@@ -34,6 +34,9 @@ public class DeviceInfo
     public int ScreenHeight { get; set; } = 720;
     public bool FullScreen { get; set; }
 
+    /// <summary>Set by a host whose window can cover the screen or leave it; null where the game always covers it.</summary>
+    public Action<bool>? FullScreenRequest { get; set; }
+
     /// <summary>Set by a host that can change its resolution; null where the request has no meaning.</summary>
     public Action<int, int, bool>? ResolutionRequest { get; set; }
 

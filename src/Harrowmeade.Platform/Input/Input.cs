@@ -15,5 +15,4 @@ public static class Input
     public static bool GetKey(Key key) => State.GetKey(key);
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
     public static IReadOnlyList<Touch> Touches => State.Touches;
-    public static int TouchCount => State.Touches.Count;
 }

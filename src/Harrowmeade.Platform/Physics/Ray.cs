@@ -4,5 +4,4 @@ namespace Harrowmeade.Platform;
 
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => Origin + Vector3.Normalize(Direction) * distance;
 }

@@ -74,6 +74,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Release(AudioSource source) => mixing.Release(source);
     public void SetGain(AudioSource source, float gain) => mixing.SetGain(source, gain);
     public bool IsPlaying(AudioSource source) => mixing.IsPlaying(source);
+    public void SetBusGain(AudioBus bus, float gain) => mixing.SetBusGain(bus, gain);
     public void Update(float unscaledDeltaTime) => mixing.Update(unscaledDeltaTime);
 
     public void Dispose()

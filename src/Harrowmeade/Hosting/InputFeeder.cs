@@ -49,9 +49,6 @@ public sealed class InputFeeder
     private readonly List<(int Key, bool Down)> keyEvents = new();
     private bool? hooked;
 
-    /// <summary>Whether presses and releases come as they happen (true) or from raylib's state once a frame.</summary>
-    public bool HearsEveryClick => hooked == true;
-
     public void Feed(InputState input)
     {
         if (hooked is null)

@@ -16,6 +16,9 @@ public static class RunSetup
         StatsFile = options.Stats is null ? null : Path.GetFullPath(options.Stats),
     };
 
+    /// <summary>What --version prints and the log starts with: the game's name and its version.</summary>
+    public static string VersionLine => "Harrowmeade " + AppVersion.Current;
+
     /// <summary>The device with the data folder and the log opened in it.</summary>
     public static DeviceInfo Prepare(CommandLine options, bool offline)
     {
@@ -23,6 +26,8 @@ public static class RunSetup
         if (offline) device.NetworkReachableOverride = false;
         if (options.DataDir is not null) device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         DebugLog.OpenFile(device.PersistentDataPath);
+        // The first line of every log says which build wrote it, so a bug report's log answers that by itself.
+        DebugLog.Write(VersionLine);
         return device;
     }
 
@@ -140,6 +145,7 @@ public static class RunSetup
         Add("physics_steps", engine.PhysicsStepCount.ToString(inv));
         Add("wall_ms", wallMs.ToString(inv));
         foreach (var (k, v) in GameEntry.Summary()) Add(k, v);
+        Add("version", AppVersion.Current);
         return line.ToString();
     }
 }

@@ -25,6 +25,9 @@ public sealed class FrameRenderer : IDisposable
     private readonly List<Camera> staleTargets = new();
 
     public FontAtlas Font { get; }
+
+    /// <summary>Where the last frame's drawing went, part by part.</summary>
+    public FrameParts Parts { get; } = new();
     public WorldPainter World { get; }
     public WidgetPainter Widgets { get; }
 
@@ -42,11 +45,32 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Draws the frame between BeginDrawing and EndDrawing; <paramref name="frameSeconds"/> feeds the readout.</summary>
     public void Draw(Engine engine, int screenWidth, int screenHeight, float frameSeconds)
     {
+        Parts.Begin();
         Raylib.ClearBackground(FontAtlas.ToRaylib(EmptyBackground));
+        World.Counts.Reset();
         var registry = engine.Renderers;
         if (World.MaterialCount > 128) World.ForgetMaterials();
         World.Gather(registry);
         registry.ActiveCameras(cameras);
+        Parts.EndGather();
+        // The framed cameras (the minimap) are drawn into their pictures first and laid over the window in their
+        // place below: switching targets in the middle of the window's drawing made the software renderer wait
+        // for the pixels drawn so far before it would start the picture. The pixels come out the same.
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (!cam.Framed) continue;
+            var rect = cam.PixelRect(screenWidth, screenHeight);
+            if (rect.Width < 2 || rect.Height < 2) continue;
+            int w = (int)rect.Width, h = (int)rect.Height;
+            // A framed camera keeps what stands still in a picture and redraws only what moves.
+            var field = Field(cam);
+            World.UpdateStaticField(cam, field, w, h);
+            Raylib.BeginTextureMode(Target(cam, w, h));
+            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
+            Raylib.EndTextureMode();
+        }
+        Parts.EndMinimap();
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -55,24 +79,25 @@ public sealed class FrameRenderer : IDisposable
             if (!cam.Framed)
             {
                 World.DrawCamera(cam, registry, rect, screenWidth, screenHeight);
+                Parts.EndMainCamera();
                 continue;
             }
             int w = (int)rect.Width, h = (int)rect.Height;
-            // A framed camera (the minimap) keeps what stands still in a picture and redraws only what moves.
-            var field = Field(cam);
-            World.UpdateStaticField(cam, field, w, h);
-            var target = Target(cam, w, h);
-            Raylib.BeginTextureMode(target);
-            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
-            Raylib.EndTextureMode();
+            var target = targets[cam];
             // Render textures are stored bottom-up; a negative source height turns them upright.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0, RlColor.White);
             float border = MathF.Max(2, MathF.Round(screenHeight / 240f));
             Raylib.DrawRectangleLinesEx(new Rectangle(rect.X - border, rect.Y - border, w + 2 * border, h + 2 * border), border, FontAtlas.ToRaylib(FrameColor));
+            Parts.EndMinimap();
         }
         DropUnusedTargets();
 
         DrawMarks(engine.OverlayCommands.Marks);
+        if (engine.OverlayCommands.Marks.Count > 0)
+        {
+            World.Counts.Quads += engine.OverlayCommands.Marks.Count;
+            World.Counts.QuadCalls++;
+        }
         Widgets.Draw(engine.Widgets.DrawList);
 
         var labels = engine.OverlayCommands.Labels;
@@ -87,6 +112,7 @@ public sealed class FrameRenderer : IDisposable
             }
             Font.Draw(l.Text, l.Position, l.FontSize, FontAtlas.ToRaylib(l.Color));
         }
+        Parts.EndOverlay();
     }
 
     private void DrawMarks(IReadOnlyList<Overlay.MarkCommand> marks)

@@ -29,6 +29,9 @@ public sealed unsafe class MeshBatch : IDisposable
     public bool Transparent { get; }
     public int Count { get; private set; }
 
+    /// <summary>Triangles the next <see cref="Draw"/> sends.</summary>
+    public int Triangles => mesh.TriangleCount * Count;
+
     public void Clear() => Count = 0;
 
     public void Add(in Matrix4x4 model, Vector4 color)

@@ -62,6 +62,32 @@ public static class Shaders
         """;
 
     // World sprites: textured, tinted quads already placed in the world, the same sum raylib's own shader makes.
+    // The minimap's still picture laid into its target texel for texel, colour and depth, so what moves is still
+    // hidden behind what stands. Texels at the far plane (the cleared background) fail the depth test and leave
+    // the target's own clear, which is the same colour.
+    public const string FieldCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FieldCopyFragment = """
+        #version 330
+        uniform sampler2D fieldColor;
+        uniform sampler2D fieldDepth;
+        out vec4 finalColor;
+        void main()
+        {
+            ivec2 texel = ivec2(gl_FragCoord.xy);
+            finalColor = texelFetch(fieldColor, texel, 0);
+            gl_FragDepth = texelFetch(fieldDepth, texel, 0).r;
+        }
+        """;
+
     public const string SpriteVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;

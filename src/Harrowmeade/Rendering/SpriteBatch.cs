@@ -37,6 +37,9 @@ public sealed unsafe class SpriteBatch : IDisposable
     /// <summary>Quads added since the last <see cref="Clear"/>.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Draw calls the quads go out in: one per run of one texture within a buffer's reach.</summary>
+    public int Runs => runCount;
+
     public void Clear()
     {
         Count = 0;

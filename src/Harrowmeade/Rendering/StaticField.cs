@@ -32,9 +32,32 @@ public sealed class StaticField : IDisposable
         if (texture.Id == 0 || texture.Texture.Width != width || texture.Texture.Height != height)
         {
             if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
-            texture = Raylib.LoadRenderTexture(width, height);
+            texture = Load(width, height);
         }
         return texture;
+    }
+
+    /// <summary>
+    /// A colour texture and a depth texture (not the depth buffer raylib's own targets get): both are read by a
+    /// shader that lays the picture into the minimap, because copying a buffer makes the software renderer
+    /// finish every pixel drawn so far in the frame first, the main view's among them.
+    /// </summary>
+    private static unsafe RenderTexture2D Load(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        uint depth = Rlgl.LoadTextureDepth(width, height, false);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+            Depth = new Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+        };
     }
 
     /// <summary>Records what the picture now shows.</summary>

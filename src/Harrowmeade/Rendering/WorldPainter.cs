@@ -58,7 +58,8 @@ public sealed unsafe class WorldPainter : IDisposable
     private readonly MeshLibrary meshes = new();
     private readonly SpriteTextures sprites;
     private readonly FontAtlas font;
-    private readonly Shader sphereShader, instancedLit, instancedUnlit, spriteShader;
+    private readonly Shader sphereShader, instancedLit, instancedUnlit, spriteShader, fieldCopy;
+    private readonly int fieldColorLoc, fieldDepthLoc;
     private readonly int spriteViewProj;
     private readonly SpriteBatch spriteBatch = new();
 
@@ -113,6 +114,9 @@ public sealed unsafe class WorldPainter : IDisposable
         sphereHalf = Raylib.GetShaderLocation(sphereShader, "halfView");
         sphereLit = Raylib.GetShaderLocation(sphereShader, "lit");
         batchList.Add(defaultBatch);
+        fieldCopy = Raylib.LoadShaderFromMemory(Shaders.FieldCopyVertex, Shaders.FieldCopyFragment);
+        fieldColorLoc = Raylib.GetShaderLocation(fieldCopy, "fieldColor");
+        fieldDepthLoc = Raylib.GetShaderLocation(fieldCopy, "fieldDepth");
         spriteShader = Raylib.LoadShaderFromMemory(Shaders.SpriteVertex, Shaders.SpriteFragment);
         spriteViewProj = Raylib.GetShaderLocation(spriteShader, "viewProj");
         instancedLit = Raylib.LoadShaderFromMemory(Shaders.MeshVertexLit, Shaders.MeshFragment);
@@ -143,10 +147,6 @@ public sealed unsafe class WorldPainter : IDisposable
     /// picture of them is good while this and the camera stay the same.
     /// </summary>
     public ulong StillSignature { get; private set; }
-
-    public bool ShadersReady => sphereShader.Id != Rlgl.GetShaderIdDefault()
-        && instancedLit.Id != Rlgl.GetShaderIdDefault() && instancedUnlit.Id != Rlgl.GetShaderIdDefault()
-        && spriteShader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Spheres and particles drawn this frame (for the benchmark and tests).</summary>
     public int SphereCount
@@ -294,6 +294,9 @@ public sealed unsafe class WorldPainter : IDisposable
 
     public int MaterialCount => batches.Count;
 
+    /// <summary>What the cameras sent since the counts were last reset (the benchmarks' probe draws as much).</summary>
+    public FrameCounts Counts { get; } = new();
+
     /// <summary>
     /// Draws the camera into a rectangle of the current target (the window or a render texture), in pixels
     /// from the target's top-left corner.
@@ -312,8 +315,8 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
+        Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
         if (field is not null) CopyField(field, vw, vh);
-        else Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
         Rlgl.Viewport(vx, vy, vw, vh);
 
         var view = cam.ViewMatrix;
@@ -366,19 +369,26 @@ public sealed unsafe class WorldPainter : IDisposable
         field.Done(view, proj, cam.Background, StillSignature);
     }
 
-    /// <summary>Copies the picture and its depth into the current target, so what moves still hides behind what stands.</summary>
-    private static void CopyField(StaticField field, int width, int height)
+    /// <summary>
+    /// Lays the picture and its depth into the current target (cleared to the camera's background), so what moves
+    /// still hides behind what stands. A shader reads the two textures: a framebuffer copy would make the software
+    /// renderer finish every pixel of the frame before it, the main view's among them.
+    /// </summary>
+    private void CopyField(StaticField field, int width, int height)
     {
-        const int ReadFramebuffer = 0x8CA8, ColorBit = 0x4000, DepthBit = 0x100;
-        uint target = Rlgl.GetActiveFramebuffer();
-        Rlgl.BindFramebuffer(ReadFramebuffer, field.Texture.Id);
-        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBit | DepthBit);
-        Rlgl.BindFramebuffer(ReadFramebuffer, target);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // The texels as they are, alpha included, as a copy would leave them.
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(fieldCopy);
+        Raylib.SetShaderValueTexture(fieldCopy, fieldColorLoc, field.Texture.Texture);
+        Raylib.SetShaderValueTexture(fieldCopy, fieldDepthLoc, field.Texture.Depth);
+        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthTest();
     }
-
-    // The binding's own BlitFramebuffer lost its parameters; the native call takes source, destination and mask.
-    [DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     private void DrawMeshes(Camera cam, Matrix4x4 viewProj, float pixelHeight, MeshPass pass)
     {
@@ -438,6 +448,8 @@ public sealed unsafe class WorldPainter : IDisposable
                         enabled = true;
                     }
                     batch.Draw();
+                    Counts.Triangles += batch.Triangles;
+                    Counts.MeshCalls++;
                     calls++;
                 }
                 if (enabled) Rlgl.DisableShader();
@@ -491,7 +503,13 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.SetUniform(sphereLight, &lightView, (int)ShaderUniformDataType.Vec3, 1);
         var halfView = Vector3.Normalize(-lightView - Vector3.UnitZ);
         Rlgl.SetUniform(sphereHalf, &halfView, (int)ShaderUniformDataType.Vec3, 1);
-        for (int i = 0; i < batchList.Count; i++) batchList[i].Draw(sphereColor, sphereLit);
+        for (int i = 0; i < batchList.Count; i++)
+        {
+            if (batchList[i].Count == 0) continue;
+            Counts.Quads += batchList[i].Count;
+            Counts.QuadCalls++;
+            batchList[i].Draw(sphereColor, sphereLit);
+        }
         Rlgl.DisableShader();
     }
 
@@ -571,6 +589,8 @@ public sealed unsafe class WorldPainter : IDisposable
         Rlgl.EnableShader(spriteShader.Id);
         Rlgl.SetUniformMatrix(spriteViewProj, Matrix4x4.Transpose(viewProj));
         spriteBatch.Draw();
+        Counts.Quads += spriteBatch.Count;
+        Counts.QuadCalls += spriteBatch.Runs;
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
     }
@@ -611,6 +631,7 @@ public sealed unsafe class WorldPainter : IDisposable
         meshes.Dispose();
         Raylib.UnloadShader(sphereShader);
         Raylib.UnloadShader(spriteShader);
+        Raylib.UnloadShader(fieldCopy);
         spriteBatch.Dispose();
         Raylib.UnloadShader(instancedLit);
         Raylib.UnloadShader(instancedUnlit);

@@ -64,6 +64,7 @@ public sealed class CoastingTests(ITestOutputHelper output)
         Assert.True(MathF.Max(MathF.Abs(rest.X), MathF.Abs(rest.Y)) <= half, $"the first ball rolls at {v} and will stop at {rest} from the centre");
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Seeded_matches_lose_few_balls_over_the_fields_edge()
     {

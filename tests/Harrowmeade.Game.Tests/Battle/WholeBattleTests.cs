@@ -7,6 +7,7 @@ namespace Harrowmeade.Game.Tests.Battle;
 /// <summary>A world of computer armies only, run from a fixed seed, checked as a whole while it plays.</summary>
 public sealed class WholeBattleTests(ITestOutputHelper output)
 {
+    [Trait("Category", "Slow")]
     [Fact]
     public void Computer_armies_gather_attack_and_capture_while_the_books_stay_straight()
     {

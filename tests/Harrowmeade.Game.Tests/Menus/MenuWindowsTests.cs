@@ -108,6 +108,33 @@ public class MenuWindowsTests
         }
     }
 
+    public static TheoryData<string> Rows() => [.. MenuWindowTable.Rows.Select(r => r.ObjectName)];
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Every_window_of_the_table_is_built_on_its_canvas_and_Esc_closes_it_as_its_row_says(string objectName)
+    {
+        var row = MenuWindowTable.Rows.Single(r => r.ObjectName == objectName);
+        var rig = MenuRig.Open(p => p.LevelNumber = 9);
+        var panels = MenuPanels.instance!;
+        while (panels.Top is { } open) panels.Close(open);
+        var window = rig.Object(objectName);
+        Assert.Equal("Menu" + row.On, CanvasOf(window).Name);
+
+        panels.Open(window);
+        rig.Host.Step();
+        Assert.Same(window, panels.Top);
+        rig.PressEscape();
+        Assert.Equal(!row.EscCloses, window.ActiveSelf);
+    }
+
+    private static GameObject CanvasOf(GameObject window)
+    {
+        var t = window.Transform;
+        while (t.Parent is not null) t = t.Parent;
+        return t.GameObject;
+    }
+
     [Fact]
     public void An_unknown_window_or_one_outside_the_menu_is_not_opened()
     {

@@ -156,6 +156,7 @@ public class SandboxTests
         (p.ExperimentalChanceSpawnOrange, p.ExperimentalChanceSpawnGreen, p.ExperimentalChanceSpawnYellow) = (50, 50, 50);
     };
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_sandbox_world_of_20_by_20_is_built_inside_its_finish_volumes_and_plays()
     {

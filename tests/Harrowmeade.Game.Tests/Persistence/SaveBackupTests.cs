@@ -40,6 +40,7 @@ public class SaveBackupTests
         throw new InvalidOperationException("no level record");
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Any_one_damaged_byte_loads_with_the_level_intact()
     {

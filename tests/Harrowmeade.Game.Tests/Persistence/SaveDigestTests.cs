@@ -32,6 +32,7 @@ public class SaveDigestTests
         return (SaveSystem.GetInt(SaveSystem.LevelKey), SaveSystem.GetInt(SaveSystem.CoinsKey));
     }
 
+    [Trait("Category", "Slow")]
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -150,6 +150,7 @@ public class SaveFileFaultTests
         Assert.Equal(3, scope.FilesInFolder().Count(f => f.StartsWith(AsidePrefix, StringComparison.Ordinal)));
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public async Task Truncations_and_byte_flips_of_a_real_file_never_crash_or_hang_and_keep_the_bad_file()
     {

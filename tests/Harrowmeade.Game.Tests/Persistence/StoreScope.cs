@@ -41,15 +41,7 @@ internal sealed class StoreScope : IDisposable
     /// <summary>Forget the in-memory store, as a restart of the game would.</summary>
     public static void NewProcess()
     {
-        // A playback left running by an earlier test would hold this process's store.
-        ReplayPlayback.End();
-        ReplayPlayer.Current = null;
-        SaveSystem.file = null;
-        SaveSystem.loaded = false;
-        SaveSystem.data = null;
-        SaveSystem.reportedMissingStore = false;
-        SaveSystemSetup.instance = null;
-        SaveInfo.instance = null;
+        StaticState.ResetAll();
     }
 
     public string[] FilesInFolder() =>

@@ -145,6 +145,7 @@ public sealed class AudioPlaybackTests : IDisposable
         Assert.Equal(SoundNames.Success, history[^1]);
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_match_played_to_its_end_is_heard_in_its_kills_coins_captures_and_result()
     {

@@ -40,6 +40,7 @@ public class MatchRecorderTests
         }
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void The_last_row_holds_the_real_counts_of_a_whole_match()
     {

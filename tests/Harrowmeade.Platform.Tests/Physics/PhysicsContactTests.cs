@@ -163,6 +163,7 @@ public class PhysicsContactTests
         Assert.True(world.GetVelocity(body).Y >= -0.01f, $"still falling at {world.GetVelocity(body).Y}");
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Crowd_converging_on_one_point_never_falls_through_the_floor()
     {

@@ -42,6 +42,7 @@ public class PhysicsDeterminismTests
         return (events, bodies.Select(world.GetPosition).ToList());
     }
 
+    [Trait("Category", "Slow")]
     [Theory]
     [InlineData(1, 1)]
     [InlineData(4, 4)]

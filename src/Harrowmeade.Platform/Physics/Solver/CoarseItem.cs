@@ -15,4 +15,6 @@ internal struct CoarseItem
     public int Entry;
     public int CellX;
     public int CellZ;
+    /// <summary>Its layer, so what a small collider's layer never meets is passed over with the distant ones.</summary>
+    public int Layer;
 }

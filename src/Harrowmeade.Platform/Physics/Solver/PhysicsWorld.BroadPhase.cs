@@ -10,7 +10,11 @@ public sealed partial class PhysicsWorld
     {
         int small = 0;
         int large = 0;
-        _staticColliderCount = 0;
+        // Statics never move on their own: their list (and their part of the coarse grid) is made again only
+        // after one was added, changed or removed.
+        bool statics = _staticsChanged;
+        if (statics)
+            _staticColliderCount = 0;
         float smallLimit = _smallRadiusLimit;
         float inv = 1f / CellSize;
         ColliderData[] cols = _colliders;
@@ -30,6 +34,8 @@ public sealed partial class PhysicsWorld
                 continue;
             if (col.Body < 0)
             {
+                if (!statics)
+                    continue;
                 if (_staticColliderCount == _staticColliders.Length)
                     Array.Resize(ref _staticColliders, _staticColliders.Length * 2);
                 _staticColliders[_staticColliderCount++] = c;
@@ -169,79 +175,96 @@ public sealed partial class PhysicsWorld
     {
         // Statics and large body colliders, each registered in every coarse cell its bounds (grown by the
         // largest small collider plus margin) touch; a small collider then looks only in its own centre's cell.
+        // The statics keep their own grid from one change to the next; the large body colliders move, so theirs
+        // is made every step.
         float growTrigger = _smallRadiusLimit + ContactMargin;
         float growSolid = _smallRadiusLimit + _staticSolverMargin;
-        float inv = 1f / CoarseCellSize;
-        int count = 0;
-        for (int s = 0; s < _staticColliderCount + (_entryCount - _smallCount); s++)
+        if (_staticsChanged || growTrigger != _staticGrowTrigger || growSolid != _staticGrowSolid)
         {
-            int collider, entry;
-            Vector3 center, half;
-            bool solid;
-            if (s < _staticColliderCount)
+            _staticGrowTrigger = growTrigger;
+            _staticGrowSolid = growSolid;
+            _staticsChanged = false;
+            StaticGridBuilds++;
+            int n = 0;
+            _staticLayers = 0;
+            if (_staticBounds.Length < _staticColliderCount)
+                _staticBounds = new StaticBounds[Math.Max(_staticColliderCount, _staticBounds.Length * 2)];
+            for (int s = 0; s < _staticColliderCount; s++)
             {
-                collider = _staticColliders[s];
-                ref ColliderData col = ref _colliders[collider];
-                entry = -1;
-                center = col.Center;
-                half = col.Half;
-                solid = !col.Trigger;
+                ref ColliderData col = ref _colliders[_staticColliders[s]];
+                n = Register(ref _staticCoarseUnsorted, n, _staticColliders[s], ~s, col.Center, col.Half, !col.Trigger, col.Layer, CoarseCellSize);
+                _staticBounds[s] = new StaticBounds(col.Center, col.Half, col.Layer);
+                _staticLayers |= 1u << col.Layer;
             }
-            else
-            {
-                entry = _smallCount + s - _staticColliderCount;
-                ref GridEntry e = ref _entries[entry];
-                collider = e.Collider;
-                center = e.Center;
-                half = e.Half;
-                solid = !e.Trigger && !e.Dynamic;
-            }
-            float grow = solid ? growSolid : growTrigger;
-            float solverReach = solid ? _staticSolverMargin : ContactMargin;
-            int x0 = CellOf(center.X - half.X - grow, inv);
-            int x1 = CellOf(center.X + half.X + grow, inv);
-            int z0 = CellOf(center.Z - half.Z - grow, inv);
-            int z1 = CellOf(center.Z + half.Z + grow, inv);
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
-                {
-                    if (count == _coarseUnsorted.Length)
-                    {
-                        Array.Resize(ref _coarseUnsorted, count * 2);
-                        Array.Resize(ref _coarseItemCell, count * 2);
-                    }
-                    _coarseUnsorted[count++] = new CoarseItem
-                    {
-                        Center = center,
-                        Half = half,
-                        SolverReach = solverReach,
-                        Collider = collider,
-                        Entry = entry,
-                        CellX = x,
-                        CellZ = z,
-                    };
-                }
-            }
+            _staticCoarseMask = SortCoarse(_staticCoarseUnsorted, n, ref _staticCoarse, ref _staticCoarseStart);
+        }
+        int count = 0;
+        _largeLayers = 0;
+        for (int entry = _smallCount; entry < _entryCount; entry++)
+        {
+            ref GridEntry e = ref _entries[entry];
+            _largeLayers |= 1u << e.Layer;
+            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic, e.Layer, LargeCoarseCellSize);
         }
         _coarseCount = count;
+        _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
+    }
+
+    /// <summary>Adds one collider's items, one per coarse cell (of <paramref name="cellSize"/>) its grown bounds touch, from <paramref name="count"/> on; returns the new count.</summary>
+    private int Register(ref CoarseItem[] items, int count, int collider, int entry, Vector3 center, Vector3 half, bool solid, int layer, float cellSize)
+    {
+        float grow = _smallRadiusLimit + (solid ? _staticSolverMargin : ContactMargin);
+        float solverReach = solid ? _staticSolverMargin : ContactMargin;
+        float inv = 1f / cellSize;
+        int x0 = CellOf(center.X - half.X - grow, inv);
+        int x1 = CellOf(center.X + half.X + grow, inv);
+        int z0 = CellOf(center.Z - half.Z - grow, inv);
+        int z1 = CellOf(center.Z + half.Z + grow, inv);
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (count == items.Length)
+                    Array.Resize(ref items, count * 2);
+                items[count++] = new CoarseItem
+                {
+                    Center = center,
+                    Half = half,
+                    SolverReach = solverReach,
+                    Collider = collider,
+                    Entry = entry,
+                    CellX = x,
+                    CellZ = z,
+                    Layer = layer,
+                };
+            }
+        }
+        return count;
+    }
+
+    /// <summary>
+    /// Sorts <paramref name="count"/> items into hash buckets, keeping their order within a bucket (so a cell's
+    /// items are met in the order they were registered); returns the bucket mask.
+    /// </summary>
+    private int SortCoarse(CoarseItem[] unsorted, int count, ref CoarseItem[] sorted, ref int[] start)
+    {
         int size = 64;
         while (size < count * 2)
             size <<= 1;
-        if (_coarseStart.Length < size + 1)
-        {
-            _coarseStart = new int[size + 1];
+        if (start.Length < size + 1)
+            start = new int[size + 1];
+        if (_coarseCursor.Length < size)
             _coarseCursor = new int[size];
-        }
-        if (_coarse.Length < count)
-            _coarse = new CoarseItem[_coarseUnsorted.Length];
-        _coarseMask = size - 1;
-        int[] start = _coarseStart;
+        if (_coarseItemCell.Length < count)
+            _coarseItemCell = new int[Math.Max(count, _coarseItemCell.Length * 2)];
+        if (sorted.Length < count)
+            sorted = new CoarseItem[unsorted.Length];
+        int mask = size - 1;
         Array.Clear(start, 0, size + 1);
         for (int i = 0; i < count; i++)
         {
-            ref CoarseItem it = ref _coarseUnsorted[i];
-            int h = Hash(it.CellX, 0, it.CellZ) & _coarseMask;
+            ref CoarseItem it = ref unsorted[i];
+            int h = Hash(it.CellX, 0, it.CellZ) & mask;
             _coarseItemCell[i] = h;
             start[h + 1]++;
         }
@@ -249,7 +272,8 @@ public sealed partial class PhysicsWorld
             start[h + 1] += start[h];
         Array.Copy(start, _coarseCursor, size);
         for (int i = 0; i < count; i++)
-            _coarse[_coarseCursor[_coarseItemCell[i]]++] = _coarseUnsorted[i];
+            sorted[_coarseCursor[_coarseItemCell[i]]++] = unsorted[i];
+        return mask;
     }
 
     private void LinkSolverBodies()
@@ -300,8 +324,14 @@ public sealed partial class PhysicsWorld
             cur = new PairRecord[Math.Max(needed, cur.Length * 2)];
         // Room for one event per collider on every worker (a squeezed crowd of 80,000 makes about 0.8 a step),
         // so a crowd whose events swing from step to step does not keep growing the lists.
+        int staticWords = (_staticColliderCount + 63) >> 6;
+        int largeWords = (_entryCount - _smallCount + 63) >> 6;
         for (int w = 0; w < _workerEvents.Length; w++)
         {
+            if (_workerStaticBits[w].Length < staticWords)
+                _workerStaticBits[w] = new ulong[Math.Max(staticWords, _workerStaticBits[w].Length * 2)];
+            if (_workerLargeBits[w].Length < largeWords)
+                _workerLargeBits[w] = new ulong[Math.Max(largeWords, _workerLargeBits[w].Length * 2)];
             if (_workerEvents[w].Length < _entryCount)
                 _workerEvents[w] = new PhysicsEvent[Math.Max(_entryCount, _workerEvents[w].Length * 2)];
         }

@@ -250,25 +250,40 @@ public sealed partial class PhysicsWorld
     /// <summary>Statics and large colliders in small entry <paramref name="i"/>'s coarse cell; returns its big neighbour count.</summary>
     private int DetectStatics(int i, Vector3 hint, Span<PairCandidate> owned, ref int ownedCount)
     {
+        ref GridEntry ei = ref _entries[i];
+        Span<int> near = stackalloc int[NearBatch];
+        int nb = 0;
+        // The statics first, then the large body colliders: the order the passes sum their pushes in.
+        int ccx = CellOf(ei.Center.X, 1f / CoarseCellSize);
+        int ccz = CellOf(ei.Center.Z, 1f / CoarseCellSize);
+        int hs = Hash(ccx, 0, ccz) & _staticCoarseMask;
+        DetectCoarse(i, hint, _staticCoarse, _staticCoarseStart[hs], _staticCoarseStart[hs + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
+        if (_coarseCount == 0)
+            return nb;
+        int lcx = CellOf(ei.Center.X, 1f / LargeCoarseCellSize);
+        int lcz = CellOf(ei.Center.Z, 1f / LargeCoarseCellSize);
+        int hl = Hash(lcx, 0, lcz) & _coarseMask;
+        DetectCoarse(i, hint, _coarse, _coarseStart[hl], _coarseStart[hl + 1], lcx, lcz, near, ref nb, owned, ref ownedCount);
+        return nb;
+    }
+
+    /// <summary>The items of one coarse bucket that lie in cell ccx, ccz and near small entry <paramref name="i"/>.</summary>
+    private void DetectCoarse(int i, Vector3 hint, CoarseItem[] coarse, int k, int end, int ccx, int ccz, Span<int> near,
+                              ref int nb, Span<PairCandidate> owned, ref int ownedCount)
+    {
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
         uint layers = _layerMasks[ei.Layer];
         bool iDyn = ei.Dynamic;
         bool solver = iDyn && !ei.Trigger;
         int baseB = i * BigNeighbourCap;
-        int nb = 0;
-        float inv = 1f / CoarseCellSize;
-        int ccx = CellOf(ei.Center.X, inv);
-        int ccz = CellOf(ei.Center.Z, inv);
-        int ch = Hash(ccx, 0, ccz) & _coarseMask;
         Vector3 centre = ei.Center;
         Vector3 half = ei.Half;
-        CoarseItem[] coarse = _coarse;
-        Span<int> near = stackalloc int[NearBatch];
-        for (int k = _coarseStart[ch], end = _coarseStart[ch + 1]; k < end;)
+        while (k < end)
         {
-            // As in the fine grid: out of reach (or of another cell sharing the bucket) is decided for a batch
-            // from the bounds alone and without a branch, then the few left are looked at closely.
+            // As in the fine grid: out of reach (or of another cell sharing the bucket, or on a layer this one
+            // never meets) is decided for a batch from the bounds alone and without a branch, then the few left
+            // are looked at closely.
             int nn = 0;
             for (; k < end && nn < near.Length; k++)
             {
@@ -276,7 +291,8 @@ public sealed partial class PhysicsWorld
                 float m = solver ? it.SolverReach : ContactMargin;
                 Vector3 sep = Vector3.Abs(centre - it.Center) - half - it.Half;
                 near[nn] = k;
-                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0);
+                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0)
+                    & (int)((layers >> it.Layer) & 1);
             }
             for (int q = 0; q < nn; q++)
             {
@@ -321,7 +337,6 @@ public sealed partial class PhysicsWorld
                     AddOwned(owned, ref ownedCount, it.Collider, stamp, gap, trig);
             }
         }
-        return nb;
     }
 
     private void DetectLarge(int i, int worker)
@@ -338,42 +353,115 @@ public sealed partial class PhysicsWorld
         Span<PairCandidate> cands = stackalloc PairCandidate[LargePairCap];
         int nc = 0;
 
-        for (int s = 0; s < _staticColliderCount; s++)
+        // Only the statics and large colliders registered in the coarse cells this one covers can be near it;
+        // they are taken in list order, as a look at every one would meet them.
+        ulong[] statics = _workerStaticBits[worker];
+        int staticWords = (layers & _staticLayers) == 0 ? 0
+            : Near(ei, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, CoarseCellSize, statics, _staticColliderCount, _staticBounds);
+        for (int w = 0; w < staticWords; w++)
         {
-            int c = _staticColliders[s];
-            ref ColliderData sc = ref _colliders[c];
-            if ((layers & (1u << sc.Layer)) == 0)
-                continue;
-            bool trig = ei.Trigger | sc.Trigger;
-            if (!trig && !iDyn)
-                continue;
-            float gap = StaticGap(ei, ei.Center, sc, hint, out _);
-            if (solver && !trig && gap < _staticSolverMargin)
-                AddBigNeighbour(baseB, ref nb, ~c);
-            if (gap < PairMargin(trig))
-                AddOwned(cands, ref nc, c, _colliderStamp[c], gap, trig);
+            for (ulong bits = statics[w]; bits != 0; bits &= bits - 1)
+            {
+                int c = _staticColliders[(w << 6) + BitOperations.TrailingZeroCount(bits)];
+                ref ColliderData sc = ref _colliders[c];
+                if ((layers & (1u << sc.Layer)) == 0)
+                    continue;
+                bool trig = ei.Trigger | sc.Trigger;
+                if (!trig && !iDyn)
+                    continue;
+                float gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                if (solver && !trig && gap < _staticSolverMargin)
+                    AddBigNeighbour(baseB, ref nb, ~c);
+                if (gap < PairMargin(trig))
+                    AddOwned(cands, ref nc, c, _colliderStamp[c], gap, trig);
+            }
         }
-        for (int k = _smallCount; k < _entryCount; k++)
+        ulong[] larges = _workerLargeBits[worker];
+        int largeWords = (layers & _largeLayers) == 0 ? 0
+            : Near(ei, layers, _coarse, _coarseStart, _coarseMask, LargeCoarseCellSize, larges, _entryCount - _smallCount, null);
+        for (int w = 0; w < largeWords; w++)
         {
-            ref GridEntry ek = ref ents[k];
-            if (k == i || ek.Body == ei.Body || (layers & (1u << ek.Layer)) == 0)
-                continue;
-            bool trig = ei.Trigger | ek.Trigger;
-            if (!trig && !iDyn && !ek.Dynamic)
-                continue;
-            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
-            if (gap >= PairMargin(trig))
-                continue;
-            if (solver && !trig)
-                AddBigNeighbour(baseB, ref nb, k);
-            if (ei.Collider < ek.Collider)
-                AddOwned(cands, ref nc, ek.Collider, ek.Stamp, gap, trig);
+            for (ulong bits = larges[w]; bits != 0; bits &= bits - 1)
+            {
+                int k = _smallCount + (w << 6) + BitOperations.TrailingZeroCount(bits);
+                ref GridEntry ek = ref ents[k];
+                if (k == i || ek.Body == ei.Body || (layers & (1u << ek.Layer)) == 0)
+                    continue;
+                bool trig = ei.Trigger | ek.Trigger;
+                if (!trig && !iDyn && !ek.Dynamic)
+                    continue;
+                float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+                if (gap >= PairMargin(trig))
+                    continue;
+                if (solver && !trig)
+                    AddBigNeighbour(baseB, ref nb, k);
+                if (ei.Collider < ek.Collider)
+                    AddOwned(cands, ref nc, ek.Collider, ek.Stamp, gap, trig);
+            }
         }
         _smallNeighbourCount[i] = 0;
         _bigNeighbourCount[i] = nb;
         if (nc > cands.Length)
             Interlocked.Add(ref _overflows, nc - cands.Length);
         UpdatePairs(ei, cands[..Math.Min(nc, cands.Length)], PairStart(i), LargePairCap, worker);
+    }
+
+    /// <summary>
+    /// Marks in <paramref name="bits"/> the colliders (of <paramref name="count"/> in the list) that may lie near
+    /// <paramref name="e"/>: those a coarse grid holds in the cells under its bounds, or, when those cells are
+    /// many, those whose bounds and layer pass a plain look at each (<paramref name="statics"/>, or the large
+    /// entries); returns the words in use.
+    /// </summary>
+    private int Near(in GridEntry e, uint layers, CoarseItem[] items, int[] start, int mask, float cellSize, ulong[] bits, int count, StaticBounds[]? statics)
+    {
+        int words = (count + 63) >> 6;
+        Array.Clear(bits, 0, words);
+        float inv = 1f / cellSize;
+        // Every item was registered with at least the contact margin to spare; this one's own margin is slack
+        // against rounding at a cell's edge.
+        int x0 = CellOf(e.Center.X - e.Half.X - ContactMargin, inv);
+        int x1 = CellOf(e.Center.X + e.Half.X + ContactMargin, inv);
+        int z0 = CellOf(e.Center.Z - e.Half.Z - ContactMargin, inv);
+        int z1 = CellOf(e.Center.Z + e.Half.Z + ContactMargin, inv);
+        // A cell's bucket holds a few items, a bounds check is one: past that many cells a plain look is cheaper.
+        if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) * 4 > count)
+        {
+            // Wider than any margin a pair or the solver uses, so nothing that counts is left out.
+            float reach = _staticSolverMargin + ContactMargin;
+            for (int k = 0; k < count; k++)
+            {
+                Vector3 centre, half;
+                int layer;
+                if (statics != null)
+                    (centre, half, layer) = (statics[k].Center, statics[k].Half, statics[k].Layer);
+                else
+                {
+                    ref GridEntry ek = ref _entries[_smallCount + k];
+                    (centre, half, layer) = (ek.Center, ek.Half, ek.Layer);
+                }
+                Vector3 sep = Vector3.Abs(e.Center - centre) - e.Half - half;
+                // A NaN centre fails every test here, as it does every gap.
+                if (sep.X < reach && sep.Y < reach && sep.Z < reach && (layers & (1u << layer)) != 0)
+                    bits[k >> 6] |= 1UL << (k & 63);
+            }
+            return words;
+        }
+        for (int z = z0; z <= z1; z++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                int h = Hash(x, 0, z) & mask;
+                for (int k = start[h], end = start[h + 1]; k < end; k++)
+                {
+                    ref CoarseItem it = ref items[k];
+                    if (it.CellX != x || it.CellZ != z)
+                        continue;
+                    int index = it.Entry >= 0 ? it.Entry - _smallCount : ~it.Entry;
+                    bits[index >> 6] |= 1UL << (index & 63);
+                }
+            }
+        }
+        return words;
     }
 
     /// <summary>How close two colliders must come to be looked at as a pair: triggers only when they touch.</summary>

@@ -39,14 +39,18 @@ public sealed partial class PhysicsWorld
 
     private void RunPhases()
     {
-
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         // The last step's size decides for integration (cheap either way); this step's for the rest.
         _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
         Run(PhaseIntegrate, (_bodyHandles.High + BodyChunkSize - 1) / BodyChunkSize);
+        t = Lap(StepPhase.Integrate, t);
         CollectEntries();
         _stepThreads = _entryCount >= ParallelMinColliders ? _workerCount : 1;
+        t = Lap(StepPhase.Collect, t);
         BuildGrid();
+        t = Lap(StepPhase.Grid, t);
         BuildCoarseGrid();
+        t = Lap(StepPhase.CoarseGrid, t);
         LinkSolverBodies();
         EnsurePairBuffer();
         for (int w = 0; w < _workerEventCount.Length; w++)
@@ -58,15 +62,29 @@ public sealed partial class PhysicsWorld
         Array.Clear(_backNeighbourCount, 0, _smallCount);
         Array.Clear(_pairCandidateCount, 0, _smallCount);
         _sharedAppends = _stepThreads > 1;
+        t = Lap(StepPhase.Link, t);
         Run(PhaseDetect, entryChunks);
+        t = Lap(StepPhase.Detect, t);
         Run(PhasePairs, (_smallCount + ChunkSize - 1) / ChunkSize);
+        t = Lap(StepPhase.Pairs, t);
         for (int i = 0; i < SolverIterations; i++)
         {
             Run(PhaseSolve, solverChunks);
             (_solverCentre, _solverCentreNext) = (_solverCentreNext, _solverCentre);
         }
+        t = Lap(StepPhase.Solve, t);
         Run(PhaseFinal, solverChunks);
+        t = Lap(StepPhase.Final, t);
         GatherEvents();
+        Lap(StepPhase.Events, t);
+    }
+
+    /// <summary>Adds the time since <paramref name="since"/> to the phase's total; returns now.</summary>
+    private long Lap(StepPhase phase, long since)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _phaseTicks[(int)phase] += now - since;
+        return now;
     }
 
     private void Run(int phase, int chunks)
@@ -84,6 +102,13 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _workerEvents.Length; i++)
             _workerEvents[i] = new PhysicsEvent[64];
         _workerEventCount = new int[_workers.Count];
+        _workerStaticBits = new ulong[_workers.Count][];
+        _workerLargeBits = new ulong[_workers.Count][];
+        for (int i = 0; i < _workers.Count; i++)
+        {
+            _workerStaticBits[i] = new ulong[1];
+            _workerLargeBits[i] = new ulong[1];
+        }
     }
 
     void IPhysicsPhaseRunner.ExecuteChunk(int phase, int chunk, int worker)
@@ -113,13 +138,16 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void DetectChunk(int chunk, int worker)
     {
-        for (int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize); i < end; i++)
-        {
-            if (i < _smallCount)
-                DetectSmall(i);
-            else
-                DetectLarge(i, worker);
-        }
+        int i = chunk * ChunkSize, end = Math.Min(_entryCount, i + ChunkSize);
+        for (int small = Math.Min(end, _smallCount); i < small; i++)
+            DetectSmall(i);
+        if (i == end)
+            return;
+        // The large ones are timed apart: a few hundred of them once cost as much as every ball.
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (; i < end; i++)
+            DetectLarge(i, worker);
+        Interlocked.Add(ref _phaseTicks[(int)StepPhase.DetectLarge], System.Diagnostics.Stopwatch.GetTimestamp() - t);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -172,5 +200,31 @@ public sealed partial class PhysicsWorld
             else
                 b.Velocity = Vector3.Zero; // a step that would leave the float range stops the body where it is
         }
+    }
+
+    /// <summary>
+    /// Bytes of the working arrays the last step went through, each counted once over the part in use (lists
+    /// reserved per entry count whole): what a pass that only streams memory would have to read, the floor the
+    /// benchmarks hold the step against.
+    /// </summary>
+    internal long StepBytes()
+    {
+        long bodies = _bodyHandles.High;
+        long colliders = _colliderHandles.High;
+        long entries = _entryCount;
+        long small = _smallCount;
+        long bytes = bodies * (Unsafe.SizeOf<BodyData>() + Unsafe.SizeOf<Vector3>() + sizeof(int));
+        bytes += colliders * (Unsafe.SizeOf<ColliderData>() + Unsafe.SizeOf<OwnedPairs>() + sizeof(int));
+        bytes += small * (Unsafe.SizeOf<GridEntry>() + sizeof(int));
+        bytes += entries * Unsafe.SizeOf<GridEntry>();
+        bytes += (_cellCount + 1L) * sizeof(int) * 2;
+        bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float));
+        bytes += entries * SmallNeighbourCap * Unsafe.SizeOf<SmallNeighbour>() + entries * sizeof(int) * 3;
+        bytes += small * SmallCandidateCap * Unsafe.SizeOf<PairCandidate>();
+        bytes += entries * (BigNeighbourCap + 2) * sizeof(int);
+        bytes += (long)_solverBodyCount * (2 * sizeof(int) + Unsafe.SizeOf<Vector3>());
+        bytes += 2L * PairStart(_entryCount) * Unsafe.SizeOf<PairRecord>();
+        bytes += 2L * _coarseCount * Unsafe.SizeOf<CoarseItem>();
+        return bytes;
     }
 }

@@ -48,6 +48,9 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     // Grid neighbours screened at a time before the close look.
     private const int NearBatch = 64;
     private const float CoarseCellSize = 4f;
+    // The large body colliders' grid is made every step, so its cells are coarser: a camera's view sphere then
+    // takes a quarter of the items, and a ball's cell holds only a few more to pass over.
+    private const float LargeCoarseCellSize = 8f;
     private const float VelocityContactGap = 0.01f;
     private const float MaxPush = 0.25f;
     // Grid cell coordinates are clamped to ±this, so neighbour offsets never overflow and the grid's cell count
@@ -100,6 +103,19 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private Vector3[] _entryStartCentre = new Vector3[64];
     private int[] _staticColliders = new int[16];
     private int _staticColliderCount;
+    // Set by whatever adds, reshapes, switches or removes a body-less collider; the next step makes the
+    // statics' list and coarse grid again (and so does a change of the margins they were registered with).
+    private bool _staticsChanged = true;
+    private float _staticGrowTrigger, _staticGrowSolid;
+    private CoarseItem[] _staticCoarseUnsorted = new CoarseItem[64];
+    private CoarseItem[] _staticCoarse = new CoarseItem[64];
+    private int[] _staticCoarseStart = new int[129];
+    private int _staticCoarseMask;
+    // By place in the statics' list: their bounds and layer, for a large collider that covers many cells.
+    private StaticBounds[] _staticBounds = new StaticBounds[16];
+    // The layers that occur among the statics, and among this step's large body colliders.
+    private uint _staticLayers, _largeLayers;
+    // The large body colliders' coarse grid, made every step.
     private CoarseItem[] _coarseUnsorted = new CoarseItem[64];
     private int[] _coarseItemCell = new int[64];
     private CoarseItem[] _coarse = new CoarseItem[64];
@@ -107,6 +123,10 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _coarseStart = new int[129];
     private int[] _coarseCursor = new int[128];
     private int _coarseMask;
+    // Per worker: which statics and which large entries a large entry's query met, one bit each, so they are
+    // looked at once each and in list order whatever cells they were met in.
+    private ulong[][] _workerStaticBits = [];
+    private ulong[][] _workerLargeBits = [];
     // With each, this body's share of its push (inverse masses only change between steps).
     private SmallNeighbour[] _smallNeighbours = new SmallNeighbour[64 * SmallNeighbourCap];
     private int[] _smallNeighbourCount = new int[64];
@@ -205,6 +225,9 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     /// <summary>Colliders that took part in the last step (grid and large).</summary>
     public int ActiveColliderCount => _entryCount;
 
+    /// <summary>Body colliders of the last step too big for the fine grid.</summary>
+    internal int LargeColliderCount => _entryCount - _smallCount;
+
     /// <summary>
     /// Neighbour or pair slots that were full during the last step (should stay 0; a dropped pair begins
     /// again later, a dropped neighbour is not pushed for one step).
@@ -213,6 +236,17 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     /// <summary>Stopwatch ticks spent in <see cref="Step"/> so far, for the benchmarks.</summary>
     internal long StepTicksTotal { get; private set; }
+
+    private readonly long[] _phaseTicks = new long[(int)StepPhase.Count];
+
+    /// <summary>
+    /// Stopwatch ticks spent in each phase of <see cref="Step"/> so far, for the benchmarks (the large colliders'
+    /// detection is summed over the threads that ran it, and is part of <see cref="StepPhase.Detect"/> too).
+    /// </summary>
+    internal ReadOnlySpan<long> PhaseTicks => _phaseTicks;
+
+    /// <summary>How often the statics' part of the coarse grid was made, for the tests and benchmarks.</summary>
+    internal int StaticGridBuilds { get; private set; }
 
     // ---- layers ----
 
@@ -306,10 +340,6 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
             _colliderStamp[c] = _nextStamp++;
     }
 
-    public bool IsBodyActive(int body) => Body(body).Active;
-
-    public BodyKind GetBodyKind(int body) => Body(body).Kind;
-
     public Vector3 GetPosition(int body) => Body(body).Position;
 
     /// <summary>Moves a body; for a dynamic body this is a teleport. A non-finite position is ignored.</summary>
@@ -338,19 +368,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     public void SetUseGravity(int body, bool useGravity) => Body(body).UseGravity = useGravity;
 
-    /// <summary>Mass only weighs how two dynamic bodies share a push; default 1.</summary>
-    public float GetMass(int body) => 1f / Body(body).InvMass;
-
-    public void SetMass(int body, float mass)
-    {
-        if (!(mass > 0f) || float.IsInfinity(mass))
-            throw new ArgumentOutOfRangeException(nameof(mass), mass, "Mass must be positive and finite.");
-        Body(body).InvMass = 1f / mass;
-    }
-
     /// <summary>Linear drag per second (velocity is divided by 1 + drag·dt each step); default 0.</summary>
-    public float GetDrag(int body) => Body(body).Drag;
-
     public void SetDrag(int body, float drag)
     {
         if (!(drag >= 0f))
@@ -422,6 +440,8 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         };
         _colliderStamp[handle] = _nextStamp++;
         _ownedPairs[handle] = new OwnedPairs { Step = int.MinValue };
+        if (body < 0)
+            _staticsChanged = true;
         if (body >= 0)
         {
             _colliders[handle].NextOnBody = _bodies[body].FirstCollider;
@@ -451,6 +471,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     private void FreeCollider(int collider)
     {
+        NoteStaticChange(_colliders[collider]);
         _colliders[collider] = new ColliderData { Body = -1, NextOnBody = -1 };
         _colliderStamp[collider] = _nextStamp++;
         _ownedPairs[collider].Step = int.MinValue;
@@ -463,14 +484,11 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         if (col.Enabled == enabled)
             return;
         col.Enabled = enabled;
+        NoteStaticChange(col);
         _colliderStamp[collider] = _nextStamp++;
     }
 
-    public bool IsColliderEnabled(int collider) => Collider(collider).Enabled;
-
     public bool IsTrigger(int collider) => Collider(collider).Trigger;
-
-    public int GetColliderLayer(int collider) => Collider(collider).Layer;
 
     /// <summary>Reshapes a collider into a sphere. Centre is body-relative, or world for a body-less collider.</summary>
     public void SetSphere(int collider, Vector3 center, float radius)
@@ -478,10 +496,12 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
         if (!(radius >= 0f) || float.IsInfinity(radius))
             throw new ArgumentOutOfRangeException(nameof(radius), radius, "Radius must be finite and not negative.");
         ref ColliderData col = ref Collider(collider);
+        ColliderData before = col;
         col.Shape = ColliderShape.Sphere;
         col.Center = center;
         col.Radius = radius;
         col.Half = new Vector3(radius);
+        NoteReshape(before, col);
     }
 
     /// <summary>Reshapes a collider into a box. Centre is body-relative, or world for a body-less collider.</summary>
@@ -489,13 +509,30 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     {
         CheckSize(size);
         ref ColliderData col = ref Collider(collider);
+        ColliderData before = col;
         col.Shape = ColliderShape.Box;
         col.Center = center;
         col.Half = size * 0.5f;
         col.Radius = MathF.Max(col.Half.X, MathF.Max(col.Half.Y, col.Half.Z));
+        NoteReshape(before, col);
     }
 
     public int GetColliderBody(int collider) => Collider(collider).Body;
+
+    // The scene pushes every collider of a moved transform again; one that kept its shape changes nothing.
+    private void NoteReshape(in ColliderData before, in ColliderData after)
+    {
+        if (before.Shape != after.Shape || before.Center != after.Center || before.Half != after.Half || before.Radius != after.Radius)
+            NoteStaticChange(after);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void NoteStaticChange(in ColliderData col)
+    {
+        // An orphan (its body destroyed first) takes no part, so it never was one of the statics.
+        if (col.Body < 0 && !col.Orphaned)
+            _staticsChanged = true;
+    }
 
     private ref ColliderData Collider(int collider)
     {
