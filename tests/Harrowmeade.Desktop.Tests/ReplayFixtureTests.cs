@@ -59,7 +59,9 @@ public sealed class ReplayFixtureTests(VirtualDisplay display, ITestOutputHelper
         File.WriteAllBytes(path, File.ReadAllBytes(Fixture("autoplay-win.hmreplay"))[..600]);
         var r = PlayBack(path);
         Assert.Equal(1, r.ExitCode);
-        Assert.Equal("Cannot play the replay: the replay file is cut short", r.Errors.Trim());
+        // Standard error also carries the log's lines (the first names the version); the replay's is one of them.
+        var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("Cannot play the replay: the replay file is cut short", Assert.Single(lines, l => l.Contains("replay", StringComparison.Ordinal)));
         Assert.Equal("", r.Output.Trim());
     }
 
