@@ -10,10 +10,13 @@ public static class Program
         ["game"] = GameBench.Run,
         ["headless"] = HeadlessBench.Run,
         ["audio"] = AudioBench.Run,
+        ["campaign"] = CampaignBench.Run,
     };
 
     public static int Main(string[] args)
     {
+        // One campaign of the campaign bench, in a process of its own (started by it).
+        if (args.Length > 0 && args[0] == "campaign-worker") return CampaignBench.Worker(args[1..]);
         if (args.Length == 0 || !Benches.TryGetValue(args[0], out Func<string[], int>? bench))
         {
             Console.Error.WriteLine("usage: Harrowmeade.Bench " + string.Join('|', Benches.Keys) + " [options]");

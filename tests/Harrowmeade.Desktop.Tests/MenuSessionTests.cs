@@ -69,7 +69,7 @@ public sealed class MenuSessionTests(VirtualDisplay display, ITestOutputHelper l
         DataFolder.WithProfile(data, p =>
         {
             Assert.Equal((int)Fractions.Orange, p.PlayerFractionNumber);
-            Assert.Equal(50, p.CoinsPlayerNumber);
+            Assert.Equal(148, p.CoinsPlayerNumber);
             Assert.Equal(1, p.BallSpeedIncreaseNumber);
             Assert.True(p.IsExperimentalMode);
             Assert.Equal(3, p.ExperimentalWorldSize);

@@ -96,6 +96,22 @@ public sealed class Ball : Component, IOnCreate, IOnStart, IOnTriggerBegin, IOnT
         RigidBody.Velocity = velocity;
     }
 
+    /// <summary>
+    /// Sets the ball rolling so that its drag brings it to rest at the point (no faster than its own speed): a
+    /// ball close to where it should stop is nudged there instead of being driven through it.
+    /// </summary>
+    public void RollTo(Vector3 point)
+    {
+        if (RigidBody is null) return;
+        var delta = point - (body ?? Transform).Position;
+        delta.Y = 0f;
+        var velocity = delta * RigidBody.Drag;
+        float speed = velocity.Length();
+        if (speed > ForceSpeed && speed > 0f) velocity *= ForceSpeed / speed;
+        velocity.Y = RigidBody.Velocity.Y;
+        RigidBody.Velocity = velocity;
+    }
+
     public void OnBallRadiusVisible()
     {
         IsVisible = true;

@@ -19,6 +19,12 @@ public sealed class BallController : Component, IOnCreate
     public float MaxDistanceBaseCaptureCrowd;
     public float MultipleCountCrowdForAttack;
     public float UponCrowdInfoObj;
+    /// <summary>Half the side of the square around a target's centre in which an attacker's roll may end.</summary>
+    public float ArrivalHalfSize;
+    /// <summary>In autoplay the steered army detours for coins this close to its way.</summary>
+    public float CoinDetourReach;
+    /// <summary>Balls of one faction a base's volume holds in one layer.</summary>
+    public int BaseCrowdCapacity;
 
     public void OnCreate() => instance = StaticState.Publish(this, static () => instance = null);
 

@@ -36,6 +36,9 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
     public ColorsFraction? ColorsFraction;
     public Renderer[] AllRendererssWithMaterials = [];
 
+    /// <summary>The frame rate at which the capture upgrade's step is added once a frame.</summary>
+    public const float CaptureBonusFrameRate = 60f;
+
     public void OnCreate()
     {
         TimeBaseCapture = WorldController.instance?.TimeBaseCapture ?? TimeBaseCapture;
@@ -136,8 +139,12 @@ public sealed class BaseCapture : Component, IOnCreate, IOnFrame, IOnTriggerBegi
         if (Time.TimeScale <= 0) return;
         TimeCurrentBaseCapture += Time.DeltaTime;
         var world = WorldController.instance;
+        // The upgrade's step is what it adds in one frame at the reference frame rate; scaled by the frame's share of
+        // that frame it is worth the same per second of game time at any frame rate, time scale or game speed.
         if (world is not null && FractionBaseCapture == world.PlayerFraction)
-            TimeCurrentBaseCapture += world.AmountReducedCaptureTime * ProfileLimits.UpgradeLevel(SaveInfo.instance?.ReducedCaptureTimeNumber ?? 0, ShopController.MaxLevelReducedCaptureTime);
+            TimeCurrentBaseCapture += world.AmountReducedCaptureTime
+                * ProfileLimits.UpgradeLevel(SaveInfo.instance?.ReducedCaptureTimeNumber ?? 0, ShopController.MaxLevelReducedCaptureTime)
+                * Time.DeltaTime * CaptureBonusFrameRate;
 
         if (TimeCurrentBaseCapture >= TimeBaseCapture / 100f)
         {

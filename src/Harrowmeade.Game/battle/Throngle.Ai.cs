@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Harrowmeade.Game;
 
@@ -50,17 +51,64 @@ public sealed partial class Throngle
         {
             // Close enough: the balls roll on into the base, and the army may turn on enemies near it.
             AttackBlock = false;
+            MarchOn(target.Transform.Position);
             return;
         }
         AttackBlock = true;
-        if (target is not null) MoveAll(target.Transform.Position);
+        if (target is not null) MarchOn(target.Transform.Position);
     }
+
+    /// <summary>
+    /// Sends the army on toward the target ball by ball: each ball is steered until it comes within the stop
+    /// distance of the target itself and then rolls the last stretch on its own, coming to rest in the base.
+    /// Keyed on the first ball alone, balls spawned after the march began would never be sent and balls in front
+    /// of the first ball would be driven round the target's centre at full speed until it arrived, then fly off
+    /// through the base, over the field's edge when the base stands at it. The march's first step sends every
+    /// ball that is not already coming to rest in the base: a crowd standing at home within the stop distance of a
+    /// neighbouring target would otherwise never set off.
+    /// </summary>
+    private void MarchOn(Vector3 target)
+    {
+        var spawner = BallController ?? BallController.instance;
+        if (spawner is null) return;
+        bool setOff = marchTarget != target;
+        marchTarget = target;
+        float reach = spawner.ArrivalHalfSize;
+        float stop = ReferenceDistance / 1.5f;
+        // Once the base holds a full layer of the faction's balls it needs no more: the rest wait where they
+        // roll to. Sent on, the crowds of many armies converging on one base climb over each other and spill over
+        // its far edge when it stands at the field's edge.
+        bool full = TargetBase is { } aimed && aimed.CountOf(Fraction) >= spawner.BaseCrowdCapacity;
+        foreach (var ball in CollectionsMarshal.AsSpan(ListThrongle))
+        {
+            if (ball is null) continue;
+            var at = ball.Transform.Position - target;
+            if (at.X * at.X + at.Z * at.Z >= stop * stop)
+            {
+                if (!full) ball.Move(target);
+            }
+            else if (ball.RigidBody is { Drag: > 0f } body)
+            {
+                // A ball pushed outward by the crowd behind it is aimed back at the centre, so that crowds piling
+                // into a base do not push its far rim over the field's edge; one that stands blocked at the rim
+                // is left there, since pressing it on would only make the crowd climb over itself.
+                var v = body.Velocity;
+                var rest = at + v / body.Drag;
+                bool outside = MathF.Abs(rest.X) > reach || MathF.Abs(rest.Z) > reach;
+                if (outside && (setOff || v.X * at.X + v.Z * at.Z > 0f)) ball.RollTo(target);
+            }
+        }
+    }
+
+    /// <summary>The target the army's balls were last sent toward; none while it gathers or defends at home.</summary>
+    private Vector3? marchTarget;
 
     public void BaseDefendIntelligence()
     {
         var home = BaseCapturedCrowd;
         if (home is null) return;
         var homePos = home.Transform.Position;
+        marchTarget = null;
         if (Vector3.Distance(homePos, FirstBallPos) < ReferenceDistance * 0.5f)
         {
             AttackBlock = false;

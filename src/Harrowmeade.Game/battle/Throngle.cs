@@ -87,7 +87,7 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
         if (ListThrongle.Count > 0)
         {
             FirstBallPos = ListThrongle[0].Transform.Position;
-            // In autoplay the steered army thinks for itself like any computer army.
+            // In autoplay the steered army thinks for itself, like a computer army that also picks up coins.
             if (IsPlayerControlBall && Interaction.instance is not { Autoplay: true })
             {
                 if (!IsStartMovePlayer)
@@ -102,6 +102,10 @@ public sealed partial class Throngle : Component, IOnCreate, IOnStart, IOnPhysic
                         steering.PositionEndedTouch = FirstBallPos;
                     }
                 }
+            }
+            else if (IsPlayerControlBall)
+            {
+                ModelPlayerStep();
             }
             else
             {

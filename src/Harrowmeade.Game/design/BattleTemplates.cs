@@ -271,6 +271,9 @@ public static class BattleTemplates
         bc.MaxDistanceBaseCaptureCrowd = BattleTuning.MaxDistanceBaseCaptureCrowd;
         bc.MultipleCountCrowdForAttack = BattleTuning.MultipleCountCrowdForAttack;
         bc.UponCrowdInfoObj = BattleTuning.UponCrowdInfoObj;
+        bc.ArrivalHalfSize = BattleTuning.ArrivalHalfSize;
+        bc.BaseCrowdCapacity = BattleTuning.BaseCrowdCapacity;
+        bc.CoinDetourReach = BattleTuning.CoinDetourReach;
         return bc;
     }
 

@@ -36,12 +36,30 @@ public static class BattleTuning
     public const float MaxDistanceBaseCaptureCrowd = 12f;
     /// <summary>An army switches to a newly sensed army only when it has more than twice that army's balls.</summary>
     public const float MultipleCountCrowdForAttack = 2f;
+    /// <summary>
+    /// When an army sets off on an attack, its balls already within the stop distance of the target get one push
+    /// toward it unless their roll would come to rest within this of its centre (along either axis) anyway: the
+    /// base volume's half side, so a crowd at home beside its target rolls into it instead of standing still.
+    /// </summary>
+    public const float ArrivalHalfSize = BaseVolumeSize / 2;
+    /// <summary>
+    /// Once this many balls of the attackers' faction stand in the target (one layer of unit balls on its 6 x 6
+    /// square), attackers send no more balls on: rammed on, the crowds of many armies climb over each other and
+    /// spill over the far edge of a base at the field's edge. Below it every ball comes on into the base.
+    /// </summary>
+    public const int BaseCrowdCapacity = 36;
+    /// <summary>
+    /// Autoplay's model player leaves its way for a coin at most this far from it (half a platform), when no fight
+    /// is on: enough to pick up the coins a player passes by, not so far that the army wanders off its attack.
+    /// </summary>
+    public const float CoinDetourReach = 5f;
     /// <summary>Height of an army's count label above its first ball.</summary>
     public const float UponCrowdInfoObj = 2.2f;
 
     // Spawning (seconds between two balls)
-    /// <summary>The steered army spawns a little faster than the computers, so a careful player grows.</summary>
-    public const float SpawnIntervalPlayer = 1.0f;
+    /// <summary>The steered army spawns a third faster than the computers (0.8 against 1.2 s): the army the player leads
+    /// is the one that grows into a spearhead, and the spawn upgrade makes it faster still.</summary>
+    public const float SpawnIntervalPlayer = 0.8f;
     /// <summary>Coloured computer factions: about one ball a second per base keeps armies readable.</summary>
     public const float SpawnIntervalComputer = 1.2f;
     /// <summary>White never spawns by itself; the value only matters for the big-army event's timing, which ignores it.</summary>
@@ -58,7 +76,7 @@ public static class BattleTuning
     // Capture and upgrades
     /// <summary>A full capture takes 8 seconds of uncontested lead: long enough to send help.</summary>
     public const float TimeBaseCapture = 8f;
-    /// <summary>Each capture upgrade adds this much per frame to the player's capture timer (about a tenth faster at 60 fps).</summary>
+    /// <summary>Each capture upgrade adds this much to the player's capture timer per 1/60 s of game time (about a tenth faster).</summary>
     public const float AmountReducedCaptureTime = 0.0015f;
     /// <summary>Each spawn upgrade takes this off the player's interval; every five levels take half of it off the computers'.</summary>
     public const float AmountReducedSpawnBallsTime = 0.05f;

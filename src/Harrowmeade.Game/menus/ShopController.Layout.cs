@@ -6,15 +6,19 @@ namespace Harrowmeade.Game;
 
 /// <summary>
 /// The shop window: three upgrade cards with name, description, level and a price button that buys the next level.
-/// Prices start at 100 and grow by half with every level (100, 150, 225, 337 …): the first levels come after a few
-/// matches' coins, the last ones of the 20-level upgrades are a long-term goal.
+/// Prices start at 2 coins and grow by 1.6 with every level (2, 3, 4, 6, 9, 14, 22, 35, 56, 89, 142, 227 …), on a
+/// desktop that earns about eight coins a match from pickups alone: the first levels come with the first matches,
+/// so even the first boss (level 5) meets an upgraded army, and the top of each upgrade is a goal of a long climb.
 /// </summary>
 public sealed partial class ShopController
 {
-    internal const float SceneMultiplierPrice = 1.5f;
-    internal const int ScenePriceAmountReducedCaptureTime = 100;
-    internal const int ScenePriceAmountReducedSpawnBallsTime = 100;
-    internal const int ScenePriceAmountBallSpeedIncreaseNumber = 100;
+    /// <summary>Each level bought makes the next one 1.6 times dearer (truncated): a campaign of 150 matches buys the
+    /// capture upgrade to its top and about half of the two others.</summary>
+    internal const float SceneMultiplierPrice = 1.6f;
+    /// <summary>The first level of each upgrade costs two coins, a match's pickups buy it.</summary>
+    internal const int ScenePriceAmountReducedCaptureTime = 2;
+    internal const int ScenePriceAmountReducedSpawnBallsTime = 2;
+    internal const int ScenePriceAmountBallSpeedIncreaseNumber = 2;
     /// <summary>The price button hops and flashes gold for this long after a purchase.</summary>
     internal const float PurchaseAnimTime = 0.45f;
     /// <summary>The price button's shake when a purchase is refused.</summary>

@@ -10,14 +10,18 @@ namespace Harrowmeade.Game;
 public static class GameScene
 {
     // Level progression
-    /// <summary>The player's spawn weight at level 0; level 1 draws 11 against 3 per enemy colour and 1 for White, so a new
-    /// player starts with about six of the 16 bases (the cap stops at eight) against five colours busy with each other.</summary>
-    public const int StartPlayerFractionChanceSpawn = 12;
-    /// <summary>The player's weight never falls below the enemies': from level 9 on every colour starts even.</summary>
-    public const int MinPlayerFractionChanceSpawn = 3;
+    /// <summary>The player's spawn weight at level 0, one less per level. Level 1 draws 149 against 40 per enemy colour and
+    /// 20 for White: a new player starts with close to half of the 16 bases (the cap stops at eight), and the share shrinks
+    /// level by level to a quarter at level 90, so the climb gets steeper without a wall. A boss has the player's weight plus
+    /// a fifth of the level, so a large weight keeps every boss a close duel: 140 against 142 at level 10, 60 against 90 at
+    /// 150 (at level 5 the cap decides, 12 bases of 25).</summary>
+    public const int StartPlayerFractionChanceSpawn = 150;
+    /// <summary>The player's weight stops falling here, from level 90 on: 60 against five enemy colours of 40 and White's 20.</summary>
+    public const int MinPlayerFractionChanceSpawn = 60;
     /// <summary>Each enemy colour's weight on common levels (White gets half); the world also grows one platform per side
-    /// every 6 levels from level 5, reaching 10 x 10 at level 30.</summary>
-    public const int MinEnemiesFractionChanceSpawn = 3;
+    /// every 80 levels from level 5 (5 x 5 from level 5, 6 x 6 from 80, 7 x 7 from 160), so matches stay short and the
+    /// player's steered army and upgrades count in every world.</summary>
+    public const int MinEnemiesFractionChanceSpawn = 40;
 
     // Cameras
     /// <summary>Height of the game camera; with the pitch and field of view below, the top corners of a 21:9 screen

@@ -40,6 +40,9 @@ public sealed class GenerateWorld : Component, IOnCreate
 
     public int CountPlayerBases;
 
+    /// <summary>The coins scattered over this world (picked-up ones are removed from the scene, not from the list).</summary>
+    public List<GameObject> Coins = new();
+
     public Template? Platform;
     public GameObject? PlatformsIerarchy;
 
@@ -178,7 +181,7 @@ public sealed class GenerateWorld : Component, IOnCreate
         {
             float x = GameRandom.Range(0f, extent);
             float z = GameRandom.Range(0f, extent);
-            GameObject.Instantiate(world.CoinPrefab, new Vector3(x, 1.5f, z), Quaternion.Identity);
+            Coins.Add(GameObject.Instantiate(world.CoinPrefab, new Vector3(x, 1.5f, z), Quaternion.Identity));
         }
     }
 

@@ -86,6 +86,10 @@ public sealed class ArmyAiTests
         var target = w.Base(1);
         red.TargetBase = target;
         var ball = red.ListThrongle[0];
+        // The army is on its way: it was sent toward the target from afar.
+        ball.Transform.Position = target.Transform.Position + new Vector3(0, 0, -20f);
+        red.FirstBallPos = ball.Transform.Position;
+        red.DecisionStep();
         ball.Transform.Position = target.Transform.Position + new Vector3(0, 0, -distance);
         ball.RigidBody!.Velocity = new Vector3(0.25f, 0, 0);
         red.FirstBallPos = ball.Transform.Position;

@@ -90,6 +90,35 @@ public sealed class BaseCaptureTests
         Assert.Equal(Fractions.Blue, b.BaseFraction);
     }
 
+    [Theory]
+    // frames per second, time scale (the sandbox's, or the game-speed keys') -> frames that make 1.2 s of game time
+    [InlineData(60f, 1f, 72)]
+    [InlineData(30f, 1f, 36)]
+    [InlineData(10f, 1f, 12)]
+    [InlineData(60f, 0.5f, 144)]
+    [InlineData(60f, 2f, 36)]
+    [InlineData(60f, 3f, 24)]
+    [InlineData(20f, 3f, 8)]
+    public void The_capture_upgrade_gains_the_same_per_second_of_game_time_at_any_frame_rate_and_speed(float fps, float scale, int frames)
+    {
+        var w = Field(Fractions.Blue, Fractions.Red, Fractions.Blue, Fractions.Green, Fractions.Green);
+        w.FreezeArmies();
+        w.World.AmountReducedCaptureTime = 0.0015f;
+        w.Profile.ReducedCaptureTimeNumber = 10;
+        var b = w.Base(0);
+        // A percent would take 10 s: the timer only gathers, so what it holds is what the frames credited.
+        b.TimeBaseCapture = 1000f;
+        b.CountAdditionFractionBallCapture(Fractions.Blue);
+        b.TimeCurrentBaseCapture = 0;
+        w.Host.FrameTime = 1f / fps;
+        Time.TimeScale = scale;
+        for (int i = 0; i < frames; i++) w.Host.Step();
+        Time.TimeScale = 1f;
+        // 1.2 s of game time plus the upgrade's step for each of the 72 frames that 1.2 s spans at 60 fps.
+        Assert.Equal(1.2f + 72 * 0.0015f * 10, b.TimeCurrentBaseCapture, 3);
+        Assert.Equal(0, b.PercentBaseCapture);
+    }
+
     [Fact]
     public void The_home_army_defends_from_25_percent()
     {

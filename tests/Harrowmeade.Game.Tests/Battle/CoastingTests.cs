@@ -23,8 +23,9 @@ public sealed class CoastingTests(ITestOutputHelper output)
     public void An_attacking_army_comes_to_rest_in_the_base_it_marched_on_and_takes_it(int level, float sandboxSpeed)
     {
         // A 2 x 2 field, Red but for the Blue corner opposite the marching army's home; only that army spawns. The
-        // target stands 5 units from two edges of the field, so a ball that rolls through it falls off. (A neighbour
-        // base would not do: the home crowd spreads to within the 8 units at which an attack stops steering.)
+        // target stands 5 units from two edges of the field, so a ball that rolls through it falls off. (The
+        // diagonal gives the march its full run-up: a neighbour's crowd starts within the 8 units at which balls
+        // stop steering, and gets only the march's first push.)
         var w = BattleWorld.Create(new BattleWorld.Options { PlayerFraction = Fractions.Yellow, BallPool = 60 }, seed: 7);
         w.Profile.LevelNumber = level;
         if (sandboxSpeed > 0f)

@@ -26,14 +26,14 @@ public class ShopTests
     [Fact]
     public void Buying_with_exactly_the_price_succeeds_leaves_no_coins_and_plays_the_purchase()
     {
-        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 100);
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 2);
         int purchases = MenuRig.Plays("Purchase");
         rig.Click("ButtonBuyBallSpeedIncreaseNumber");
         Assert.Equal(0, rig.Profile.CoinsPlayerNumber);
         Assert.Equal(1, rig.Profile.BallSpeedIncreaseNumber);
         Assert.Equal(purchases + 1, MenuRig.Plays("Purchase"));
         Assert.Equal("1", shop.TextLevelBallSpeedIncreaseNumber!.Text);
-        Assert.Equal("150", shop.TextPriceBallSpeedIncreaseNumber!.Text);
+        Assert.Equal("3", shop.TextPriceBallSpeedIncreaseNumber!.Text);
         Assert.Equal(ShopController.AnimPurchase, shop.AnimPriceBallSpeedIncreaseNumber!.CurrentState);
         rig.Host.RunFrames(2);
         Assert.Equal("0", rig.Menu.TextCoins!.Text);
@@ -42,13 +42,13 @@ public class ShopTests
     [Fact]
     public void Too_few_coins_only_play_the_fail_sound()
     {
-        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 99);
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 1);
         int fails = MenuRig.Plays("Fail");
         rig.Click("ButtonBuyReducedCaptureTime");
-        Assert.Equal(99, rig.Profile.CoinsPlayerNumber);
+        Assert.Equal(1, rig.Profile.CoinsPlayerNumber);
         Assert.Equal(0, rig.Profile.ReducedCaptureTimeNumber);
         Assert.Equal(fails + 1, MenuRig.Plays("Fail"));
-        Assert.Equal("100", shop.TextPriceAmountReducedCaptureTime!.Text);
+        Assert.Equal("2", shop.TextPriceAmountReducedCaptureTime!.Text);
         // Seen as well as heard: the price was red before the click, and the button shakes.
         Assert.Equal(ShopController.AnimRefuse, shop.AnimPriceAmountReducedCaptureTime!.CurrentState);
         Assert.Equal(ShopCardLook.RefusedPrice, shop.TextPriceAmountReducedCaptureTime.Color);
@@ -67,17 +67,17 @@ public class ShopTests
     [Fact]
     public void A_shop_in_a_new_menu_prices_the_next_level_from_the_stored_levels()
     {
-        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 100 + 150 + 225);
+        var (rig, shop) = OpenShop(p => p.CoinsPlayerNumber = 2 + 3 + 4);
         for (int i = 0; i < 3; i++) rig.Click("ButtonBuyReducedSpawnBallsTime");
-        Assert.Equal(337, shop.PriceAmountReducedSpawnBallsTime);
+        Assert.Equal(6, shop.PriceAmountReducedSpawnBallsTime);
 
         var again = MenuRig.Open(p => (p.ReducedSpawnBallsTimeNumber, p.ReducedCaptureTimeNumber) = (3, 1));
         again.Click("ButtonShop");
         var reopened = ShopController.instance!;
-        Assert.Equal(337, reopened.PriceAmountReducedSpawnBallsTime);
-        Assert.Equal(150, reopened.PriceAmountReducedCaptureTime);
-        Assert.Equal(100, reopened.PriceAmountBallSpeedIncreaseNumber);
-        Assert.Equal(("3", "337"), (reopened.TextLevelReducedSpawnBallsTime!.Text, reopened.TextPriceAmountReducedSpawnBallsTime!.Text));
+        Assert.Equal(6, reopened.PriceAmountReducedSpawnBallsTime);
+        Assert.Equal(3, reopened.PriceAmountReducedCaptureTime);
+        Assert.Equal(2, reopened.PriceAmountBallSpeedIncreaseNumber);
+        Assert.Equal(("3", "6"), (reopened.TextLevelReducedSpawnBallsTime!.Text, reopened.TextPriceAmountReducedSpawnBallsTime!.Text));
     }
 
     [Theory]
