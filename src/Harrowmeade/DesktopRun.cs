@@ -67,7 +67,8 @@ public static class DesktopRun
             {
                 shown = true;
                 // How long a player waits for the game, in every log; scripts also wait for this line.
-                DebugLog.Write(FirstFrameLine + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after start");
+                using var self = System.Diagnostics.Process.GetCurrentProcess();
+                DebugLog.Write(FirstFrameLine + (long)(DateTime.Now - self.StartTime).TotalMilliseconds + " ms after start");
             }
             if (last) break;
         }

@@ -23,10 +23,15 @@ public sealed class SandboxYouMark : Component, IOnFrame
     public Slider? PlayerSlider;
     public string YouRus = " (вы)", YouEng = " (you)";
 
+    private Fractions shownPlayer = Fractions.NoBody;
+    private int shownPalette = -1;
+
     public void OnFrame()
     {
         if (SaveInfo.instance is not { } profile) return;
         var player = (Fractions)profile.PlayerFractionNumber;
+        // The menu runs this every frame; it changes anything only when the colour or the palette did.
+        if (player == shownPlayer && shownPalette == BattlePalette.Version) return;
         string you = LanguageTexts.IsRussian() ? YouRus : YouEng;
         foreach (var row in Rows)
         {
@@ -43,5 +48,6 @@ public sealed class SandboxYouMark : Component, IOnFrame
             if (PlayerCaption is not null) PlayerCaption.Color = colour;
             if (PlayerSlider is not null) PlayerSlider.FillColor = colour;
         }
+        (shownPlayer, shownPalette) = (player, BattlePalette.Version);
     }
 }

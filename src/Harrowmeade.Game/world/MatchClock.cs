@@ -19,8 +19,13 @@ public sealed class MatchClock : Component, IOnFrame
         int seconds = (int)(MatchRecorder.instance?.RecordedSeconds ?? 0);
         if (seconds == shown) return;
         shown = seconds;
-        TextClock.Text = Format(seconds);
+        TextClock.Text = Cached(seconds);
     }
+
+    // The texts of the first two hours are made once, before any match, so a running clock allocates nothing.
+    private static readonly string[] Texts = Enumerable.Range(0, 2 * 3600).Select(Format).ToArray();
+
+    private static string Cached(int seconds) => seconds >= 0 && seconds < Texts.Length ? Texts[seconds] : Format(seconds);
 
     public static string Format(int seconds) =>
         (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);

@@ -49,8 +49,17 @@ public sealed class InputState
     /// </summary>
     public void QueueKey(Key key, bool down)
     {
-        if (keysChanged.Contains(key) || queuedKeys.Exists(q => q.Key == key)) queuedKeys.Add((key, down));
+        if (keysChanged.Contains(key) || IsQueued(key)) queuedKeys.Add((key, down));
         else ChangeKey(key, down);
+    }
+
+    private bool IsQueued(Key key)
+    {
+        for (int i = 0; i < queuedKeys.Count; i++)
+        {
+            if (queuedKeys[i].Key == key) return true;
+        }
+        return false;
     }
 
     private void ChangeKey(Key key, bool down)

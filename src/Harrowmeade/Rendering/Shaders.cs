@@ -61,7 +61,6 @@ public static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
-    // World sprites: textured, tinted quads already placed in the world, the same sum raylib's own shader makes.
     // The minimap's still picture laid into its target texel for texel, colour and depth, so what moves is still
     // hidden behind what stands. Texels at the far plane (the cleared background) fail the depth test and leave
     // the target's own clear, which is the same colour.
@@ -88,6 +87,7 @@ public static class Shaders
         }
         """;
 
+    // World sprites: textured, tinted quads already placed in the world, the same sum raylib's own shader makes.
     public const string SpriteVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;

@@ -253,9 +253,9 @@ public sealed class WidgetPainter
     private float FittedSize(IReadOnlyList<TextRun> runs, float size, float width)
     {
         float natural = 0;
-        foreach (var run in runs)
+        for (int i = 0; i < runs.Count; i++)
         {
-            foreach (var rune in run.Text.EnumerateRunes()) natural += font.Advance(rune.Value);
+            foreach (var rune in runs[i].Text.EnumerateRunes()) natural += font.Advance(rune.Value);
         }
         return natural * size <= width || natural <= 0 ? size : width / natural;
     }
