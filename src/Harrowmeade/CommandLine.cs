@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool ShowFps { get; private set; }
     public string? Open { get; private set; }
     public bool Help { get; private set; }
+    public string? Replay { get; private set; }
     public bool Version { get; private set; }
 
     /// <summary>--write-icons: the folder to write the icon's PNGs into (for packaging), instead of a run.</summary>
@@ -47,6 +48,7 @@ public sealed class CommandLine
           --stats FILE       write the match's timeline as CSV when the match (or the run) ends
           --fps              show the frame-rate readout
           --open WINDOW      open a menu window at start: shop, sandbox, settings, tutorial, records or review
+          --replay FILE      play a replay back (headless: the summary line ends with replay=match or replay=desync step=N)
           --window WxH       open a window of W by H pixels (at least 480x270), e.g. --window 800x600
           --fullscreen       start in full screen
           --version          print the game's version
@@ -103,6 +105,10 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--replay":
+                    c.Replay = Next();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) { error = "--replay needs a file name"; return null; }
                     break;
                 case "--stats":
                     c.Stats = Next();

@@ -24,6 +24,17 @@ public static class DesktopRun
             return 2;
         }
         var device = RunSetup.Prepare(options, offline: false);
+        Replay? replay = null;
+        if (options.Replay is string replayFile)
+        {
+            replay = ReplayFile.Read(Path.GetFullPath(replayFile), out string? problem);
+            if (replay is null)
+            {
+                Console.Error.WriteLine("Cannot play the replay: " + problem);
+                DebugLog.CloseFile();
+                return 1;
+            }
+        }
         // The sounds are made before the window opens, so the window shows the game soon after it appears instead
         // of standing empty while they are made.
         SoundSynth.RegisterAll();
@@ -37,13 +48,16 @@ public static class DesktopRun
         var engine = new Engine(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, audio);
         window.Attach(engine);
         RunSetup.Start(engine, options);
+        if (replay is not null) ReplayPlayer.Watch(replay, options.Replay);
 
         // Ctrl+C, a polite kill or a closed terminal ends the loop like closing the window, so the quit steps still save the profile.
         bool shot = false, tried = false, shown = false;
         while (!window.CloseRequested && !engine.QuitRequested && !signals.Requested)
         {
-            float dt = window.BeginFrame(engine);
-            engine.Frame(dt);
+            // Frame times go on the replay's grid of 1/16384 s, which a replay stores in a byte or two.
+            float dt = ReplayFile.QuantiseFrameTime(window.BeginFrame(engine));
+            if (ReplayPlayer.Current is { } player) player.Advance(engine, dt);
+            else engine.Frame(dt);
             bool last = ReachedEnd(engine, options);
             Raylib.BeginDrawing();
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
@@ -69,7 +83,9 @@ public static class DesktopRun
         engine.NotifyQuit();
         DisplaySettings.WriteWindow(device.PersistentDataPath, window.Placement(engine));
         // The same line a headless run ends with, for scripts that drive the window.
-        bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000));
+        bool summary = RunSetup.PrintSummary(engine, (long)(engine.Clock.UnscaledTime * 1000),
+            ReplayPlayback.IsActive ? ReplayPlayer.Verdict() : null);
+        ReplayPlayback.End();
         engine.Dispose();
         DebugLog.CloseFile();
         // A run asked for a picture fails when it could not leave one, and so does one whose line was lost.

@@ -15,6 +15,7 @@ public static class HeadlessRun
     public static int Run(CommandLine options, QuitSignals signals)
     {
         var device = RunSetup.Prepare(options, offline: true);
+        if (options.Replay is string file) return PlayBack(options, device, file, signals);
         var host = new HeadlessHost(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device, options.Seed);
         var wall = Stopwatch.StartNew();
         RunSetup.Start(host.Engine, options);
@@ -35,6 +36,32 @@ public static class HeadlessRun
         wall.Stop();
 
         int exitCode = RunSetup.PrintSummary(host.Engine, wall.ElapsedMilliseconds) ? 0 : 1;
+        host.Engine.Dispose();
+        DebugLog.CloseFile();
+        return exitCode;
+    }
+
+    /// <summary>
+    /// Plays the replay to its end and prints the summary line with the verdict. A file that cannot be played is
+    /// one line on standard error and exit code 1; the profile is never touched either way.
+    /// </summary>
+    private static int PlayBack(CommandLine options, DeviceInfo device, string file, QuitSignals signals)
+    {
+        var replay = ReplayFile.Read(Path.GetFullPath(file), out string? problem);
+        if (replay is null)
+        {
+            Console.Error.WriteLine("Cannot play the replay: " + problem);
+            DebugLog.CloseFile();
+            return 1;
+        }
+        var host = new HeadlessHost(GameEntry.CreateScenes(RunSetup.GameOptions(options)), device);
+        var wall = Stopwatch.StartNew();
+        var player = ReplayPlayer.Watch(replay, file);
+        player.RunToEnd(host.Engine, () => signals.Requested || host.Engine.QuitRequested);
+        host.Quit();
+        wall.Stop();
+        int exitCode = RunSetup.PrintSummary(host.Engine, wall.ElapsedMilliseconds, ReplayPlayer.Verdict()) ? 0 : 1;
+        ReplayPlayback.End();
         host.Engine.Dispose();
         DebugLog.CloseFile();
         return exitCode;

@@ -24,6 +24,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir /tmp/hm --screenshot shot.png", "data-dir=/tmp/hm screenshot=shot.png")]
     [InlineData("--seed 1 --seed 2", "seed=2")]
     [InlineData("--headless --seed 3 --play --seconds 60 --autoplay", "headless play autoplay seed=3 seconds=60")]
+    [InlineData("--headless --replay match.hmreplay", "headless replay=match.hmreplay")]
     [InlineData("--version", "version")]
     [InlineData("--window 800x600", "window=800x600")]
     [InlineData("--window 1920X1080", "window=1920x1080")]
@@ -60,6 +61,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--write-icons", "--write-icons needs a folder")]
     [InlineData("--screenshot", "--screenshot needs a file name")]
+    [InlineData("--replay", "--replay needs a file name")]
     [InlineData("--play --seed", "--seed needs an integer")]
     [InlineData("--window", WindowMessage)]
     [InlineData("--window 800", WindowMessage)]
@@ -81,6 +83,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--data-dir")]
     [InlineData("--screenshot")]
+    [InlineData("--replay")]
     [InlineData("--write-icons")]
     public void A_blank_folder_or_file_name_is_refused(string option)
     {
@@ -123,6 +126,7 @@ public sealed class CommandLineTests
         if (c.Seconds is double s) set.Add("seconds=" + s.ToString(inv));
         if (c.DataDir is not null) set.Add("data-dir=" + c.DataDir);
         if (c.Screenshot is not null) set.Add("screenshot=" + c.Screenshot);
+        if (c.Replay is not null) set.Add("replay=" + c.Replay);
         if (c.WriteIcons is not null) set.Add("write-icons=" + c.WriteIcons);
         return string.Join(' ', set);
     }

@@ -85,4 +85,46 @@ public class TimeAndRandomTests
         GameRandom.Seed(42);
         Assert.Equal(first, Enumerable.Range(0, 20).Select(_ => GameRandom.Range(0, 1000)).ToArray());
     }
+
+    /// <summary>
+    /// A restored state continues the sequence exactly, whatever mix of draws led there: the wide integer range
+    /// (two samples), narrow ones, floats and points.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 0)]
+    [InlineData(7, 1)]
+    [InlineData(-12345, 500)]
+    public void A_restored_state_continues_the_same_sequence(int seed, int draws)
+    {
+        GameRandom.Seed(seed);
+        for (int i = 0; i < draws; i++)
+        {
+            switch (i % 4)
+            {
+                case 0: GameRandom.Range(int.MinValue, int.MaxValue); break;
+                case 1: GameRandom.Range(0, 100); break;
+                case 2: GameRandom.Range(0f, 1f); break;
+                default: GameRandom.InsideUnitSphere(); break;
+            }
+        }
+        var state = GameRandom.State;
+        var next = Enumerable.Range(0, 10).Select(_ => GameRandom.Range(int.MinValue, int.MaxValue)).ToArray();
+        GameRandom.Seed(seed + 1);
+        GameRandom.Range(0, 10);
+        Assert.True(GameRandom.Restore(state));
+        Assert.Equal(state, GameRandom.State);
+        Assert.Equal(next, Enumerable.Range(0, 10).Select(_ => GameRandom.Range(int.MinValue, int.MaxValue)).ToArray());
+    }
+
+    [Theory]
+    [InlineData(-1L)]
+    [InlineData(GameRandom.MaxRestorableSamples + 1)]
+    public void A_state_out_of_range_is_refused_and_changes_nothing(long samples)
+    {
+        GameRandom.Seed(9);
+        GameRandom.Range(0, 10);
+        var before = GameRandom.State;
+        Assert.False(GameRandom.Restore(new GameRandomState(1, samples)));
+        Assert.Equal(before, GameRandom.State);
+    }
 }

@@ -65,10 +65,24 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
 
     public void OnFrame()
     {
-        float wheel = Input.MouseWheel;
-        // Windows stop time and take the pointer; the view behind them stays as it was.
-        if (wheel != 0 && Time.TimeScale > 0 && !Engine.Current.Widgets.IsPointerOverWidget())
-            SetZoom(TargetZoom * MathF.Pow(1 + ZoomStep, -wheel));
+        if (ReplayPlayback.IsActive)
+        {
+            // The zoom the recording asked for: it sizes the visibility sphere, which decides what is seen (and so
+            // which fights show explosions). The watcher's own wheel moves the view only (ViewZoom).
+            foreach (var e in ReplayPlayback.CurrentEvents)
+                if (e.Kind == ReplayEventKind.Zoom) SetZoom(e.Value);
+        }
+        else
+        {
+            float wheel = Input.MouseWheel;
+            // Windows stop time and take the pointer; the view behind them stays as it was.
+            if (wheel != 0 && Time.TimeScale > 0 && !Engine.Current.Widgets.IsPointerOverWidget())
+            {
+                float before = TargetZoom;
+                SetZoom(TargetZoom * MathF.Pow(1 + ZoomStep, -wheel));
+                if (TargetZoom != before) ReplayRecorder.Zoom(TargetZoom);
+            }
+        }
         if (Zoom != TargetZoom)
         {
             float t = 1 - MathF.Exp(-ZoomSharpness * Time.UnscaledDeltaTime);
@@ -87,11 +101,25 @@ public sealed class CameraControl : Component, IOnCreate, IOnStart, IOnFrame, IO
         PlaceGameCamera();
     }
 
+    /// <summary>
+    /// The free camera of a replay being watched: an offset on the ground from the followed point and a zoom of its
+    /// own. They move only the picture, never the rig with the visibility sphere, so watching cannot change play.
+    /// </summary>
+    public Vector3 ViewPan { get; private set; }
+    public float ViewZoom { get; private set; } = 1;
+
+    public void SetView(Vector3 pan, float zoom)
+    {
+        ViewPan = new Vector3(pan.X, 0, pan.Z);
+        ViewZoom = Math.Clamp(zoom, 0.25f, 4f);
+        PlaceGameCamera();
+    }
+
     private void PlaceGameCamera()
     {
         if (GameCamera is null) return;
         var forward = Vector3.Transform(Vector3.UnitZ, GameCamera.Transform.LocalRotation);
-        GameCamera.Transform.LocalPosition = cameraHome - forward * (viewDistance * (Zoom - 1));
+        GameCamera.Transform.LocalPosition = cameraHome - forward * (viewDistance * (Zoom * ViewZoom - 1)) + ViewPan;
         // Zoomed out, the ground in view reaches farther from the focus by the same factor; the visibility
         // sphere follows once it has shrunk, so nothing on screen is left undrawn.
         if (IsOptimized && occlusionCollider is not null) occlusionCollider.Radius = RadiusOcclusion * MathF.Max(1, Zoom);

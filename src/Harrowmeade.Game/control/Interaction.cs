@@ -38,8 +38,31 @@ public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnP
 
     public void OnFrame()
     {
-        TouchHandler();
+        if (ReplayPlayback.IsActive) PlayRecorded();
+        else
+        {
+            TouchHandler();
+            ReplayRecorder.SteerState(MouseIsDown, IsEndedTouch);
+        }
         HoldTarget();
+    }
+
+    /// <summary>A replay being watched steers as the recording did, frame by frame; the pointer moves the view instead.</summary>
+    private void PlayRecorded()
+    {
+        foreach (var e in ReplayPlayback.CurrentEvents)
+        {
+            switch (e.Kind)
+            {
+                case ReplayEventKind.SteerPoint:
+                    Steer(e.Point);
+                    break;
+                case ReplayEventKind.SteerState:
+                    MouseIsDown = (e.Flags & 1) != 0;
+                    IsEndedTouch = (e.Flags & 2) != 0;
+                    break;
+            }
+        }
     }
 
     public void OnPhysicsStep() => HoldTarget();
@@ -98,9 +121,17 @@ public sealed class Interaction : Component, IOnCreate, IOnStart, IOnFrame, IOnP
     {
         // The steering sits on the camera object, which is never a ball; kept so that a ball could not steer itself.
         if (GameObject.CompareTag(Ball.BallTag)) return;
+        // The point goes on the replay's grid first, so the recording holds exactly the point that was played.
+        var point = ReplayFile.QuantisePoint(raycastHit.Point);
+        ReplayRecorder.SteerPoint(point);
+        Steer(point);
+    }
+
+    private void Steer(Vector3 point)
+    {
         BallController = BallController.instance;
-        PositionEndedTouch = raycastHit.Point;
-        MovingPlayerBalls(raycastHit.Point);
+        PositionEndedTouch = point;
+        MovingPlayerBalls(point);
     }
 
     public void MovingPlayerBalls(Vector3 PositionMove)

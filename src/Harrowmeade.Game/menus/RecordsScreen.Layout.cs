@@ -53,9 +53,18 @@ public sealed partial class RecordsScreen
             var row = UiKit.Node("Match" + (i + 1), right, UiKit.TopLeft, new Vector2(TableWidth, TableRowHeight), new Vector2(0, 76 + (i + 1) * TableRowHeight + 4));
             // Alternate rows are shaded so the eye can follow a row across.
             if (i % 2 == 1) UiKit.Panel(row, new Color(1, 1, 1, 0.05f), 10);
+            // The whole row is the button that plays the match's replay; the eye at its end says so.
+            var watch = UiKit.Stretched("Watch", row).AddComponent<Button>();
+            watch.Color = new Color(1, 1, 1, 0.03f);
+            watch.CornerRadius = 10;
+            int rank = i;
+            watch.AddListener(() => screen.WatchReplay(rank));
+            var eye = UiKit.Icon(row, "WatchIcon", SpriteShape.Eye, UiKit.DimTextColor, new Vector2(1, 0.5f), new Vector2(36, 36), new Vector2(-14, 0));
             screen.BestMatches[i] = new RecordsScreen.MatchRow
             {
                 Row = row,
+                Watch = watch,
+                WatchIcon = eye,
                 TextRank = Cell(row, "Rank", "", Columns.Rank),
                 TextDate = Cell(row, "Date", "", Columns.Date),
                 TextLevel = Cell(row, "Level", "", Columns.Level),
@@ -69,6 +78,12 @@ public sealed partial class RecordsScreen
         screen.TextNoMatches = empty.AddComponent<Label>();
         screen.TextNoMatches.FontSize = 34;
         screen.TextNoMatches.Color = UiKit.TextColor.WithAlpha(0.75f);
+        var problem = UiKit.Node("TextReplayProblem", right, UiKit.TopLeft, new Vector2(TableWidth, 80), new Vector2(0, 76 + 11 * TableRowHeight + 12));
+        screen.TextReplayProblem = problem.AddComponent<Label>();
+        screen.TextReplayProblem.FontSize = 24;
+        screen.TextReplayProblem.Color = UiKit.Gold;
+        screen.TextReplayProblem.Alignment = TextAlignment.Left;
+        problem.SetActive(false);
 
         (_, screen.TextClose) = UiKit.Button(panel, "ButtonCloseRecordsBottom", "", SpriteShape.Check, UiKit.Bottom,
             new Vector2(300, 84), new Vector2(0, -30), screen.Close, UiKit.QuietButtonColor);

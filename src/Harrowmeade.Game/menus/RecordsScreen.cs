@@ -25,6 +25,9 @@ public sealed partial class RecordsScreen : Component
     public sealed class MatchRow
     {
         public GameObject? Row;
+        /// <summary>The row as a button that plays the match's replay, and the eye that shows it has one.</summary>
+        public Button? Watch;
+        public Image? WatchIcon;
         public Label? TextRank, TextDate, TextLevel, TextKills, TextCaptures;
     }
 
@@ -35,6 +38,11 @@ public sealed partial class RecordsScreen : Component
     public MatchRow[] BestMatches = [];
 
     public Label? TextHeading, TextAchievements, TextBestMatches, TextNoMatches, TextClose;
+
+    /// <summary>Why a best match's replay could not be played (one line, the reader's own).</summary>
+    public Label? TextReplayProblem;
+    public string TextNoReplayRus = "У этого матча нет повтора.", TextNoReplayEng = "This match has no replay.";
+    public string TextBadReplayRus = "Повтор не открывается: ", TextBadReplayEng = "The replay cannot be played: ";
     public Label? TextColumnDate, TextColumnLevel, TextColumnKills, TextColumnCaptures;
 
     public Color TextColor = new(0.96f, 0.97f, 1f);
@@ -119,7 +127,31 @@ public sealed partial class RecordsScreen : Component
             TranslateControllerGame.Show(row.TextLevel, match.Sandbox ? Pick(TextSandboxRus, TextSandboxEng) : match.Level.ToString(CultureInfo.InvariantCulture));
             TranslateControllerGame.Show(row.TextKills, Count(match.Kills, rus));
             TranslateControllerGame.Show(row.TextCaptures, Count(match.Captures, rus));
+            bool watchable = ReplayOf(match) is string path && File.Exists(path);
+            if (row.Watch is not null) row.Watch.Interactable = watchable;
+            row.WatchIcon?.GameObject.SetActive(watchable);
         }
+        TextReplayProblem?.GameObject.SetActive(false);
+    }
+
+    private static string? ReplayOf(MatchRecord match) => ReplayLibrary.PathOf(ReplayLibrary.DefaultFolder, match.Replay);
+
+    /// <summary>Plays the replay of the best match at this rank; a file that cannot be played says why under the table.</summary>
+    public void WatchReplay(int rank)
+    {
+        if (Shown is not { } records || rank < 0 || rank >= records.BestMatches.Count) return;
+        bool rus = TranslateControllerGame.IsRussian();
+        string? problem = null;
+        if (ReplayOf(records.BestMatches[rank]) is not string path || !File.Exists(path)) problem = rus ? TextNoReplayRus : TextNoReplayEng;
+        else
+        {
+            // What the menu changed is kept as a scene change keeps it; the playback then holds the store.
+            SaveInfo.instance?.SaveAllDatas();
+            if (ReplayPlayer.Watch(path, out var why) is null) problem = (rus ? TextBadReplayRus : TextBadReplayEng) + why;
+        }
+        if (problem is null) AudioController.instance?.ClickPlay();
+        TranslateControllerGame.Show(TextReplayProblem, problem);
+        TextReplayProblem?.GameObject.SetActive(problem is not null);
     }
 
     private void ShowAchievement(AchievementRow row, string name, string goal, long done, int steps, bool rus)

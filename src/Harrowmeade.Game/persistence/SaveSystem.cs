@@ -24,6 +24,7 @@ public static class SaveSystem
         loaded = false;
         data = null;
         reportedMissingStore = false;
+        heldStore = null;
     }
 
     /// <summary>Any fixed non-zero byte; only the low 8 bits of each code unit are touched.</summary>
@@ -364,7 +365,7 @@ public static class SaveSystem
     /// </summary>
     public static void SaveToDisk()
     {
-        if (data is null || data.items.Count == 0)
+        if (data is null || data.items.Count == 0 || heldStore is not null)
         {
             return;
         }
@@ -381,6 +382,37 @@ public static class SaveSystem
         }
         DebugLog.Write("[SaveGame] --> Save game data: " + path);
     }
+
+    // The store as it was when a replay began to play; while it is kept, nothing is written to the disk.
+    private static List<SaveData>? heldStore;
+
+    /// <summary>
+    /// A replay is about to play: the store is copied aside and writes to the disk stop, so whatever the watched
+    /// match does to the profile (coins, a won level) stays in memory and goes with <see cref="ReleaseFromPlayback"/>.
+    /// </summary>
+    public static void HoldForPlayback()
+    {
+        if (heldStore is not null)
+        {
+            return;
+        }
+        data ??= new DataState();
+        heldStore = data.items.Select(static i => new SaveData(i.Key, i.Value)).ToList();
+    }
+
+    /// <summary>The playback is over: the store is again exactly what it was before, and saves reach the disk.</summary>
+    public static void ReleaseFromPlayback()
+    {
+        if (heldStore is null)
+        {
+            return;
+        }
+        data = new DataState();
+        data.items.AddRange(heldStore);
+        heldStore = null;
+    }
+
+    public static bool IsHeldForPlayback => heldStore is not null;
 
     public static int intParse(string text) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int value) ? value : 0;

@@ -12,7 +12,9 @@ public class SaveSystemSetup : Component, IOnCreate, IOnQuit
     /// <summary>The setup object that is kept across scene loads.</summary>
     public static SaveSystemSetup? instance;
 
-    public string fileName = "Profile.bin";
+    public const string DefaultFileName = "Profile.bin";
+
+    public string fileName = DefaultFileName;
 
     public void OnCreate()
     {

@@ -24,7 +24,7 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
     public Label? TextBlockExperimentMode, TextMusic, TextSounds, TextPause, TextDefeat, TextWin;
     public Label? TextStartChat, TextHint;
     public Label? TextResume, TextMainMenu, TextSendFeedback, TextMailFailed;
-    public Label? TextNextLevel, TextReplayWin, TextMenuWin, TextReplayDefeat, TextMenuDefeat;
+    public Label? TextNextLevel, TextWatchReplayWin, TextMenuWin, TextReplayDefeat, TextWatchReplayDefeat, TextMenuDefeat;
     public Label? TextUnnableToConnectHeading, TextUnnableToConnect, TextOk;
     public Label? TextQuit, TextKeys, TextColourVision;
 
@@ -45,9 +45,10 @@ public sealed class TranslateControllerGame : Component, IOnCreate, IOnStart
         TextMailFailedEng = "No mail program could be opened. Write to us at " + HudController.FeedbackAddress;
     // The result windows' buttons are narrow (three in a row), hence the short Russian words.
     public string TextNextLevelRus = "Следующий уровень", TextNextLevelEng = "Next level";
-    public string TextReplayWinRus = "Заново", TextReplayWinEng = "Replay";
+    public string TextWatchReplayWinRus = "Повтор", TextWatchReplayWinEng = "Watch replay";
     public string TextMenuWinRus = "Меню", TextMenuWinEng = "Menu";
     public string TextReplayDefeatRus = "Заново", TextReplayDefeatEng = "Replay";
+    public string TextWatchReplayDefeatRus = "Повтор", TextWatchReplayDefeatEng = "Watch replay";
     public string TextMenuDefeatRus = "Меню", TextMenuDefeatEng = "Menu";
     public string TextUnnableToConnectHeadingRus = "Нет соединения", TextUnnableToConnectHeadingEng = "No connection";
     public string TextUnnableToConnectRus = "Не удаётся связаться с игровыми сервисами. Проверьте подключение и попробуйте ещё раз.",

@@ -58,7 +58,13 @@ public static class GameScene
 
     public static void Build(RunOptions options)
     {
+        ReplayRecorder.SceneBuilding();
         ProfileSetup.Build();
+        // Every match is recorded into the data folder's replays; a replay being watched is checked instead.
+        var replays = new GameObject("ReplayRecorder").AddComponent<ReplayRecorder>();
+        replays.Folder = ReplayLibrary.DefaultFolder;
+        replays.Autoplay = options.Autoplay;
+        if (ReplayPlayback.Active is { } watched) options = options with { Autoplay = watched.Autoplay };
         var root = new GameObject("Game");
         var texts = new GameObject("TranslateControllerGame").AddComponent<TranslateControllerGame>();
         SceneAudio.Build(root, game: true);
@@ -91,6 +97,7 @@ public static class GameScene
         var hud = HudController.Build(texts);
         scene.InfinityCirlceLoader = HudController.BuildLoader(hud.GameObject);
         new GameObject("MatchObserver").AddComponent<MatchObserver>();
+        if (ReplayPlayback.IsActive) ReplayControls.Build();
         AddRecorder(new GameObject("MatchRecorder")).StatsFile = options.StatsFile;
     }
 

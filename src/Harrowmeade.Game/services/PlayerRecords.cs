@@ -84,7 +84,7 @@ public sealed partial class PlayerRecords
             Version = FormatVersion,
             BasesCaptured = BasesCaptured,
             EnemyBallsDestroyed = EnemyBallsDestroyed,
-            BestMatches = best.Select(m => (MatchEntry?)new MatchEntry { Date = m.DateUtc, Level = m.Level, Sandbox = m.Sandbox, Kills = m.Kills, Captures = m.Captures }).ToList(),
+            BestMatches = best.Select(m => (MatchEntry?)new MatchEntry { Date = m.DateUtc, Level = m.Level, Sandbox = m.Sandbox, Kills = m.Kills, Captures = m.Captures, Replay = m.Replay }).ToList(),
         };
         try
         {
@@ -105,14 +105,27 @@ public sealed partial class PlayerRecords
     /// </summary>
     public static void RecordMatch(int kills, int captures)
     {
+        // A watched replay is not a match played.
+        if (ReplayPlayback.IsActive) return;
         var profile = SaveInfo.instance;
         // The level the match was played at: a win has already raised the profile's level.
         int level = MatchObserver.instance?.Level ?? profile?.LevelNumber ?? 0;
-        var match = new MatchRecord(DateTime.UtcNow, level, profile?.IsExperimentalMode ?? false, kills, captures);
+        var match = new MatchRecord(DateTime.UtcNow, level, profile?.IsExperimentalMode ?? false, kills, captures)
+        {
+            Replay = ReplayRecorder.instance is { IsPlayback: false } recorder ? recorder.FileName : null,
+        };
         string folder = Application.PersistentDataPath;
         var records = Load(folder);
         records.Add(match);
         records.Save(folder);
+    }
+
+    /// <summary>The replay file names of the best matches in the data folder (to keep them when old replays go).</summary>
+    public static IEnumerable<string?> ReplaysOfBestMatches(string folder)
+    {
+        string path = PathIn(folder);
+        if (!File.Exists(path)) return [];
+        return Load(folder).BestMatches.Select(static m => m.Replay).ToList();
     }
 
     /// <summary>Reads and checks the file; the reason it cannot be used, or null.</summary>
@@ -133,7 +146,11 @@ public sealed partial class PlayerRecords
         foreach (var entry in file.BestMatches ?? [])
         {
             if (entry is null || entry.Kills < 0 || entry.Captures < 0) return "a match has negative counts";
-            best.Add(new MatchRecord(DateTime.SpecifyKind(entry.Date, DateTimeKind.Utc), entry.Level, entry.Sandbox, entry.Kills, entry.Captures));
+            best.Add(new MatchRecord(DateTime.SpecifyKind(entry.Date, DateTimeKind.Utc), entry.Level, entry.Sandbox, entry.Kills, entry.Captures)
+            {
+                // Only a plain replay file name is kept: the file must not point the screen anywhere else.
+                Replay = ReplayLibrary.PathOf(ReplayLibrary.FolderName, entry.Replay) is null ? null : entry.Replay,
+            });
         }
         BasesCaptured = file.BasesCaptured;
         EnemyBallsDestroyed = file.EnemyBallsDestroyed;
@@ -165,6 +182,9 @@ public sealed partial class PlayerRecords
         public bool Sandbox { get; set; }
         public int Kills { get; set; }
         public int Captures { get; set; }
+
+        /// <summary>The match's replay file in the replays folder; none in files from before replays.</summary>
+        public string? Replay { get; set; }
     }
 
     [JsonSourceGenerationOptions(WriteIndented = true)]

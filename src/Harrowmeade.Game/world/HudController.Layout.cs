@@ -138,9 +138,9 @@ public sealed partial class HudController
         keys.WindowPause = BuildPauseWindow(windows, texts, keys);
         hud.TextMailFailed = texts.TextMailFailed;
         hud.WindowWin = BuildResultWindow(windows, "WindowWin", "Victory!", win: true, out var win);
-        (texts.TextWin, texts.TextNextLevel, texts.TextReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.Replay, win.Menu);
+        (texts.TextWin, texts.TextNextLevel, texts.TextWatchReplayWin, texts.TextMenuWin) = (win.Heading, win.NextLevel, win.WatchReplay, win.Menu);
         hud.WindowDefeat = BuildResultWindow(windows, "WindowDefeat", "Defeat", win: false, out var defeat);
-        (texts.TextDefeat, texts.TextReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.Menu);
+        (texts.TextDefeat, texts.TextReplayDefeat, texts.TextWatchReplayDefeat, texts.TextMenuDefeat) = (defeat.Heading, defeat.Replay, defeat.WatchReplay, defeat.Menu);
         var connection = UiKit.ConnectionWindow(windows);
         hud.WindowUnableToConnect = connection.Window;
         (texts.TextUnnableToConnectHeading, texts.TextUnnableToConnect, texts.TextOk) = (connection.Heading, connection.Text, connection.Ok);
@@ -217,7 +217,7 @@ public sealed partial class HudController
         return window;
     }
 
-    private readonly record struct ResultLabels(Label Heading, Label? NextLevel, Label Replay, Label Menu);
+    private readonly record struct ResultLabels(Label Heading, Label? NextLevel, Label? Replay, Label WatchReplay, Label Menu);
 
     /// <summary>
     /// Result windows are wide enough for the summary on both sides of the top list (which moves to the centre when
@@ -228,6 +228,19 @@ public sealed partial class HudController
     /// <summary>Screen kept free around the largest window when the windows shrink to fit.</summary>
     private const float WindowMargin = 40;
 
+    private const float ResultButtonWidth = 250, ResultButtonGap = 16;
+
+    /// <summary>Centres the result window's buttons that are still shown, in their order, on the panel's bottom.</summary>
+    private static void CentreButtons(List<Button> shown)
+    {
+        float total = shown.Count * ResultButtonWidth + (shown.Count - 1) * ResultButtonGap;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            if (shown[i].GetComponent<RectTransform>() is not { } rect) continue;
+            rect.AnchoredPosition = new Vector2(-total / 2 + ResultButtonWidth / 2 + i * (ResultButtonWidth + ResultButtonGap), rect.AnchoredPosition.Y);
+        }
+    }
+
     private static GameObject BuildResultWindow(GameObject canvas, string name, string heading, bool win, out ResultLabels labels)
     {
         var (window, panel) = UiKit.Window(canvas, name, ResultPanelSize);
@@ -237,10 +250,13 @@ public sealed partial class HudController
         BuildMatchSummary(panel);
         window.AddComponent<BackMenu>();
         var buttons = new List<(string Name, string Caption, SpriteShape Icon, Action Click, Color Color)>();
+        // After a win, playing again starts the next level, as Next level does; the second button watches the match
+        // instead. After a defeat, Replay plays the same level again.
         if (win) buttons.Add(("ButtonNextLevel", "Next level", SpriteShape.Next, () => SceneController.instance?.StartScene(1), UiKit.ButtonColor));
-        buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), win ? UiKit.QuietButtonColor : UiKit.ButtonColor));
+        else buttons.Add(("ButtonReplay", "Replay", SpriteShape.Retry, () => SceneController.instance?.Restart(), UiKit.ButtonColor));
+        buttons.Add(("ButtonWatchReplay", "Watch replay", SpriteShape.Eye, () => SceneController.instance?.WatchReplay(), UiKit.QuietButtonColor));
         buttons.Add(("ButtonMenu", "Menu", SpriteShape.Home, () => window.GetComponent<BackMenu>()?.BackToMenu(), UiKit.QuietButtonColor));
-        float width = 250, gap = 16, total = buttons.Count * width + (buttons.Count - 1) * gap;
+        float width = ResultButtonWidth, gap = ResultButtonGap, total = buttons.Count * width + (buttons.Count - 1) * gap;
         var captions = new Label[buttons.Count];
         for (int i = 0; i < buttons.Count; i++)
         {
@@ -248,10 +264,12 @@ public sealed partial class HudController
             // Next level starts a match, which clicks by itself.
             (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
                 new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
+            // Three buttons in a row leave a long caption ("Следующий уровень") less room than it needs at full size.
+            captions[i].ShrinkToFit = true;
         }
         labels = win
-            ? new ResultLabels(headingLabel, captions[0], captions[1], captions[2])
-            : new ResultLabels(headingLabel, null, captions[0], captions[1]);
+            ? new ResultLabels(headingLabel, captions[0], null, captions[1], captions[2])
+            : new ResultLabels(headingLabel, null, captions[0], captions[1], captions[2]);
         return window;
     }
 

@@ -73,6 +73,15 @@ public sealed partial class HudController : Component, IOnCreate, IOnStart, IOnF
         if (MatchRecorder.Live is { } recorder && recorder.EndMatch(win))
             window?.GetComponentInChildren<MatchSummary>()?.Show(recorder);
         window?.SetActive(true);
+        // A watched match's result offers only to watch it again or to leave: playing on is for the match itself.
+        if (ReplayPlayback.IsActive && window is not null)
+        {
+            var buttons = new List<Button>();
+            window.GetComponentsInChildren(buttons);
+            foreach (var b in buttons)
+                if (b.GameObject.Name is "ButtonNextLevel" or "ButtonReplay") b.GameObject.SetActive(false);
+            CentreButtons(buttons.Where(static b => b.GameObject.Name is "ButtonWatchReplay" or "ButtonMenu").ToList());
+        }
         if (TopPlayers is not null && window is not null)
         {
             TopPlayers.SetActive(true);

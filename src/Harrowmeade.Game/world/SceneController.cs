@@ -88,16 +88,50 @@ public sealed class SceneController : Component, IOnCreate, IOnStart, IOnFrame, 
         }
         else if (IsGame && Application.IsMobilePlatform)
         {
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
-            PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
-            PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+            ReportToServices();
         }
         SaveInfo.instance?.SaveAllDatas();
         SceneLoader.Load(index);
+    }
+
+    /// <summary>A visit ends (in the menu, or in watching its replay): the match's counters go to the game services.</summary>
+    private void ReportToServices()
+    {
+        // A watched replay is no match played.
+        if (ReplayPlayback.IsActive || !Application.IsMobilePlatform) return;
+        PlayServicesControl.SetAchive(PlayServicesControl.Commander1, BallsKilledInGame);
+        PlayServicesControl.SetAchive(PlayServicesControl.Commander2, BallsKilledInGame);
+        PlayServicesControl.SetAchive(PlayServicesControl.Commander3, BallsKilledInGame);
+        PlayServicesControl.SetAchive(PlayServicesControl.Invader1, CapturedBases);
+        PlayServicesControl.SetAchive(PlayServicesControl.Invader2, CapturedBases);
+        PlayServicesControl.SetAchive(PlayServicesControl.Invader3, CapturedBases);
+        PlayServicesControl.SetLeaderboard(PlayServicesControl.BestCommanderLeaderboard, BallsKilledInGame);
+    }
+
+    /// <summary>
+    /// The result windows' Watch replay: the match is left as for the menu (recorded, reported, saved), then its replay plays.
+    /// While a replay is being watched, the same button plays it again from the start.
+    /// </summary>
+    public void WatchReplay()
+    {
+        if (ReplayPlayer.Current is { } watching)
+        {
+            watching.Restart();
+            return;
+        }
+        if (ReplayRecorder.instance is not { WrittenPath: string path }) return;
+        Time.TimeScale = 1;
+        RecordMatch();
+        ReportToServices();
+        SaveInfo.instance?.SaveAllDatas();
+        ReplayPlayer.Watch(path, out _);
+    }
+
+    /// <summary>The result windows' and the pause window's way to the menu: while a replay is watched, it ends it.</summary>
+    public void BackToMenu()
+    {
+        if (ReplayPlayer.Current is { } watching) watching.Exit();
+        else StartScene(0);
     }
 
     /// <summary>

@@ -9,6 +9,12 @@ public interface IOnStart { void OnStart(); }
 /// <summary>Once per rendered frame.</summary>
 public interface IOnFrame { void OnFrame(); }
 
+/// <summary>
+/// Once per held frame: a frame in which the world stands still (a stopped replay) but the screen still answers
+/// the player. Only what must answer then opts in (the replay's own controls); the regular frame steps do not run.
+/// </summary>
+public interface IOnHeldFrame { void OnHeldFrame(); }
+
 /// <summary>Once per fixed physics step (0.02 s of game time), before the bodies move.</summary>
 public interface IOnPhysicsStep { void OnPhysicsStep(); }
 

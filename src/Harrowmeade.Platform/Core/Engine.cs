@@ -44,6 +44,12 @@ public sealed class Engine : IDisposable
     /// </summary>
     public int PhysicsStepBound => (int)MathF.Ceiling(MaxPhysicsStepsPerFrame * MathF.Max(Clock.TimeScale, 1));
 
+    /// <summary>Threads a physics step may use; results do not depend on it.</summary>
+    public int PhysicsWorkerCount { get => PhysicsScene.World.WorkerCount; set => PhysicsScene.World.WorkerCount = value; }
+
+    /// <summary>Colliders in the physics world; from a few thousand on, a step spreads its phases over the workers.</summary>
+    public int PhysicsColliderCount => PhysicsScene.World.ColliderCount;
+
     public int ActiveSceneIndex { get; private set; } = -1;
     public bool QuitRequested { get; private set; }
     public long PhysicsStepCount { get; private set; }
@@ -76,6 +82,10 @@ public sealed class Engine : IDisposable
         Scene.ProcessRemovals();
         Scene.Unload();
         Renderers.Compact();
+        // A scene plays the same whatever ran before it in this process: a recorded match is played back in another
+        // process, or after another stretch of the menu, and must repeat. (The step time still owed carries over;
+        // a recording keeps it, see GameClock.StepTimeOwed.)
+        PhysicsScene.World.ResetWhenEmpty();
         ActiveSceneIndex = index;
         Scene.BeginBuild();
         try { builder(); }
@@ -112,6 +122,27 @@ public sealed class Engine : IDisposable
         Scene.CompactObjects();
         Audio.Update(Clock.UnscaledDeltaTime);
         Clock.EndFrame();
+        Input.EndFrame();
+
+        if (pendingLoad is int index) LoadSceneNow(index);
+    }
+
+    /// <summary>
+    /// A frame in which the world stands still, for a host that shows a stopped replay: posted work, widgets, the
+    /// held-frame steps (<see cref="IOnHeldFrame"/>), the overlay, removals, audio and a pending scene load run;
+    /// the clock, starts, physics and the regular frame steps do not, so the match is exactly where it was.
+    /// </summary>
+    public void HeldFrame(float unscaledDeltaTime)
+    {
+        MakeCurrent();
+        FrameThread.RunPending();
+        Widgets.Process();
+        Scene.HeldFrame.Run(static c => c.OnHeldFrame());
+        OverlayCommands.Clear();
+        Scene.Overlay.Run(OverlayCommands, static (c, o) => c.OnOverlay(o));
+        Scene.ProcessRemovals();
+        Scene.CompactObjects();
+        Audio.Update(float.IsFinite(unscaledDeltaTime) ? Math.Clamp(unscaledDeltaTime, 0, Clock.MaxDeltaTime) : 0);
         Input.EndFrame();
 
         if (pendingLoad is int index) LoadSceneNow(index);

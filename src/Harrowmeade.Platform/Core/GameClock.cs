@@ -11,11 +11,17 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
     public float FrameDeltaTime { get; private set; }
+
+    /// <summary>The time scale this frame began with (a window may change it in the middle of the frame).</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public long FrameCount { get; private set; }
 
     internal float Accumulator;
+
+    /// <summary>Scaled time not yet stepped by physics; a recording keeps it at a match's start and a playback restores it.</summary>
+    public float StepTimeOwed { get => Accumulator; set => Accumulator = float.IsFinite(value) ? Math.Clamp(value, 0, FixedDeltaTime) : 0; }
     internal bool InPhysicsStep;
 
     /// <summary>Scaled time of the current step: the fixed step inside physics steps, the frame's time otherwise.</summary>
@@ -25,6 +31,7 @@ public sealed class GameClock
     {
         if (unscaled < 0 || float.IsNaN(unscaled)) unscaled = 0;
         UnscaledDeltaTime = MathF.Min(unscaled, MaxDeltaTime);
+        FrameTimeScale = TimeScale;
         FrameDeltaTime = UnscaledDeltaTime * MathF.Max(TimeScale, 0);
         UnscaledTime += UnscaledDeltaTime;
     }

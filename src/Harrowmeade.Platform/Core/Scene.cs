@@ -25,6 +25,7 @@ internal sealed class Scene
     private bool objectsHaveHoles;
 
     public readonly CallbackList<IOnFrame> Frame = new();
+    public readonly CallbackList<IOnHeldFrame> HeldFrame = new();
     public readonly CallbackList<IOnPhysicsStep> PhysicsStep = new();
     public readonly CallbackList<IOnOverlay> Overlay = new();
     public readonly CallbackList<IOnFocusLost> FocusLost = new();
@@ -40,6 +41,7 @@ internal sealed class Scene
     internal void ComponentAdded(Component c)
     {
         if (c is IOnFrame) Frame.Add(c);
+        if (c is IOnHeldFrame) HeldFrame.Add(c);
         if (c is IOnPhysicsStep) PhysicsStep.Add(c);
         if (c is IOnOverlay) Overlay.Add(c);
         if (c is IOnFocusLost) FocusLost.Add(c);
@@ -166,6 +168,7 @@ internal sealed class Scene
         foreach (var c in go.Components)
         {
             if (c is IOnFrame) Frame.Remove(c);
+            if (c is IOnHeldFrame) HeldFrame.Remove(c);
             if (c is IOnPhysicsStep) PhysicsStep.Remove(c);
             if (c is IOnOverlay) Overlay.Remove(c);
             if (c is IOnFocusLost) FocusLost.Remove(c);

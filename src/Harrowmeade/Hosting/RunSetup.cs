@@ -107,9 +107,9 @@ public static class RunSetup
     /// Prints the summary line; false, with a log line, when standard output has no room for it (a full disk) or is
     /// closed or broken: the run and its save are done, only the line is lost, and a script waiting for it must hear so.
     /// </summary>
-    public static bool PrintSummary(Engine engine, long wallMs)
+    public static bool PrintSummary(Engine engine, long wallMs, string? tail = null)
     {
-        if (PrintLine(SummaryLine(engine, wallMs))) return true;
+        if (PrintLine(SummaryLine(engine, wallMs) + (tail is null ? "" : " " + tail))) return true;
         DebugLog.Write("Could not write the summary line: " + (StandardOutputClosed ? "standard output is closed" : lastOutputError));
         return false;
     }

@@ -18,11 +18,14 @@ public class SteeringTests
 
     private static Interaction Steering => Interaction.instance!;
 
-    /// <summary>Where a ray through the screen point meets the first solid collider, from the camera as it stands now.</summary>
+    /// <summary>
+    /// Where a ray through the screen point meets the first solid collider, from the camera as it stands now, on the
+    /// replay's grid of points: the steering aims exactly there, so a recording holds exactly what was played.
+    /// </summary>
     private static Vector3 SolidHit(Vector2 screenPoint)
     {
         Assert.True(Physics.Raycast(Steering.cam!.ScreenPointToRay(screenPoint), out var hit, Interaction.MouseRayDistance, hitTriggers: false));
-        return hit.Point;
+        return ReplayFile.QuantisePoint(hit.Point);
     }
 
     private static void CoverCentreWithButton()
@@ -175,7 +178,7 @@ public class SteeringTests
         rig.Host.Step();
         Assert.True(Physics.Raycast(cam.ScreenPointToRay(Centre), out var solid, Interaction.MouseRayDistance, hitTriggers: false));
         Assert.False(solid.Collider.IsTrigger);
-        Assert.Equal(solid.Point, Steering.PositionEndedTouch);
+        Assert.Equal(ReplayFile.QuantisePoint(solid.Point), Steering.PositionEndedTouch);
     }
 }
 

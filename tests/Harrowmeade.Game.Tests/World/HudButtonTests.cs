@@ -13,19 +13,21 @@ public class HudButtonTests
     public static TheoryData<string, string, string, string> Cases() => new()
     {
         // scene, window opened first, widget clicked, state afterwards
-        { "game", "", "ButtonPause", "scene=1 builds=1 world=3 time=0 pause=open music=on sounds=on mail=0" },
-        { "game", "pause", "ButtonResume", "scene=1 builds=1 world=3 time=1 pause=closed music=on sounds=on mail=0" },
-        { "game", "pause", "MusicSwitch", "scene=1 builds=1 world=3 time=0 pause=open music=off sounds=on mail=0" },
-        { "game", "pause", "SoundsSwitch", "scene=1 builds=1 world=3 time=0 pause=open music=on sounds=off mail=0" },
-        { "game", "pause", "ButtonFeedback", "scene=1 builds=1 world=3 time=0 pause=open music=on sounds=on mail=1" },
-        { "game", "pause", "ButtonMenu", "scene=0 builds=1 world=4 time=1 pause=none music=on sounds=on mail=0" },
+        { "game", "", "ButtonPause", "scene=1 builds=1 world=3 time=0 pause=open music=on sounds=on mail=0 replay=none" },
+        { "game", "pause", "ButtonResume", "scene=1 builds=1 world=3 time=1 pause=closed music=on sounds=on mail=0 replay=none" },
+        { "game", "pause", "MusicSwitch", "scene=1 builds=1 world=3 time=0 pause=open music=off sounds=on mail=0 replay=none" },
+        { "game", "pause", "SoundsSwitch", "scene=1 builds=1 world=3 time=0 pause=open music=on sounds=off mail=0 replay=none" },
+        { "game", "pause", "ButtonFeedback", "scene=1 builds=1 world=3 time=0 pause=open music=on sounds=on mail=1 replay=none" },
+        { "game", "pause", "ButtonMenu", "scene=0 builds=1 world=4 time=1 pause=none music=on sounds=on mail=0 replay=none" },
         // The level-1 settings give a 4 x 4 world; the match was seeded with a 3 x 3 one.
-        { "game", "win", "ButtonNextLevel", "scene=1 builds=2 world=4 time=1 pause=closed music=on sounds=on mail=0" },
-        { "game", "win", "ButtonReplay", "scene=1 builds=2 world=3 time=1 pause=closed music=on sounds=on mail=0" },
-        { "game", "win", "ButtonMenu", "scene=0 builds=1 world=4 time=1 pause=none music=on sounds=on mail=0" },
-        { "game", "defeat", "ButtonReplay", "scene=1 builds=2 world=3 time=1 pause=closed music=on sounds=on mail=0" },
-        { "game", "defeat", "ButtonMenu", "scene=0 builds=1 world=4 time=1 pause=none music=on sounds=on mail=0" },
-        { "menu", "", "ButtonStartGame", "scene=1 builds=1 world=4 time=1 pause=closed music=on sounds=on mail=0" },
+        { "game", "win", "ButtonNextLevel", "scene=1 builds=2 world=4 time=1 pause=closed music=on sounds=on mail=0 replay=none" },
+        // Watch replay takes the victory window's second place: Replay there started the next level, as Next level does.
+        { "game", "win", "ButtonWatchReplay", "scene=1 builds=1 world=3 time=1 pause=closed music=on sounds=on mail=0 replay=asked" },
+        { "game", "win", "ButtonMenu", "scene=0 builds=1 world=4 time=1 pause=none music=on sounds=on mail=0 replay=none" },
+        { "game", "defeat", "ButtonReplay", "scene=1 builds=2 world=3 time=1 pause=closed music=on sounds=on mail=0 replay=none" },
+        { "game", "defeat", "ButtonWatchReplay", "scene=1 builds=1 world=3 time=1 pause=closed music=on sounds=on mail=0 replay=asked" },
+        { "game", "defeat", "ButtonMenu", "scene=0 builds=1 world=4 time=1 pause=none music=on sounds=on mail=0 replay=none" },
+        { "menu", "", "ButtonStartGame", "scene=1 builds=1 world=4 time=1 pause=closed music=on sounds=on mail=0 replay=none" },
     };
 
     [Theory]
@@ -57,7 +59,8 @@ public class HudButtonTests
         var pause = rig.Host.Engine.Objects.FirstOrDefault(o => o.Name == "WindowPause");
         string state = $"scene={rig.Host.Engine.ActiveSceneIndex} builds={rig.GameBuilds} world={rig.Generator.WorldSize} time={Time.TimeScale:0}"
             + $" pause={(pause is null ? "none" : pause.ActiveSelf ? "open" : "closed")}"
-            + $" music={(profile.IsMusicsPlay ? "on" : "off")} sounds={(profile.IsSoundsPlay ? "on" : "off")} mail={mails.Count}";
+            + $" music={(profile.IsMusicsPlay ? "on" : "off")} sounds={(profile.IsSoundsPlay ? "on" : "off")} mail={mails.Count}"
+            + $" replay={(ReplayPlayer.Current is null ? "none" : "asked")}";
         Assert.Equal(expected, state);
     }
 

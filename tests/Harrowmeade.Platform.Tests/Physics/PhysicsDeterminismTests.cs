@@ -116,4 +116,56 @@ public class PhysicsDeterminismTests
         Assert.All(events, e => Assert.True(e.ColliderA < e.ColliderB));
         Assert.True(keys.Take(1200).SequenceEqual(keys.Take(1200).Order()));
     }
+
+    /// <summary>
+    /// A world emptied and reset plays a scene exactly as a new world does, though the scene before it left
+    /// freed handles in another order; one that still holds a body is not reset.
+    /// </summary>
+    [Fact]
+    public void An_emptied_world_reset_repeats_a_new_world()
+    {
+        static List<PhysicsEvent> Play(PhysicsWorld world)
+        {
+            world.CreateBox(-1, new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), false, 0);
+            var bodies = new List<int>();
+            for (int i = 0; i < 60; i++)
+            {
+                int b = world.CreateBody(BodyKind.Dynamic, new Vector3(i % 2 == 0 ? -4 : 4, 0.6f, -3 + i / 2 % 10 * 0.7f));
+                world.CreateSphere(b, Vector3.Zero, 0.5f, false, 0);
+                bodies.Add(b);
+            }
+            var events = new List<PhysicsEvent>();
+            for (int s = 0; s < 60; s++)
+            {
+                foreach (int b in bodies) world.SetVelocity(b, new Vector3(-MathF.Sign(world.GetPosition(b).X) * 6, 0, 0));
+                world.Step(0.02f);
+                events.AddRange(world.Events.ToArray());
+            }
+            return events;
+        }
+
+        using var fresh = new PhysicsWorld { WorkerCount = 1 };
+        var expected = Play(fresh);
+
+        using var used = new PhysicsWorld { WorkerCount = 1 };
+        var earlier = new List<(int Body, int Collider)>();
+        for (int i = 0; i < 30; i++)
+        {
+            int b = used.CreateBody(BodyKind.Dynamic, new Vector3(i, 3, 0));
+            earlier.Add((b, used.CreateSphere(b, Vector3.Zero, 0.5f, false, 0)));
+        }
+        used.Step(0.02f);
+        // Freed in a shuffled order, as a scene's objects are when it unloads.
+        foreach (var (b, c) in earlier.OrderBy(e => (e.Body * 7) % 30))
+        {
+            used.DestroyCollider(c);
+            used.DestroyBody(b);
+        }
+        used.Step(0.02f);
+        int kept = used.CreateBody(BodyKind.Dynamic, Vector3.Zero);
+        Assert.False(used.ResetWhenEmpty());
+        used.DestroyBody(kept);
+        Assert.True(used.ResetWhenEmpty());
+        Assert.Equal(expected, Play(used));
+    }
 }

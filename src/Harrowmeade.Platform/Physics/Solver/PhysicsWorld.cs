@@ -199,6 +199,23 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     /// </summary>
     internal int ParallelMinColliders { get; set; } = 3000;
 
+    /// <summary>
+    /// With no body and no collider left (a scene was unloaded), starts handles, stamps and the step count afresh,
+    /// so what follows plays exactly as it would in a new world: handles decide the order of events, and a world
+    /// that had run another scene first would hand them out in another order. False, and nothing changed, otherwise.
+    /// </summary>
+    public bool ResetWhenEmpty()
+    {
+        if (_bodyHandles.Live != 0 || _colliderHandles.Live != 0)
+            return false;
+        _bodyHandles.Reset();
+        _colliderHandles.Reset();
+        _nextStamp = 1;
+        _step = 0;
+        _eventCount = 0;
+        return true;
+    }
+
     public int BodyCount => _bodyHandles.Live;
     public int ColliderCount => _colliderHandles.Live;
 

@@ -44,4 +44,13 @@ internal sealed class SlotPool
             _free[_freeCount++] = _pending[i];
         _pendingCount = 0;
     }
+
+    /// <summary>Forgets every handle ever given out; only for a pool with none in use.</summary>
+    public void Reset()
+    {
+        _freeCount = 0;
+        _pendingCount = 0;
+        High = 0;
+        Live = 0;
+    }
 }
