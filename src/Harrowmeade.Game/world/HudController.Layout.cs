@@ -95,6 +95,7 @@ public sealed partial class HudController
             label.Alignment = TextAlignment.Left;
             label.Color = UiKit.TextColor;
             label.Wrap = false;
+            label.PlateColourRuns = true;
             rows[i] = label;
         }
         (hud.Top1, hud.Top2, hud.Top3, hud.Top4, hud.Top5) = (rows[0], rows[1], rows[2], rows[3], rows[4]);
@@ -110,6 +111,8 @@ public sealed partial class HudController
         UiKit.Panel(chat, UiKit.PanelColor.WithAlpha(0.55f), 20);
         hud.TextChat = UiKit.Text(chat, "TextChat", "- Capture every base to win!", 28, TextAlignment.BottomLeft, inset: 16);
         hud.TextChat.ShowNewest = true;
+        // Faction names sit on plates of their own: the chat's panel lets the field show through.
+        hud.TextChat.PlateColourRuns = true;
         texts.TextStartChat = hud.TextChat;
         var chatToggle = PanelToggleButton(canvas, "ButtonChat", UiKit.BottomLeft, new Vector2(24 + 780 + 10, -24));
         var chatHide = chatToggle.Button.GameObject.AddComponent<ButtonHide>();
@@ -170,6 +173,7 @@ public sealed partial class HudController
         info.TextYou.Alignment = TextAlignment.Left;
         info.TextYou.Color = UiKit.TextColor;
         info.TextYou.Wrap = false;
+        info.TextYou.PlateColourRuns = true;
         var level = UiKit.Node("TextLevel", panel, UiKit.TopLeft, new Vector2(544, 44), new Vector2(100, 60));
         info.TextLevel = level.AddComponent<Label>();
         info.TextLevel.FontSize = 28;
@@ -291,6 +295,7 @@ public sealed partial class HudController
         summary.TextOutcome.FontSize = 36;
         summary.TextOutcome.Color = UiKit.TextColor;
         summary.TextOutcome.Wrap = false;
+        summary.TextOutcome.PlateColourRuns = true;
 
         var stats = UiKit.Node("Stats", root, UiKit.Centre, new Vector2(450, 262), new Vector2(-445, 0));
         UiKit.Panel(stats, UiKit.PanelColor, 20);

@@ -28,5 +28,11 @@ public sealed class Label : Widget
     /// <summary>When the text is taller than the rectangle, show its last lines (a log that grows) instead of its first.</summary>
     public bool ShowNewest { get; set; }
 
+    /// <summary>
+    /// Draw each coloured run on a small opaque plate, black or white as <see cref="Contrast.Plate"/> picks: for names
+    /// in their own colour over panels and a field whose shades no panel can hide well enough.
+    /// </summary>
+    public bool PlateColourRuns { get; set; }
+
     public IReadOnlyList<TextRun> Runs => runs ??= RichText.Parse(text);
 }

@@ -238,6 +238,7 @@ public sealed class WidgetPainter
             if (clip && layout.LineHeight <= r.Height && (y < r.Y - slack || y + layout.LineHeight > r.Bottom + slack)) continue;
             var line = layout.Lines[li];
             float x = layout.LineX(li, r, l.Alignment);
+            if (l.PlateColourRuns) DrawRunPlates(layout, runs, line, x, y + pad, size, l.Color.A);
             for (int g = line.Start; g < line.Start + line.Count; g++)
             {
                 var c = runs[layout.RunOf[g]].Color ?? l.Color;
@@ -247,6 +248,22 @@ public sealed class WidgetPainter
             }
         }
         if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>One plate under each stretch of a line that keeps one coloured run, a little wider than its letters.</summary>
+    private static void DrawRunPlates(TextLayout layout, IReadOnlyList<TextRun> runs, TextLayout.Line line, float x, float top, float size, float alpha)
+    {
+        int end = line.Start + line.Count;
+        for (int g = line.Start; g < end;)
+        {
+            int run = layout.RunOf[g];
+            float from = x;
+            for (; g < end && layout.RunOf[g] == run; g++) x += layout.Advances[g];
+            if (runs[run].Color is not { } c || x <= from) continue;
+            float margin = size * 0.12f;
+            var plate = new RectF(from - margin, top - size * 0.02f, x - from + 2 * margin, size * 1.08f);
+            RoundedRect(plate, size * 0.2f, Contrast.Plate(c).WithAlpha(alpha));
+        }
     }
 
     /// <summary>The largest size up to <paramref name="size"/> at which the runs fit <paramref name="width"/> on one line.</summary>
