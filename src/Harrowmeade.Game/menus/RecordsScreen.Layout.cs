@@ -112,8 +112,9 @@ public sealed partial class RecordsScreen
         var row = UiKit.Node("Achievement" + (index + 1), column, UiKit.TopLeft, new Vector2(AchievementsWidth, RowHeight - 10), offset);
         UiKit.Panel(row, UiKit.PanelColor, 14);
         var badge = UiKit.Icon(row, "Badge", index < 3 ? SpriteShape.Flag : SpriteShape.Star, UiKit.TextColor, new Vector2(0, 0.5f), new Vector2(60, 60), new Vector2(18, 0));
-        var name = Text(row, "TextName", 34, new Vector2(96, 2), new Vector2(320, 44));
-        var goal = Text(row, "TextGoal", 30, new Vector2(96, 42), new Vector2(AchievementsWidth - 120, 34));
+        // Each box is a full line high (1.2 times its font), or the painter clips the letters' tops.
+        var name = Text(row, "TextName", 34, new Vector2(96, 0), new Vector2(320, 42));
+        var goal = Text(row, "TextGoal", 30, new Vector2(96, 40), new Vector2(AchievementsWidth - 120, 36));
         goal.Color = UiKit.TextColor.WithAlpha(0.7f);
         var progress = Text(row, "TextProgress", 30, new Vector2(AchievementsWidth - 250, 2), new Vector2(230, 44));
         progress.Alignment = TextAlignment.Right;
