@@ -25,8 +25,6 @@ public class LabelFitTests
     [MemberData(nameof(Cases))]
     public void Every_label_of_every_window_fits_its_box(string language, int width, int height)
     {
-        var advance = Advances.Value;
-        var layout = new TextLayout();
         var faults = new List<string>();
         foreach (var name in GameEntry.MenuWindows.Keys)
         {
@@ -35,21 +33,14 @@ public class LabelFitTests
             {
                 var window = host.Engine.Objects.First(o => o.Name == GameEntry.MenuWindows[name] && o.ActiveInHierarchy);
                 int measured = 0;
-                foreach (var l in LabelsUnder(window))
+                // A window of pages (the tutorial) is read page by page, up to where its last Next closes it.
+                for (int page = 0; page < 10 && window.ActiveInHierarchy; page++)
                 {
-                    if (l.Text.Length == 0 || l.Color.A <= 0) continue;
-                    measured++;
-                    var r = l.ScreenRect;
-                    float size = l.FontSize * l.Scale;
-                    float natural = l.Runs.Sum(run => run.Text.EnumerateRunes().Sum(c => advance(c.Value)));
-                    // The painter's own rules: a shrinking label is drawn at the size that fits one line.
-                    if (l.ShrinkToFit && natural * size > r.Width) size = r.Width / natural;
-                    layout.Build(l.Runs, size, l.Wrap && !l.ShrinkToFit ? r.Width : float.PositiveInfinity, advance);
-                    float widest = layout.Lines.Max(line => line.Width);
-                    bool tooWide = widest > r.Width + 0.5f;
-                    bool tooTall = layout.Height > r.Height + 0.5f && !l.ShowNewest;
-                    if (tooWide || tooTall)
-                        faults.Add($"{name}/{l.GameObject.Name} \"{l.Text.Replace('\n', ' ')}\": {widest:0} x {layout.Height:0} in {r.Width:0} x {r.Height:0}");
+                    measured += Measure(name, window, faults);
+                    if (NextButton(window) is not { } next) break;
+                    next.Click();
+                    host.RunFrames(2);
+                    host.Engine.Widgets.Layout();
                 }
                 Assert.True(measured > 0, name + " showed no text to measure");
             }
@@ -59,7 +50,32 @@ public class LabelFitTests
                 StaticState.ResetAll();
             }
         }
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    /// <summary>Lays out every shown label under the window as the painter does; returns how many it measured.</summary>
+    private static int Measure(string window, GameObject root, List<string> faults)
+    {
+        var advance = Advances.Value;
+        var layout = new TextLayout();
+        int measured = 0;
+        foreach (var l in LabelsUnder(root))
+        {
+            if (l.Text.Length == 0 || l.Color.A <= 0) continue;
+            measured++;
+            var r = l.ScreenRect;
+            float size = l.FontSize * l.Scale;
+            float natural = l.Runs.Sum(run => run.Text.EnumerateRunes().Sum(c => advance(c.Value)));
+            // The painter's own rules: a shrinking label is drawn at the size that fits one line.
+            if (l.ShrinkToFit && natural * size > r.Width) size = r.Width / natural;
+            layout.Build(l.Runs, size, l.Wrap && !l.ShrinkToFit ? r.Width : float.PositiveInfinity, advance);
+            float widest = layout.Lines.Max(line => line.Width);
+            bool tooWide = widest > r.Width + 0.5f;
+            bool tooTall = layout.Height > r.Height + 0.5f && !l.ShowNewest;
+            if (tooWide || tooTall)
+                faults.Add($"{window}/{l.GameObject.Name} \"{l.Text.Replace('\n', ' ')}\": {widest:0} x {layout.Height:0} in {r.Width:0} x {r.Height:0}");
+        }
+        return measured;
     }
 
     private static HeadlessHost OpenWindow(string name, string language, int width, int height)
@@ -88,6 +104,15 @@ public class LabelFitTests
         host.RunFrames(2);
         host.Engine.Widgets.Layout();
         return host;
+    }
+
+    private static Button? NextButton(GameObject root)
+    {
+        if (!root.ActiveSelf) return null;
+        if (root.Name == "ButtonNext" && root.GetComponent<Button>() is { Interactable: true } button) return button;
+        foreach (var child in root.Transform.Children)
+            if (NextButton(child.GameObject) is { } found) return found;
+        return null;
     }
 
     private static IEnumerable<Label> LabelsUnder(GameObject root)

@@ -50,7 +50,8 @@ public sealed partial class Training
 
         var end = Page(panel, "PageEnd", pages);
         WinPicture(Picture(end));
-        training.TextEnd = PageText(end, "TextEnd", new Vector2(0, 480), 220, 38, UiKit.TextColor);
+        // Five lines in Russian: the box starts a little higher to hold them above the signature.
+        training.TextEnd = PageText(end, "TextEnd", new Vector2(0, 470), 230, 38, UiKit.TextColor);
         training.TextAuthor = PageText(end, "TextAuthor", new Vector2(0, 700), 56, 34, UiKit.Gold);
 
         training.Pages = pages.ToArray();
