@@ -78,6 +78,15 @@ public class LabelFitTests
         return measured;
     }
 
+    [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        // Russian digit groups and "её взяли" are joined by it; with no width the words run together.
+        var advance = Advances.Value;
+        Assert.True(advance(' ') > 0);
+        Assert.Equal(advance(' '), advance('\u00A0'));
+    }
+
     private static HeadlessHost OpenWindow(string name, string language, int width, int height)
     {
         StaticState.ResetAll();
@@ -140,11 +149,13 @@ public class LabelFitTests
             {
                 GlyphInfo* glyphs = Raylib.LoadFontData(f, file.Length, FontAtlas.BaseSize, c, cps.Length, FontType.Default);
                 Assert.True(glyphs != null, "the font file could not be read");
+                float space = 0;
+                for (int i = 0; i < cps.Length; i++)
+                    if (glyphs[i].Value == ' ') space = glyphs[i].AdvanceX;
                 for (int i = 0; i < cps.Length; i++)
                 {
                     var g = glyphs[i];
-                    float adv = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
-                    table[g.Value] = adv / FontAtlas.BaseSize;
+                    table[g.Value] = FontAtlas.SizeOneAdvance(g.Value, g.AdvanceX, g.Image.Width, space, FontAtlas.BaseSize);
                 }
                 Raylib.UnloadFontData(glyphs, cps.Length);
             }

@@ -30,15 +30,31 @@ public sealed unsafe class FontAtlas : IDisposable
         var f = Font;
         f.Texture = tex;
         Font = f;
+        float space = 0;
+        for (int i = 0; i < Font.GlyphCount; i++)
+            if (Font.Glyphs[i].Value == ' ') space = Font.Glyphs[i].AdvanceX;
         for (int i = 0; i < Font.GlyphCount; i++)
         {
             var g = Font.Glyphs[i];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[i].Width;
-            glyphs[g.Value] = (i, adv / Font.BaseSize);
+            glyphs[g.Value] = (i, SizeOneAdvance(g.Value, g.AdvanceX, Font.Recs[i].Width, space, Font.BaseSize));
         }
         fallbackAdvance = glyphs.TryGetValue('?', out var q) ? q.Advance : 0.5f;
         Advance = cp => glyphs.TryGetValue(cp, out var g) ? g.Advance : fallbackAdvance;
     }
+
+    /// <summary>
+    /// A glyph's advance at size 1 from raylib's glyph data. raylib gives no advance to a blank glyph other than the
+    /// space, so the no-break space of Russian digit groups ("1 234") and of "её взяли" would close the gap; it takes
+    /// the space's width.
+    /// </summary>
+    public static float SizeOneAdvance(int codepoint, float advanceX, float width, float spaceAdvanceX, int baseSize)
+    {
+        float adv = advanceX != 0 ? advanceX : width;
+        if (adv == 0 && codepoint == NoBreakSpace) adv = spaceAdvanceX;
+        return adv / baseSize;
+    }
+
+    private const int NoBreakSpace = 0xA0;
 
     public bool IsLoaded => Font.GlyphCount > 0 && Font.Texture.Id != 0;
 
