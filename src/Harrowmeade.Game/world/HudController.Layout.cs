@@ -232,7 +232,7 @@ public sealed partial class HudController
     /// <summary>Screen kept free around the largest window when the windows shrink to fit.</summary>
     private const float WindowMargin = 40;
 
-    private const float ResultButtonWidth = 250, ResultButtonGap = 16;
+    private const float ResultButtonWidth = 280, ResultButtonGap = 16;
 
     /// <summary>Centres the result window's buttons that are still shown, in their order, on the panel's bottom.</summary>
     private static void CentreButtons(List<Button> shown)
@@ -268,8 +268,9 @@ public sealed partial class HudController
             // Next level starts a match, which clicks by itself.
             (_, captions[i]) = UiKit.Button(panel, b.Name, b.Caption, b.Icon, UiKit.Bottom, new Vector2(width, 88),
                 new Vector2(-total / 2 + width / 2 + i * (width + gap), -36), b.Click, b.Color, click: b.Name != "ButtonNextLevel");
-            // Three buttons in a row leave a long caption ("Следующий уровень") less room than it needs at full size.
-            captions[i].ShrinkToFit = true;
+            // A long caption ("Следующий уровень") takes two lines rather than a size too small to read.
+            captions[i].FontSize = 30;
+            captions[i].Wrap = true;
         }
         labels = win
             ? new ResultLabels(headingLabel, captions[0], null, captions[1], captions[2])

@@ -32,7 +32,7 @@ public sealed class MatchSummary : Component, IOnFrame
     public float LegendFontSize;
 
     // Texts: the captions are one line each, in the order of the values
-    public string TextStatsCaptionsRus = "Время матча\nЗахвачено баз\nУничтожено вражеских шаров\nСобрано монет\nСамая большая армия";
+    public string TextStatsCaptionsRus = "Время матча\nЗахвачено баз\nУничтожено врагов\nСобрано монет\nСамая большая армия";
     public string TextStatsCaptionsEng = "Match time\nBases captured\nEnemy balls destroyed\nCoins picked up\nLargest army";
     public string TextGraphTitleRus = "Базы по ходу матча", TextGraphTitleEng = "Bases over the match";
     // {0} is the match time
