@@ -170,12 +170,9 @@ internal static class DataFiles
         }
         catch (Exception e)
         {
-            return "could not move it aside (" + OneLine(e.Message) + ")";
+            return "could not move it aside (" + TextLine.Of(e.Message) + ")";
         }
     }
-
-    public static string OneLine(string? text) =>
-        (text ?? "").Replace('\r', ' ').Replace('\n', ' ');
 
     private static void TryDelete(string path)
     {

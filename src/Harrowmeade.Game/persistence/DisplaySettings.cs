@@ -144,7 +144,7 @@ public static class DisplaySettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            DebugLog.Write("Settings file not readable (" + DataFiles.OneLine(e.Message) + "); using the defaults");
+            DebugLog.Write("Settings file not readable (" + TextLine.Of(e.Message) + "); using the defaults");
             return list;
         }
         int lines = 0;
@@ -184,7 +184,7 @@ public static class DisplaySettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            DebugLog.Write("Settings file not written (" + DataFiles.OneLine(e.Message) + ")");
+            DebugLog.Write("Settings file not written (" + TextLine.Of(e.Message) + ")");
         }
     }
 }

@@ -121,7 +121,7 @@ public static class SaveSystem
             problem = repairedTexts > 0 ? repairedTexts + " damaged text(s)" : "it does not match its digest";
         }
         data = hasBackup ? previous : new DataState();
-        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + DataFiles.OneLine(problem) + "); "
+        DebugLog.Write("[SaveGame] --> Unreadable save file " + path + " (" + TextLine.Of(problem) + "); "
             + DataFiles.MoveAside(path) + (hasBackup ? "; loading the backup " + backup : "; starting with an empty store"));
     }
 
@@ -146,7 +146,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            finished = "; it could not be renamed (" + DataFiles.OneLine(e.Message) + ")";
+            finished = "; it could not be renamed (" + TextLine.Of(e.Message) + ")";
         }
         DebugLog.Write("[SaveGame] --> The last save stopped before its rename; loading its complete file " + temporary + finished);
         return true;
@@ -377,7 +377,7 @@ public static class SaveSystem
         catch (Exception e)
         {
             DebugLog.Write("[SaveGame] --> Could not write the save file " + path + " ("
-                + DataFiles.OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
+                + TextLine.Of(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
             return;
         }
         DebugLog.Write("[SaveGame] --> Save game data: " + path);

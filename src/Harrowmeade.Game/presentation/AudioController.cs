@@ -139,7 +139,6 @@ public sealed class AudioController : Component, IOnCreate, IOnStart
     public void PurchasePlay() => Play(Purchase, gameSceneOnly: false);
     public void ClickPlay() => Play(Click, gameSceneOnly: false);
     public void SuccessPlay() => Play(Success, gameSceneOnly: false);
-    public void UnderAttackPlay() => Play(UnderAttack, gameSceneOnly: true);
     public void UnderAttackPlay(Vector3 at) => PlayFightSting(UnderAttack, PanAt(at), givesWay: true);
 
     /// <summary>The match is lost (the refusal of a purchase keeps <see cref="FailPlay"/>).</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Harrowmeade.Platform;
 
 namespace Harrowmeade.Game;
 
@@ -50,7 +51,7 @@ public static class ReplayFile
         var inv = CultureInfo.InvariantCulture;
         var header = new StringBuilder();
         void H(string k, string v) => header.Append(k).Append('=').Append(v).Append('\n');
-        H("game", OneLine(r.GameVersion));
+        H("game", TextLine.Of(r.GameVersion));
         H("date", r.DateUtc.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", inv));
         H("level", r.Level.ToString(inv));
         H("faction", ((int)r.Faction).ToString(inv));
@@ -62,7 +63,7 @@ public static class ReplayFile
         H("step_time_owed", r.StartStepTimeOwed.ToString("R", inv));
         H("frames", r.FrameCount.ToString(inv));
         H("physics_steps", r.PhysicsSteps.ToString(inv));
-        H("result", OneLine(r.Result));
+        H("result", TextLine.Of(r.Result));
         H("kills", r.Kills.ToString(inv));
         H("captures", r.Captures.ToString(inv));
         H("match_seconds", r.MatchSeconds.ToString("0.###", inv));
@@ -92,8 +93,6 @@ public static class ReplayFile
         packed.CopyTo(file);
         return file.ToArray();
     }
-
-    private static string OneLine(string s) => s.Replace('\n', ' ').Replace('\r', ' ');
 
     private static byte[] WriteBody(Replay r)
     {
@@ -161,7 +160,7 @@ public static class ReplayFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = "the replay file " + path + " cannot be read: " + DataFiles.OneLine(e.Message);
+            problem = "the replay file " + path + " cannot be read: " + TextLine.Of(e.Message);
             return null;
         }
         return Read(bytes, out problem);

@@ -53,7 +53,7 @@ public static class ReplayLibrary
             try { File.Delete(System.IO.Path.Combine(folder, names[i])); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                DebugLog.Write("[Replay] --> Could not remove the old replay " + names[i] + " (" + DataFiles.OneLine(e.Message) + ")");
+                DebugLog.Write("[Replay] --> Could not remove the old replay " + names[i] + " (" + TextLine.Of(e.Message) + ")");
             }
         }
     }

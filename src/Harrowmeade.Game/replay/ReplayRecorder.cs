@@ -85,7 +85,7 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            DebugLog.Write("[Replay] --> The replays folder " + Folder + " cannot be used (" + DataFiles.OneLine(e.Message) + "); this match is not recorded");
+            DebugLog.Write("[Replay] --> The replays folder " + Folder + " cannot be used (" + TextLine.Of(e.Message) + "); this match is not recorded");
             return;
         }
         IsRecording = true;
@@ -210,7 +210,7 @@ public sealed class ReplayRecorder : Component, IOnCreate, IOnFrame, IOnPhysicsS
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // A full disk costs the replay only; the profile is written by its own path.
-            DebugLog.Write("[Replay] --> Could not write the replay " + path + " (" + DataFiles.OneLine(e.GetType().Name + ": " + e.Message) + ")");
+            DebugLog.Write("[Replay] --> Could not write the replay " + path + " (" + TextLine.Of(e.GetType().Name + ": " + e.Message) + ")");
             return;
         }
         ReplayLibrary.Prune(Folder, PlayerRecords.ReplaysOfBestMatches(System.IO.Path.GetDirectoryName(Folder) ?? Folder));

@@ -54,7 +54,7 @@ public sealed partial class PlayerRecords
             problem = e.GetType().Name + ": " + e.Message;
         }
         if (problem is null) return records;
-        DebugLog.Write("[Records] --> Unreadable records file " + path + " (" + DataFiles.OneLine(problem) + "); "
+        DebugLog.Write("[Records] --> Unreadable records file " + path + " (" + TextLine.Of(problem) + "); "
             + DataFiles.MoveAside(path) + "; starting with empty records");
         return new PlayerRecords();
     }
@@ -94,7 +94,7 @@ public sealed partial class PlayerRecords
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             DebugLog.Write("[Records] --> Could not write the records file " + path + " ("
-                + DataFiles.OneLine(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
+                + TextLine.Of(e.GetType().Name + ": " + e.Message) + "); the previous file is kept");
             return false;
         }
     }

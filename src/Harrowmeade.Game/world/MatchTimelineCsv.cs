@@ -64,7 +64,7 @@ public static class MatchTimelineCsv
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            DebugLog.Write("Could not write the match statistics to " + path + ": " + DataFiles.OneLine(e.Message));
+            DebugLog.Write("Could not write the match statistics to " + path + ": " + TextLine.Of(e.Message));
             return false;
         }
     }

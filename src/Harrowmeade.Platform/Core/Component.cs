@@ -1,16 +1,9 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Harrowmeade.Platform;
 
 /// <summary>
 /// Base of every behaviour attached to a scene object. Callbacks are opt-in: a component
 /// receives a lifecycle step only if it implements the matching interface (see <see cref="IOnCreate"/> and friends).
 /// </summary>
-/// <remarks>
-/// A trimmed or ahead-of-time build keeps every component's fields for reflection: a scene unload looks up each
-/// component type's static <c>instance</c> by name.
-/// </remarks>
-[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     private GameObject? owner;

@@ -151,7 +151,8 @@ public sealed class DesktopWindow : IDisposable
         e.Device.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         e.Device.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         input.Feed(e.Input);
-        if (IsFullScreenKey(e.Input)) ToggleFullScreen(e);
+        // The key is read with this frame's input, after its screen size was given: the switch waits for the next frame.
+        if (IsFullScreenKey(e.Input)) fullScreenAsked = !(fullScreenAsked ?? e.Device.FullScreen);
         return Raylib.GetFrameTime();
     }
 

@@ -26,13 +26,11 @@ public static class RaylibLog
     {
         try
         {
-            DebugLog.Write("raylib: " + DataLine(Logging.GetLogMessage(new IntPtr(text), new IntPtr(args))));
+            DebugLog.Write("raylib: " + TextLine.Of(Logging.GetLogMessage(new IntPtr(text), new IntPtr(args))));
         }
         catch (Exception)
         {
             // A message that cannot be formatted is only lost; an exception must never cross into native code.
         }
     }
-
-    private static string DataLine(string? text) => (text ?? "").Replace('\r', ' ').Replace('\n', ' ');
 }

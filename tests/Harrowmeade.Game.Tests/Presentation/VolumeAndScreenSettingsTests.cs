@@ -61,6 +61,51 @@ public class VolumeAndScreenSettingsTests
         Assert.Contains("EffectsVolume=20", lines);
     }
 
+    [Theory]
+    // how the drag ends: the slider is left still, the window closes, the game quits, another scene loads
+    [InlineData("still")]
+    [InlineData("closed")]
+    [InlineData("quit")]
+    [InlineData("scene")]
+    public void A_drag_is_heard_step_by_step_but_the_file_is_written_once_the_value_has_settled(string end)
+    {
+        var rig = Scene(0, "MusicVolume=40\nEffectsVolume=70\n");
+        string file = Path.Combine(rig.Device.PersistentDataPath, DisplaySettings.FileName);
+        var window = rig.Host.Engine.Objects.Single(o => o.Name == "WindowSettings");
+        window.SetActive(true);
+        var slider = Named<Slider>(rig, "MusicVolumeSlider");
+        string last = File.ReadAllText(file);
+        int writes = 0;
+        void Watch()
+        {
+            string now = File.ReadAllText(file);
+            if (now != last) writes++;
+            last = now;
+        }
+
+        for (int v = 41; v <= 90; v++)
+        {
+            slider.Value = v;
+            Assert.Equal(v / 100f, rig.Host.Engine.Audio.Volume(AudioBus.Music));
+            rig.Host.Step();
+            Watch();
+        }
+        switch (end)
+        {
+            case "still": Assert.True(rig.Host.RunUntil(() => File.ReadAllText(file).Contains("MusicVolume=90"), 600)); break;
+            case "closed": window.SetActive(false); rig.Host.Step(); break;
+            case "quit": rig.Host.Quit(); break;
+            case "scene": rig.Host.Load(0); break;
+        }
+        Watch();
+
+        Assert.InRange(writes, 1, 2);
+        var lines = File.ReadAllLines(file);
+        Assert.Contains("MusicVolume=90", lines);
+        Assert.Contains("EffectsVolume=70", lines);
+        if (end == "scene") Assert.Equal(90, Named<Slider>(rig, "MusicVolumeSlider").Value);
+    }
+
     [Fact]
     public void The_menu_music_plays_on_the_music_bus()
     {
