@@ -118,15 +118,7 @@ public sealed class RunFaultTests : IDisposable
             while (!File.Exists(save) && started.Elapsed < Timeout) Thread.Sleep(50);
             Assert.True(File.Exists(save), "the run never wrote its profile");
             File.Delete(save);
-
-            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                kill.WaitForExit();
-
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not end on SIG" + signal);
-            game.WaitForExit();
-            Assert.Equal(0, game.ExitCode);
-            lock (output) Assert.Matches(@"^scene=0 game_seconds=[\d.]+ frames=\d+ ", output.ToString());
-            Assert.True(File.Exists(save), "no quit save");
+            SignalAndExpectTheQuit(game, signal, output, save, TimeSpan.FromSeconds(30));
         }
         finally
         {
@@ -149,19 +141,25 @@ public sealed class RunFaultTests : IDisposable
             var started = Stopwatch.StartNew();
             while (!File.Exists(log) && !game.HasExited && started.Elapsed < Timeout) Thread.Sleep(5);
             Assert.True(File.Exists(log), "the run never opened its log");
-            using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
-                kill.WaitForExit();
-
-            Assert.True(game.WaitForExit(Timeout), "the run did not end on SIG" + signal);
-            game.WaitForExit();
-            Assert.Equal(0, game.ExitCode);
-            lock (output) Assert.Matches(@"^scene=0 game_seconds=[\d.]+ frames=\d+ ", output.ToString());
-            Assert.True(File.Exists(save), "no quit save");
+            SignalAndExpectTheQuit(game, signal, output, save, Timeout);
         }
         finally
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
+    }
+
+    /// <summary>Sends the signal; the run must end as a quit does: exit 0, its summary line, and the quit save.</summary>
+    private static void SignalAndExpectTheQuit(Process game, string signal, StringBuilder output, string save, TimeSpan wait)
+    {
+        using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+
+        Assert.True(game.WaitForExit(wait), "the run did not end on SIG" + signal);
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        lock (output) Assert.Matches(@"^scene=0 game_seconds=[\d.]+ frames=\d+ ", output.ToString());
+        Assert.True(File.Exists(save), "no quit save");
     }
 
     [SkippableFact]

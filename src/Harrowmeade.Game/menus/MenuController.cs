@@ -74,8 +74,13 @@ public sealed partial class MenuController : Component, IOnCreate, IOnStart, IOn
     /// <summary>Purchases and rewards change the coins elsewhere; the label follows by itself.</summary>
     public void OnPhysicsStep() => UpdateCoins();
 
+    private long shownCoins = -1;
+
+    // Runs every physics step: the text is made again only when the count moved.
     private void UpdateCoins()
     {
-        if (TextCoins is not null && SaveInfo.instance is { } p) TextCoins.Text = NumberText.Grouped(p.CoinsPlayerNumber);
+        if (TextCoins is null || SaveInfo.instance is not { } p || p.CoinsPlayerNumber == shownCoins) return;
+        shownCoins = p.CoinsPlayerNumber;
+        TextCoins.Text = NumberText.Grouped(shownCoins);
     }
 }

@@ -32,5 +32,7 @@ public sealed class ShopCardLook : Component, IOnFrame
         if (Price is not null) Price.Color = finished ? UiKit.DimTextColor : affordable ? UiKit.Gold : RefusedPrice;
     }
 
-    private bool IsAnimating() => GameObject.GetComponent<Animator>() is { IsPlaying: true };
+    private Animator? animator;
+
+    private bool IsAnimating() => (animator ??= GameObject.GetComponent<Animator>()) is { IsPlaying: true };
 }
