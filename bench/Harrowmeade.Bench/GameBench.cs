@@ -28,6 +28,7 @@ public static class GameBench
         int sandbox = 0;
         double seconds = 20;
         string? screenshot = null;
+        int fixedFrames = 0;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,14 +37,15 @@ public static class GameBench
                 case "--sandbox" when i + 1 < args.Length: sandbox = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+                case "--fixed-frames" when i + 1 < args.Length: fixedFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Harrowmeade.Bench game [--level N | --sandbox SIZE] [--seconds S] [--screenshot FILE]");
+                    Console.Error.WriteLine("usage: Harrowmeade.Bench game [--level N | --sandbox SIZE] [--seconds S] [--screenshot FILE] [--fixed-frames N]");
                     return 2;
             }
         }
-        if (level < 1 || !(seconds > 0) || sandbox is < 0 or > 20)
+        if (level < 1 || !(seconds > 0) || sandbox is < 0 or > 20 || fixedFrames < 0 || (fixedFrames > 0 && screenshot is null))
         {
-            Console.Error.WriteLine("game needs a level of at least 1, a sandbox size of 1 to 20 and a positive number of seconds");
+            Console.Error.WriteLine("game needs a level of at least 1, a sandbox size of 1 to 20, a positive number of seconds, and --screenshot with --fixed-frames");
             return 2;
         }
         if (!DesktopWindow.HasDisplay())
@@ -54,6 +56,7 @@ public static class GameBench
         DebugLog.EchoToConsole = false;
         using var window = new DesktopWindow("Harrowmeade game bench", 1280, 720, resizable: false);
         using var renderer = new FrameRenderer(FrameRenderer.DefaultAssetsDir);
+        if (fixedFrames > 0) return Picture(window, renderer, level, sandbox, fixedFrames, screenshot!);
 
         var normal = Play(window, renderer, level, sandbox, seconds, workers: null, warmGameSeconds: null, screenshot);
         // The second run measures the same stretch of the match, so both see the same crowds.
@@ -77,19 +80,39 @@ public static class GameBench
 
     private static readonly string[] PartNames = ["engine", "gather", "main_camera", "minimap", "overlay", "present"];
 
-    /// <summary>The median measured frame's triangles, mesh calls, quads and quad calls (each the median of its own).</summary>
-    private readonly record struct Counted(int Triangles, int MeshCalls, int Quads, int QuadCalls);
-
-    /// <summary>One run of the match; <paramref name="screenshot"/>, if given, keeps its last measured frame.</summary>
-    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, int sandbox, double seconds, int? workers, double? warmGameSeconds, string? screenshot)
+    /// <summary>
+    /// Plays <paramref name="frames"/> frames of a sixtieth of a second each and keeps the last: the same picture on
+    /// every run and build, so a change to drawing can be checked to the pixel against the code before it.
+    /// </summary>
+    private static int Picture(DesktopWindow window, FrameRenderer renderer, int level, int sandbox, int frames, string screenshot)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-game-bench-" + Guid.NewGuid().ToString("N"));
         var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
+        using var engine = StartMatch(window, level, sandbox, device, workers: null);
+        bool saved = false;
+        for (int f = 0; f < frames && !window.CloseRequested; f++)
+        {
+            engine.Clock.TargetFrameRate = 0;
+            window.BeginFrame(engine);
+            engine.Frame(1f / 60);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f / 60);
+            if (f == frames - 1) saved = FrameRenderer.SaveScreenshot(screenshot);
+            Raylib.EndDrawing();
+        }
+        engine.Dispose();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        Console.Out.WriteLine(saved ? "bench=game picture=" + screenshot : "bench=game picture not saved");
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>A fresh profile on the level (or sandbox world) asked for, the match started, the seed set.</summary>
+    private static Engine StartMatch(DesktopWindow window, int level, int sandbox, DeviceInfo device, int? workers)
+    {
         GameRandom.Seed(Seed);
-        using var engine = new Engine(GameEntry.CreateScenes(new RunOptions { Autoplay = true }), device);
+        var engine = new Engine(GameEntry.CreateScenes(new RunOptions { Autoplay = true }), device);
         window.Attach(engine);
-        var world = engine.PhysicsScene.World;
-        if (workers is int w) world.WorkerCount = w;
+        if (workers is int w) engine.PhysicsScene.World.WorkerCount = w;
         engine.MakeCurrent();
         engine.LoadSceneNow(GameEntry.MenuScene);
         // The menu made a fresh profile in the empty folder; move it to the level before the match reads it.
@@ -103,6 +126,19 @@ public static class GameBench
         }
         profile.SaveAllDatas();
         GameEntry.StartMatch();
+        return engine;
+    }
+
+    /// <summary>The median measured frame's triangles, mesh calls, quads and quad calls (each the median of its own).</summary>
+    private readonly record struct Counted(int Triangles, int MeshCalls, int Quads, int QuadCalls);
+
+    /// <summary>One run of the match; <paramref name="screenshot"/>, if given, keeps its last measured frame.</summary>
+    private static Result Play(DesktopWindow window, FrameRenderer renderer, int level, int sandbox, double seconds, int? workers, double? warmGameSeconds, string? screenshot)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "harrowmeade-game-bench-" + Guid.NewGuid().ToString("N"));
+        var device = new DeviceInfo { NetworkReachableOverride = false, PersistentDataPath = dataDir };
+        using var engine = StartMatch(window, level, sandbox, device, workers);
+        var world = engine.PhysicsScene.World;
 
         var frames = new List<double>(4096);
         var counts = new List<int>[] { new(4096), new(4096), new(4096), new(4096) };
