@@ -76,6 +76,16 @@ public sealed unsafe class WorldPainter : IDisposable
 
     private SpriteItem[] spriteItems = new SpriteItem[64];
     private int spriteCount;
+
+    /// <summary>A sprite a camera shows, with its quad as that camera sees it.</summary>
+    private struct ShownSprite
+    {
+        public Vector3 Origin, Ax, Ay;
+        public int Item;
+    }
+
+    private ShownSprite[] shownSprites = new ShownSprite[64];
+    private readonly SpriteOrder spriteOrder = new();
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereHalf, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
@@ -326,7 +336,7 @@ public sealed unsafe class WorldPainter : IDisposable
         SetFrustum(view * proj);
         DrawMeshes(cam, view * proj, rect.Height, field is null ? MeshPass.All : MeshPass.Moving);
         DrawSpheres(cam, view, proj);
-        DrawSprites(cam, view * proj);
+        DrawSprites(cam, view * proj, vw, vh);
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
@@ -555,13 +565,15 @@ public sealed unsafe class WorldPainter : IDisposable
         }
     }
 
-    private void DrawSprites(Camera cam, in Matrix4x4 viewProj)
+    private void DrawSprites(Camera cam, in Matrix4x4 viewProj, float viewWidth, float viewHeight)
     {
         if (spriteCount == 0) return;
         var ct = cam.Transform;
         var camRight = ct.Right;
         var camUp = ct.Up;
-        spriteBatch.Clear();
+        spriteOrder.Begin(viewWidth, viewHeight);
+        if (shownSprites.Length < spriteCount) Array.Resize(ref shownSprites, spriteItems.Length);
+        int shown = 0;
         for (int i = 0; i < spriteCount; i++)
         {
             ref readonly var s = ref spriteItems[i];
@@ -579,10 +591,22 @@ public sealed unsafe class WorldPainter : IDisposable
             var origin = s.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
             // Half the two sides together reach past every corner from the middle.
             if (!InFrustum(origin + (ax + ay) * 0.5f, 0.5f * (ax.Length() + ay.Length()))) continue;
-            var c = s.Color;
-            spriteBatch.Add(s.Texture, origin, ax, ay, s.Uv.X, s.Uv.Y, s.Uv.Z, s.Uv.W, c.R8, c.G8, c.B8, c.A8);
+            ref var q = ref shownSprites[shown++];
+            q.Item = i;
+            q.Origin = origin;
+            q.Ax = ax;
+            q.Ay = ay;
+            AddBounds(s.Texture, origin, ax, ay, viewProj);
         }
-        if (spriteBatch.Count == 0) return;
+        if (shown == 0) return;
+        spriteBatch.Clear();
+        foreach (int k in spriteOrder.Order())
+        {
+            ref readonly var q = ref shownSprites[k];
+            ref readonly var s = ref spriteItems[q.Item];
+            var c = s.Color;
+            spriteBatch.Add(s.Texture, q.Origin, q.Ax, q.Ay, s.Uv.X, s.Uv.Y, s.Uv.Z, s.Uv.W, c.R8, c.G8, c.B8, c.A8);
+        }
         Rlgl.DrawRenderBatchActive();
         // Transparent edges must not hide what lies behind them.
         Rlgl.DisableDepthMask();
@@ -593,6 +617,26 @@ public sealed unsafe class WorldPainter : IDisposable
         Counts.QuadCalls += spriteBatch.Runs;
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Where a sprite's quad lies on the view, in 0..1 from its bottom-left corner, for <see cref="spriteOrder"/>.</summary>
+    private void AddBounds(uint texture, Vector3 origin, Vector3 ax, Vector3 ay, in Matrix4x4 viewProj)
+    {
+        var a = Vector4.Transform(new Vector4(origin, 1), viewProj);
+        var b = Vector4.Transform(new Vector4(origin + ax, 1), viewProj);
+        var c = Vector4.Transform(new Vector4(origin + ax + ay, 1), viewProj);
+        var d = Vector4.Transform(new Vector4(origin + ay, 1), viewProj);
+        // A corner at or behind the eye has no place on the view; the sprite may then cover any of it.
+        if (a.W <= 1e-6f || b.W <= 1e-6f || c.W <= 1e-6f || d.W <= 1e-6f)
+        {
+            spriteOrder.Add(texture, 0, 0, 1, 1);
+            return;
+        }
+        float ax0 = a.X / a.W, bx = b.X / b.W, cx = c.X / c.W, dx = d.X / d.W;
+        float ay0 = a.Y / a.W, by = b.Y / b.W, cy = c.Y / c.W, dy = d.Y / d.W;
+        float minX = MathF.Min(MathF.Min(ax0, bx), MathF.Min(cx, dx)), maxX = MathF.Max(MathF.Max(ax0, bx), MathF.Max(cx, dx));
+        float minY = MathF.Min(MathF.Min(ay0, by), MathF.Min(cy, dy)), maxY = MathF.Max(MathF.Max(ay0, by), MathF.Max(cy, dy));
+        spriteOrder.Add(texture, (minX + 1) * 0.5f, (minY + 1) * 0.5f, (maxX + 1) * 0.5f, (maxY + 1) * 0.5f);
     }
 
     private void DrawTexts(Camera cam, RenderRegistry registry, RectF rect, int targetWidth, int targetHeight)
