@@ -47,9 +47,14 @@ public sealed unsafe class WorldPainter : IDisposable
         public bool Still;
     }
 
+    /// <summary>What a mesh's transform gave when its stamp was last read, and how long it has stood still.</summary>
     private struct StillState
     {
         public Matrix4x4 Model;
+        public Vector3 Center;
+        public float Radius, Across;
+        public long Stamp;
+        public bool Mirrored;
         public ulong Id;
         public int StillFrames;
         public int SeenFrame;
@@ -83,6 +88,18 @@ public sealed unsafe class WorldPainter : IDisposable
         public Vector3 Origin, Ax, Ay;
         public int Item;
     }
+
+    /// <summary>Where a sprite's transform put it when its stamp was last read.</summary>
+    private struct SpritePlace
+    {
+        public Vector3 Position, Scale, Right, Forward;
+        public long Stamp;
+        public int SeenFrame;
+    }
+
+    private readonly Dictionary<SpriteRenderer, SpritePlace> spritePlaces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteRenderer> goneSprites = new();
+    private int spriteFrame;
 
     private ShownSprite[] shownSprites = new ShownSprite[64];
     private readonly SpriteOrder spriteOrder = new();
@@ -213,20 +230,38 @@ public sealed unsafe class WorldPainter : IDisposable
         {
             var m = list[i];
             if (m.Mesh == MeshKind.Sphere || !m.IsDrawn) continue;
-            var t = m.Transform;
-            var scale = t.LossyScale;
-            var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             var mat = m.Material;
             var c = mat?.Color ?? DefaultColor;
             var color = new Vector4(c.R, c.G, c.B, c.A);
             bool unlit = mat is { Shading: Shading.Unlit };
             bool transparent = color.W < 0.999f;
 
+            // Bases, platforms and their posts stand still nearly always: their matrices are worked out again only
+            // once their transforms say they may have moved.
+            var t = m.Transform;
+            long stamp = t.WorldStamp;
             ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(stillStates, m, out bool known);
-            if (!known) state.Id = ++nextStillId;
-            else if (state.Model == model) state.StillFrames++;
-            else state.StillFrames = 0;
-            state.Model = model;
+            if (known && state.Stamp == stamp)
+            {
+                state.StillFrames++;
+            }
+            else
+            {
+                var scale = t.LossyScale;
+                var position = t.Position;
+                var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
+                if (!known) state.Id = ++nextStillId;
+                else if (state.Model == model) state.StillFrames++;
+                else state.StillFrames = 0;
+                state.Model = model;
+                state.Stamp = stamp;
+                state.Center = position;
+                // The unit meshes fit in a sphere of radius 0.5 around their centre.
+                state.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
+                // The round meshes' circles lie in their x-z plane, one unit across.
+                state.Across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                state.Mirrored = scale.X * scale.Y * scale.Z < 0;
+            }
             state.SeenFrame = gatherFrame;
             bool isStill = known && state.StillFrames >= FramesToStandStill;
             if (isStill)
@@ -238,16 +273,13 @@ public sealed unsafe class WorldPainter : IDisposable
 
             if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
             ref var inst = ref instances[instanceCount++];
-            inst.Model = model;
+            inst.Model = state.Model;
             inst.Color = color;
-            inst.Center = t.Position;
-            // The unit meshes fit in a sphere of radius 0.5 around their centre.
-            inst.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
-            // The round meshes' circles lie in their x-z plane, one unit across.
-            inst.Across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            inst.Center = state.Center;
+            inst.Radius = state.Radius;
+            inst.Across = state.Across;
             inst.Kind = (int)m.Mesh;
-            bool mirrored = scale.X * scale.Y * scale.Z < 0;
-            inst.Batch = (int)m.Mesh * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
+            inst.Batch = (int)m.Mesh * 8 + (state.Mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
             inst.Still = isStill;
         }
         StillSignature = signature ^ Mix((ulong)still + 0x9E3779B97F4A7C15UL);
@@ -535,15 +567,30 @@ public sealed unsafe class WorldPainter : IDisposable
         // Nearly every shape lies in one atlas, so the sprites go out in one draw call or a few.
         var atlas = sprites.Atlas;
         var solid = sprites.AtlasSolidRect;
+        spriteFrame++;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (!s.IsDrawn) continue;
+            // Badges, symbols and bars mostly stand still: where they stand is looked up again only once their
+            // transforms say they may have moved.
             var t = s.Transform;
-            var scale = t.LossyScale;
+            long stamp = t.WorldStamp;
+            ref var placed = ref CollectionsMarshal.GetValueRefOrAddDefault(spritePlaces, s, out bool known);
+            if (!known || placed.Stamp != stamp)
+            {
+                placed.Stamp = stamp;
+                placed.Position = t.Position;
+                placed.Scale = t.LossyScale;
+                var rotation = t.Rotation;
+                placed.Right = Vector3.Transform(Vector3.UnitX, rotation);
+                placed.Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            }
+            placed.SeenFrame = spriteFrame;
+            var scale = placed.Scale;
             if (spriteCount == spriteItems.Length) Array.Resize(ref spriteItems, spriteItems.Length * 2);
             ref var item = ref spriteItems[spriteCount++];
-            item.Position = t.Position;
+            item.Position = placed.Position;
             item.Billboard = s.Billboard;
             item.Width = s.Size.X * scale.X;
             if (s.Billboard)
@@ -552,9 +599,8 @@ public sealed unsafe class WorldPainter : IDisposable
             }
             else
             {
-                var rotation = t.Rotation;
-                item.Right = Vector3.Transform(Vector3.UnitX, rotation);
-                item.Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+                item.Right = placed.Right;
+                item.Forward = placed.Forward;
                 item.Height = s.Size.Y * scale.Z;
             }
             item.Pivot = s.Pivot;
@@ -563,6 +609,16 @@ public sealed unsafe class WorldPainter : IDisposable
             item.Uv = new Vector4(uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
             item.Color = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
         }
+        if (spritePlaces.Count > spriteCount + 256) ForgetGoneSprites();
+    }
+
+    private void ForgetGoneSprites()
+    {
+        goneSprites.Clear();
+        foreach (var (s, placed) in spritePlaces)
+            if (placed.SeenFrame != spriteFrame) goneSprites.Add(s);
+        foreach (var s in goneSprites) spritePlaces.Remove(s);
+        goneSprites.Clear();
     }
 
     private void DrawSprites(Camera cam, in Matrix4x4 viewProj, float viewWidth, float viewHeight)
