@@ -32,6 +32,11 @@ public sealed unsafe class WorldPainter : IDisposable
     // one that moves leaves them at once. Long enough that an animation's pauses do not redraw the picture.
     private const int FramesToStandStill = 30;
 
+    // Each time a mesh leaves the still ones it must stand still twice as long to join them again, up to this many
+    // times: a spawn marker that pulses every few seconds then stays with what moves, instead of making the
+    // picture be drawn again twice a pulse (hundreds of markers in a big world kept it redrawing every few frames).
+    private const int MaxStillWaitDoublings = 7;
+
     private enum MeshPass { All, Moving, Still }
 
     private const int CullFront = 0, CullBack = 1;
@@ -58,6 +63,9 @@ public sealed unsafe class WorldPainter : IDisposable
         public ulong Id;
         public int StillFrames;
         public int SeenFrame;
+
+        /// <summary>How often the mesh has left the still ones (up to <see cref="MaxStillWaitDoublings"/>).</summary>
+        public int Leaves;
     }
 
     private readonly MeshLibrary meshes = new();
@@ -252,7 +260,11 @@ public sealed unsafe class WorldPainter : IDisposable
                 var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
                 if (!known) state.Id = ++nextStillId;
                 else if (state.Model == model) state.StillFrames++;
-                else state.StillFrames = 0;
+                else
+                {
+                    if (state.StillFrames >= FramesToStandStill << state.Leaves && state.Leaves < MaxStillWaitDoublings) state.Leaves++;
+                    state.StillFrames = 0;
+                }
                 state.Model = model;
                 state.Stamp = stamp;
                 state.Center = position;
@@ -263,7 +275,7 @@ public sealed unsafe class WorldPainter : IDisposable
                 state.Mirrored = scale.X * scale.Y * scale.Z < 0;
             }
             state.SeenFrame = gatherFrame;
-            bool isStill = known && state.StillFrames >= FramesToStandStill;
+            bool isStill = known && state.StillFrames >= FramesToStandStill << state.Leaves;
             if (isStill)
             {
                 // A recoloured base stays still; only the picture is drawn again.
