@@ -64,7 +64,7 @@ public static class GameBench
         double bare = BareFrame();
         var c = normal.Counts;
         double probe;
-        using (var p = new ProbeFrame(c.Triangles, c.MeshCalls, c.Quads, c.QuadCalls, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+        using (var p = new ProbeFrame(c.Triangles, c.MeshCalls, c.Quads, c.QuadCalls, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), normal.MiniRect))
             probe = p.Measure();
         string what = sandbox > 0 ? $"sandbox={sandbox}" : $"level={level}";
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -76,7 +76,7 @@ public static class GameBench
         return 0;
     }
 
-    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds, Counted Counts, double[] PartMedians);
+    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds, Counted Counts, double[] PartMedians, RectF? MiniRect);
 
     private static readonly string[] PartNames = ["engine", "gather", "main_camera", "minimap", "overlay", "present"];
 
@@ -207,6 +207,10 @@ public static class GameBench
             last = now;
             if (GameEntry.RunFinished()) break;
         }
+        // Where the minimap lay in the window: the probe draws a picture of that size and lays it there, as the game does.
+        var mini = CameraControl.instance?.MiniCamera;
+        RectF? miniRect = mini is { IsRemoved: false, Enabled: true, Framed: true } && mini.GameObject.ActiveInHierarchy
+            ? mini.PixelRect(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : null;
         int worldSize = GenerateWorld.instance?.WorldSize ?? 0;
         int peak = MatchObserver.instance?.BallsPeak ?? 0;
         int usedWorkers = world.WorkerCount;
@@ -222,7 +226,7 @@ public static class GameBench
             list.Sort();
             return Percentile(list, 0.5);
         }).ToArray();
-        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil, counted, partMedians);
+        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil, counted, partMedians, miniRect);
     }
 
     /// <summary>Median of frames that only clear the window and present it: what the window itself costs.</summary>

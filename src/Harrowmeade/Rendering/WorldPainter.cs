@@ -367,6 +367,7 @@ public sealed unsafe class WorldPainter : IDisposable
         int vy = targetHeight - (int)rect.Y - vh;
 
         Rlgl.DrawRenderBatchActive();
+        Counts.ImmediateBreak();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
@@ -385,8 +386,10 @@ public sealed unsafe class WorldPainter : IDisposable
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Counts.ImmediateBreak();
         DrawTexts(cam, registry, rect, targetWidth, targetHeight);
         Rlgl.DrawRenderBatchActive();
+        Counts.ImmediateBreak();
         Rlgl.DisableScissorTest();
     }
 
