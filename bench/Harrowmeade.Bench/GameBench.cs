@@ -15,7 +15,7 @@ namespace Harrowmeade.Bench;
 /// the median frame's triangles, quads and draw calls). Prints one line:
 /// bench=game level=N world_size=W balls_peak=B frame_median_ms=… frame_p95_ms=… bare_frame_ms=… physics_median_ms=… physics_1worker_median_ms=… triangles=… quads=… draw_calls=… probe_frame_ms=… probe_ratio=…
 /// and the median of each part of the frame on the main thread (each part's own median, so they need not add up):
-/// bench=game-parts level=N engine_ms=… gather_ms=… main_camera_ms=… minimap_ms=… overlay_ms=… present_ms=…
+/// bench=game-parts level=N engine_ms=… gather_ms=… main_camera_ms=… minimap_ms=… overlay_ms=… present_ms=… draw_alloc_bytes_per_frame=…
 /// </summary>
 public static class GameBench
 {
@@ -70,13 +70,14 @@ public static class GameBench
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"bench=game {what} world_size={normal.WorldSize} balls_peak={normal.BallsPeak} frame_median_ms={normal.FrameMedian:0.00} frame_p95_ms={normal.FrameP95:0.00} bare_frame_ms={bare:0.00} physics_median_ms={normal.PhysicsMedian:0.000} physics_1worker_median_ms={single.PhysicsMedian:0.000} triangles={c.Triangles} quads={c.Quads} draw_calls={c.MeshCalls + c.QuadCalls} probe_frame_ms={probe:0.00} probe_ratio={normal.FrameMedian / probe:0.00}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench=game-parts {what} ")
-            + string.Join(' ', PartNames.Select((name, k) => string.Create(CultureInfo.InvariantCulture, $"{name}_ms={normal.PartMedians[k]:0.00}"))));
+            + string.Join(' ', PartNames.Select((name, k) => string.Create(CultureInfo.InvariantCulture, $"{name}_ms={normal.PartMedians[k]:0.00}")))
+            + string.Create(CultureInfo.InvariantCulture, $" draw_alloc_bytes_per_frame={normal.DrawAllocPerFrame:0}"));
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  workers={normal.Workers} frames={normal.Frames} physics_steps={normal.Steps} one_worker_frame_median_ms={single.FrameMedian:0.00} one_worker_balls_peak={single.BallsPeak}"));
         return 0;
     }
 
-    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds, Counted Counts, double[] PartMedians, RectF? MiniRect);
+    private readonly record struct Result(int WorldSize, int BallsPeak, double FrameMedian, double FrameP95, double PhysicsMedian, int Workers, int Frames, int Steps, double WarmGameSeconds, Counted Counts, double[] PartMedians, RectF? MiniRect, double DrawAllocPerFrame);
 
     private static readonly string[] PartNames = ["engine", "gather", "main_camera", "minimap", "overlay", "present"];
 
@@ -152,6 +153,7 @@ public static class GameBench
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         double lastCompile = 0;
         bool warm = false;
+        long drawAllocTotal = 0;
         long stepsBefore = world.StepCount;
         long ticksBefore = world.StepTicksTotal;
         long last = Stopwatch.GetTimestamp();
@@ -163,7 +165,9 @@ public static class GameBench
             engine.Frame(dt > 0 ? dt : 1f / 60);
             long engineTicks = Stopwatch.GetTimestamp() - engineStart;
             Raylib.BeginDrawing();
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
             renderer.Draw(engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dt);
+            long drawAlloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             long drawn = Stopwatch.GetTimestamp();
             // The match's last frame (its result, or the end of the measured stretch) is the one kept.
             bool final = GameEntry.RunFinished() || (warm && engine.Clock.GameTime >= warmUntil + seconds);
@@ -194,6 +198,7 @@ public static class GameBench
             else
             {
                 frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+                drawAllocTotal += drawAlloc;
                 var sent = renderer.World.Counts;
                 counts[0].Add(sent.Triangles);
                 counts[1].Add(sent.MeshCalls);
@@ -226,7 +231,8 @@ public static class GameBench
             list.Sort();
             return Percentile(list, 0.5);
         }).ToArray();
-        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil, counted, partMedians, miniRect);
+        double drawAllocPerFrame = frames.Count == 0 ? 0 : drawAllocTotal / (double)frames.Count;
+        return new Result(worldSize, peak, Percentile(frames, 0.5), Percentile(frames, 0.95), Percentile(steps, 0.5), usedWorkers, frames.Count, steps.Count, warmUntil, counted, partMedians, miniRect, drawAllocPerFrame);
     }
 
     /// <summary>Median of frames that only clear the window and present it: what the window itself costs.</summary>
