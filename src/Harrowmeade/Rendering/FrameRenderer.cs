@@ -56,24 +56,6 @@ public sealed class FrameRenderer : IDisposable
         World.Gather(registry);
         registry.ActiveCameras(cameras);
         Parts.EndGather();
-        // The framed cameras (the minimap) are drawn into their pictures first and laid over the window in their
-        // place below: switching targets in the middle of the window's drawing made the software renderer wait
-        // for the pixels drawn so far before it would start the picture. The pixels come out the same.
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var cam = cameras[i];
-            if (!cam.Framed) continue;
-            var rect = cam.PixelRect(screenWidth, screenHeight);
-            if (rect.Width < 2 || rect.Height < 2) continue;
-            int w = (int)rect.Width, h = (int)rect.Height;
-            // A framed camera keeps what stands still in a picture and redraws only what moves.
-            var field = Field(cam);
-            World.UpdateStaticField(cam, field, w, h);
-            Raylib.BeginTextureMode(Target(cam, w, h));
-            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
-            Raylib.EndTextureMode();
-        }
-        Parts.EndMinimap();
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -85,8 +67,18 @@ public sealed class FrameRenderer : IDisposable
                 Parts.EndMainCamera();
                 continue;
             }
+            // A framed camera (the minimap) is drawn into its picture after the views below it, then laid in: the
+            // software renderer starts on the window's pixels when the target changes and works on them while the
+            // picture is drawn. Drawn ahead of them, the picture's laying-in made the main thread wait for every
+            // pixel of the main view instead. The pixels come out the same either way.
             int w = (int)rect.Width, h = (int)rect.Height;
-            var target = targets[cam];
+            // A framed camera keeps what stands still in a picture and redraws only what moves.
+            var field = Field(cam);
+            World.UpdateStaticField(cam, field, w, h);
+            var target = Target(cam, w, h);
+            Raylib.BeginTextureMode(target);
+            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
+            Raylib.EndTextureMode();
             // Render textures are stored bottom-up; a negative source height turns them upright.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0, RlColor.White);
             float border = MathF.Max(2, MathF.Round(screenHeight / 240f));
