@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld
                 _staticLayers |= 1u << col.Layer;
             }
             _staticCoarseMask = SortCoarse(_staticCoarseUnsorted, n, ref _staticCoarse, ref _staticCoarseStart);
+            _staticScreen.Fill(_staticCoarse, n);
         }
         int count = 0;
         _largeLayers = 0;
@@ -208,6 +209,7 @@ public sealed partial class PhysicsWorld
         }
         _coarseCount = count;
         _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
+        _largeScreen.Fill(_coarse, count);
     }
 
     /// <summary>Adds one collider's items, one per coarse cell (of <paramref name="cellSize"/>) its grown bounds touch, from <paramref name="count"/> on; returns the new count.</summary>

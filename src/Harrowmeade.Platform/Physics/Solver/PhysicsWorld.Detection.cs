@@ -257,18 +257,18 @@ public sealed partial class PhysicsWorld
         int ccx = CellOf(ei.Center.X, 1f / CoarseCellSize);
         int ccz = CellOf(ei.Center.Z, 1f / CoarseCellSize);
         int hs = Hash(ccx, 0, ccz) & _staticCoarseMask;
-        DetectCoarse(i, hint, _staticCoarse, _staticCoarseStart[hs], _staticCoarseStart[hs + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
+        DetectCoarse(i, hint, _staticCoarse, _staticScreen, _staticCoarseStart[hs], _staticCoarseStart[hs + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
         if (_coarseCount == 0)
             return nb;
         int lcx = CellOf(ei.Center.X, 1f / LargeCoarseCellSize);
         int lcz = CellOf(ei.Center.Z, 1f / LargeCoarseCellSize);
         int hl = Hash(lcx, 0, lcz) & _coarseMask;
-        DetectCoarse(i, hint, _coarse, _coarseStart[hl], _coarseStart[hl + 1], lcx, lcz, near, ref nb, owned, ref ownedCount);
+        DetectCoarse(i, hint, _coarse, _largeScreen, _coarseStart[hl], _coarseStart[hl + 1], lcx, lcz, near, ref nb, owned, ref ownedCount);
         return nb;
     }
 
     /// <summary>The items of one coarse bucket that lie in cell ccx, ccz and near small entry <paramref name="i"/>.</summary>
-    private void DetectCoarse(int i, Vector3 hint, CoarseItem[] coarse, int k, int end, int ccx, int ccz, Span<int> near,
+    private void DetectCoarse(int i, Vector3 hint, CoarseItem[] coarse, CoarseScreen screen, int k, int end, int ccx, int ccz, Span<int> near,
                               ref int nb, Span<PairCandidate> owned, ref int ownedCount)
     {
         GridEntry[] ents = _entries;
@@ -285,15 +285,7 @@ public sealed partial class PhysicsWorld
             // never meets) is decided for a batch from the bounds alone and without a branch, then the few left
             // are looked at closely.
             int nn = 0;
-            for (; k < end && nn < near.Length; k++)
-            {
-                ref CoarseItem it = ref coarse[k];
-                float m = solver ? it.SolverReach : ContactMargin;
-                Vector3 sep = Vector3.Abs(centre - it.Center) - half - it.Half;
-                near[nn] = k;
-                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0)
-                    & (int)((layers >> it.Layer) & 1);
-            }
+            k = screen.Screen(centre, half, solver, ContactMargin, ccx, ccz, layers, k, end, near, ref nn);
             for (int q = 0; q < nn; q++)
             {
                 ref CoarseItem it = ref coarse[near[q]];

@@ -123,6 +123,8 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _coarseStart = new int[129];
     private int[] _coarseCursor = new int[128];
     private int _coarseMask;
+    // What the per-ball screen reads of the two sorted coarse lists.
+    private readonly CoarseScreen _staticScreen = new(), _largeScreen = new();
     // Per worker: which statics and which large entries a large entry's query met, one bit each, so they are
     // looked at once each and in list order whatever cells they were met in.
     private ulong[][] _workerStaticBits = [];
