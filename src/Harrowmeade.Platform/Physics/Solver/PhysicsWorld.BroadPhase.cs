@@ -82,6 +82,7 @@ public sealed partial class PhysicsWorld
             _pairCandidates = new PairCandidate[size * SmallCandidateCap];
             _bigNeighbours = new int[size * BigNeighbourCap];
             _bigNeighbourCount = new int[size];
+            _listRange = new int[4 * size];
             _nextSolverEntryOfBody = new int[size];
             _solverCentre = new Vector4[size];
             _solverCentreNext = new Vector4[size];

@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld
         int own = _smallNeighbourCount[i];
         int back = _backNeighbourCount[i];
         int candidates = _pairCandidateCount[i];
-        if (own > ForwardNeighbourCap || back > SmallNeighbourCap - ForwardNeighbourCap || candidates > SmallCandidateCap)
+        if (Overflowed(own, back, candidates))
         {
             Span<PairCandidate> all = stackalloc PairCandidate[SmallPairCap];
             int found = 0;
@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld
             if (lost > 0)
                 Interlocked.Add(ref _overflows, lost);
             _smallNeighbourCount[i] = Math.Min(own, SmallNeighbourCap);
+            PackLists(i);
             pairCursor += UpdatePairs(ei, all[..Math.Min(found, all.Length)], pairCursor, SmallPairCap, worker);
             return;
         }
@@ -64,7 +65,26 @@ public sealed partial class PhysicsWorld
             SortByEntryAfter(_smallNeighbours.AsSpan(baseS, ForwardNeighbourCap + back), own);
             _smallNeighbourCount[i] = own + back;
         }
+        PackLists(i);
         pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
+    }
+
+    /// <summary>Whether a small entry's lists ran past what detection keeps room for, so it must be looked at again alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overflowed(int own, int back, int candidates)
+        => own > ForwardNeighbourCap || back > SmallNeighbourCap - ForwardNeighbourCap || candidates > SmallCandidateCap;
+
+    /// <summary>Copies small entry <paramref name="i"/>'s final lists to its place in the packed ones.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PackLists(int i)
+    {
+        ref int range = ref _listRange[4 * i];
+        int links = _smallNeighbourCount[i], big = _bigNeighbourCount[i];
+        _smallNeighbours.AsSpan(i * SmallNeighbourCap, links).CopyTo(_packedLinks.AsSpan(range, links));
+        Unsafe.Add(ref range, 1) = range + links;
+        int bigStart = Unsafe.Add(ref range, 2);
+        _bigNeighbours.AsSpan(i * BigNeighbourCap, big).CopyTo(_packedBig.AsSpan(bigStart, big));
+        Unsafe.Add(ref range, 3) = bigStart + big;
     }
 
     /// <summary>

@@ -50,10 +50,10 @@ public sealed partial class PhysicsWorld
         // The loop over small neighbours is kept to what a sphere pair needs, so its values stay in registers;
         // the rare other shapes and the big neighbours are worked out in calls of their own.
         Vector4[] sPos = _solverCentre;
-        SmallNeighbour[] links = _smallNeighbours;
+        SmallNeighbour[] links = _packedLinks;
         Vector4 own = sPos[i];
         Vector4 acc = default;
-        int from = i * SmallNeighbourCap, end = from + _smallNeighbourCount[i];
+        int from = _listRange[4 * i], end = _listRange[4 * i + 1];
         int shapes = 0;
         for (int j = from; j < end; j++)
         {
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         float pushLen2 = push.LengthSquared();
         if (pushLen2 > MaxPush * MaxPush)
             push *= MaxPush / MathF.Sqrt(pushLen2);
-        return _bigNeighbourCount[i] > 0 ? OutOfBig(i, own.AsVector3() + push) - own.AsVector3() : push;
+        return _listRange[4 * i + 3] > _listRange[4 * i + 2] ? OutOfBig(i, own.AsVector3() + push) - own.AsVector3() : push;
     }
 
     /// <summary>The pushes on entry <paramref name="i"/> from its small neighbours where either side is not a sphere.</summary>
@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
         Vector3 acc = default;
         for (int j = from; j < end; j++)
         {
-            SmallNeighbour link = _smallNeighbours[j];
+            SmallNeighbour link = _packedLinks[j];
             if (link.Entry >= 0)
                 continue;
             int k = ~link.Entry;
@@ -117,9 +117,9 @@ public sealed partial class PhysicsWorld
         bool large = i >= _smallCount;
         bool sphere = e.Shape == ColliderShape.Sphere;
         float radius2 = e.Radius * e.Radius;
-        for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
+        for (int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3]; j < end; j++)
         {
-            int nbr = _bigNeighbours[j];
+            int nbr = _packedBig[j];
             if (nbr < 0 && sphere && _colliders[~nbr].Shape == ColliderShape.Box)
             {
                 // A ball and a floor box, nearly every big neighbour there is: the distance to the nearest point
@@ -166,14 +166,14 @@ public sealed partial class PhysicsWorld
         Vector3 v0 = _solverVelocity[i];
         Vector3 p = orig;
         Vector3 v = v0;
-        if (_bigNeighbourCount[i] > 0)
+        if (_listRange[4 * i + 3] > _listRange[4 * i + 2])
             FinalOutOfBig(i, ref p, ref v);
         // As in the passes, the sphere loop holds no call; other shapes and coincident centres come after it.
         Vector4[] sPos = _solverCentre;
         Vector3[] sVel = _solverVelocity;
-        SmallNeighbour[] links = _smallNeighbours;
+        SmallNeighbour[] links = _packedLinks;
         Vector3 dv = default;
-        int from = i * SmallNeighbourCap, end = from + _smallNeighbourCount[i];
+        int from = _listRange[4 * i], end = _listRange[4 * i + 1];
         bool others = false;
         for (int j = from; j < end; j++)
         {
@@ -214,9 +214,9 @@ public sealed partial class PhysicsWorld
         Vector3 hint = _entryStartCentre[i];
         bool large = i >= _smallCount;
         // Statics last and in full, so nothing ends a step inside a floor however hard the pile presses.
-        for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
+        for (int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3]; j < end; j++)
         {
-            int nbr = _bigNeighbours[j];
+            int nbr = _packedBig[j];
             float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
             if (gap < 0f && (nbr < 0 || !_entries[nbr].Dynamic))
                 p -= n * gap;
@@ -243,7 +243,7 @@ public sealed partial class PhysicsWorld
         Vector3 dv = default;
         for (int j = from; j < end; j++)
         {
-            SmallNeighbour link = _smallNeighbours[j];
+            SmallNeighbour link = _packedLinks[j];
             int k = link.Entry;
             if (k >= 0)
             {

@@ -64,6 +64,7 @@ public sealed partial class PhysicsWorld
         _sharedAppends = _stepThreads > 1;
         t = Lap(StepPhase.Link, t);
         Run(PhaseDetect, entryChunks);
+        PackStarts();
         t = Lap(StepPhase.Detect, t);
         Run(PhasePairs, (_smallCount + ChunkSize - 1) / ChunkSize);
         t = Lap(StepPhase.Pairs, t);
@@ -158,6 +159,39 @@ public sealed partial class PhysicsWorld
         int cursor = PairStart(chunk * ChunkSize);
         for (int i = chunk * ChunkSize, end = Math.Min(_smallCount, i + ChunkSize); i < end; i++)
             FinishSmall(i, worker, ref cursor);
+    }
+
+    /// <summary>
+    /// Where each entry's lists go in the packed arrays, once detection has counted them: a small entry whose
+    /// lists overflowed is looked at again in the pair phase and gets room for full lists. The large entries'
+    /// lists are final already and are packed here; grows the packed arrays as needed.
+    /// </summary>
+    private void PackStarts()
+    {
+        int links = 0, big = 0;
+        int[] range = _listRange;
+        int[] own = _smallNeighbourCount, back = _backNeighbourCount, candidates = _pairCandidateCount, bigCount = _bigNeighbourCount;
+        for (int i = 0; i < _smallCount; i++)
+        {
+            bool again = Overflowed(own[i], back[i], candidates[i]);
+            range[4 * i] = links;
+            range[4 * i + 2] = big;
+            links += again ? SmallNeighbourCap : own[i] + back[i];
+            big += again ? BigNeighbourCap : bigCount[i];
+        }
+        for (int i = _smallCount; i < _entryCount; i++)
+        {
+            range[4 * i] = range[4 * i + 1] = links;
+            range[4 * i + 2] = big;
+            range[4 * i + 3] = big + bigCount[i];
+            big += bigCount[i];
+        }
+        if (_packedLinks.Length < links)
+            _packedLinks = new SmallNeighbour[Math.Max(links, _packedLinks.Length * 2)];
+        if (_packedBig.Length < big)
+            _packedBig = new int[Math.Max(big, _packedBig.Length * 2)];
+        for (int i = _smallCount; i < _entryCount; i++)
+            Array.Copy(_bigNeighbours, i * BigNeighbourCap, _packedBig, range[4 * i + 2], bigCount[i]);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -140,6 +140,14 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private bool _sharedAppends;
     private int[] _bigNeighbours = new int[64 * BigNeighbourCap];
     private int[] _bigNeighbourCount = new int[64];
+    // The passes read each entry's final lists from here, packed one after another: detection needs room
+    // reserved per entry for appends from anywhere, but nine passes over that much mostly empty room run out of
+    // cache.
+    private SmallNeighbour[] _packedLinks = new SmallNeighbour[64];
+    private int[] _packedBig = new int[64];
+    // Per entry: where its small links begin and end in the packed list, then its big neighbours, side by side
+    // so a pass reads one entry's ranges at once.
+    private int[] _listRange = new int[4 * 64];
     private int[] _nextSolverEntryOfBody = new int[64];
     // By solver slot (grid order), not body handle, so the passes walk these in step with the entries:
     // the body, its first entry, and how far the passes have moved it so far this step.
