@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
             _solverCentreNext = new Vector4[size];
             _solverVelocity = new Vector3[size];
             _solverInverseMass = new float[size];
+            _solverSphere = new bool[size];
             _entryStartCentre = new Vector3[size];
         }
         Array.Copy(_largeEntries, 0, _entries, small, large);
@@ -294,7 +295,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _entryCount; i++)
         {
             ref GridEntry e = ref _entries[i];
-            var sp = new Vector4(e.Center, e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Length());
+            bool sphere = e.Shape == ColliderShape.Sphere;
+            var sp = new Vector4(e.Center, sphere ? e.Radius : e.Half.Length());
+            _solverSphere[i] = sphere;
             _solverCentre[i] = sp;
             // Entries the passes do not move keep the same value in both buffers.
             _solverCentreNext[i] = sp;

@@ -78,12 +78,19 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PackLists(int i)
     {
+        // A handful of each: a plain loop, not a block copy's call and set-up per list.
         ref int range = ref _listRange[4 * i];
         int links = _smallNeighbourCount[i], big = _bigNeighbourCount[i];
-        _smallNeighbours.AsSpan(i * SmallNeighbourCap, links).CopyTo(_packedLinks.AsSpan(range, links));
+        Span<SmallNeighbour> linkTo = _packedLinks.AsSpan(range, links);
+        ReadOnlySpan<SmallNeighbour> linkFrom = _smallNeighbours.AsSpan(i * SmallNeighbourCap, links);
+        for (int k = 0; k < linkTo.Length; k++)
+            linkTo[k] = linkFrom[k];
         Unsafe.Add(ref range, 1) = range + links;
         int bigStart = Unsafe.Add(ref range, 2);
-        _bigNeighbours.AsSpan(i * BigNeighbourCap, big).CopyTo(_packedBig.AsSpan(bigStart, big));
+        Span<int> bigTo = _packedBig.AsSpan(bigStart, big);
+        ReadOnlySpan<int> bigFrom = _bigNeighbours.AsSpan(i * BigNeighbourCap, big);
+        for (int k = 0; k < bigTo.Length; k++)
+            bigTo[k] = bigFrom[k];
         Unsafe.Add(ref range, 3) = bigStart + big;
     }
 

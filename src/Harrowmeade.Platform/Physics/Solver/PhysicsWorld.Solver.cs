@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         float pushLen2 = push.LengthSquared();
         if (pushLen2 > MaxPush * MaxPush)
             push *= MaxPush / MathF.Sqrt(pushLen2);
-        return _listRange[4 * i + 3] > _listRange[4 * i + 2] ? OutOfBig(i, own.AsVector3() + push) - own.AsVector3() : push;
+        return _listRange[4 * i + 3] > _listRange[4 * i + 2] ? OutOfBig(i, own.AsVector3() + push, own.W) - own.AsVector3() : push;
     }
 
     /// <summary>The pushes on entry <paramref name="i"/> from its small neighbours where either side is not a sphere.</summary>
@@ -107,9 +107,46 @@ public sealed partial class PhysicsWorld
         return new Vector4(acc, 0f);
     }
 
-    /// <summary>Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours in turn.</summary>
+    /// <summary>
+    /// Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours in turn; for a ball,
+    /// <paramref name="bound"/> is its radius. A ball over floors only, nearly every entry that has big neighbours,
+    /// needs nothing of its entry but that: what else the general loop reads per entry is read from memory
+    /// the pass does not otherwise touch, every pass.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private Vector3 OutOfBig(int i, Vector3 p)
+    private Vector3 OutOfBig(int i, Vector3 p, float bound)
+    {
+        int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3];
+        if (_solverSphere[i])
+        {
+            float radius2 = bound * bound;
+            for (; j < end; j++)
+            {
+                int nbr = _packedBig[j];
+                if (nbr >= 0)
+                    break;
+                ref ColliderData box = ref _colliders[~nbr];
+                if (box.Shape != ColliderShape.Box)
+                    break;
+                Vector3 d = p - Vector3.ClampNative(p, box.Center - box.Half, box.Center + box.Half);
+                float d2 = d.LengthSquared();
+                if (!(d2 > 1e-12f && d2 < 1e30f))
+                    break;
+                if (d2 < radius2)
+                {
+                    float len = MathF.Sqrt(d2);
+                    p += d * ((bound - len) / len);
+                }
+            }
+            if (j == end)
+                return p;
+        }
+        return OutOfBigFrom(i, p, j, end);
+    }
+
+    /// <summary>Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours from the <paramref name="j"/>th (in the packed list) on.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 OutOfBigFrom(int i, Vector3 p, int j, int end)
     {
         ref GridEntry e = ref _entries[i];
         float invMass = _solverInverseMass[i];
@@ -117,7 +154,7 @@ public sealed partial class PhysicsWorld
         bool large = i >= _smallCount;
         bool sphere = e.Shape == ColliderShape.Sphere;
         float radius2 = e.Radius * e.Radius;
-        for (int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3]; j < end; j++)
+        for (; j < end; j++)
         {
             int nbr = _packedBig[j];
             if (nbr < 0 && sphere && _colliders[~nbr].Shape == ColliderShape.Box)

@@ -100,6 +100,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private Vector4[] _solverCentreNext = new Vector4[64];
     private Vector3[] _solverVelocity = new Vector3[64];
     private float[] _solverInverseMass = new float[64];
+    private bool[] _solverSphere = new bool[64];
     private Vector3[] _entryStartCentre = new Vector3[64];
     private int[] _staticColliders = new int[16];
     private int _staticColliderCount;
