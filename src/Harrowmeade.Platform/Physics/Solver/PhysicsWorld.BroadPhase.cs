@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(colliderHigh, _unsortedEntries.Length * 2);
             _unsortedEntries = new GridEntry[size];
+            _unsortedExtents = new EntryExtent[size];
             _unsortedEntryCell = new int[size];
         }
 
@@ -52,22 +53,26 @@ public sealed partial class PhysicsWorld
                 _colliderStamp[c] = _nextStamp++;
             }
             if (isLarge && large == _largeEntries.Length)
+            {
                 Array.Resize(ref _largeEntries, _largeEntries.Length * 2);
-            ref GridEntry e = ref isLarge ? ref _largeEntries[large++] : ref _unsortedEntries[small++];
-            e.Local = col.Center;
+                Array.Resize(ref _largeExtents, _largeEntries.Length);
+            }
+            ref GridEntry e = ref isLarge ? ref _largeEntries[large] : ref _unsortedEntries[small];
+            ref EntryExtent x = ref isLarge ? ref _largeExtents[large++] : ref _unsortedExtents[small++];
+            x.Local = col.Center;
             e.Center = b.Position + col.Center;
-            e.Half = col.Half;
+            x.Half = col.Half;
             e.Radius = col.Radius;
             e.Collider = c;
             e.Stamp = _colliderStamp[c];
             e.Body = col.Body;
-            e.Layer = col.Layer;
+            e.Layer = (byte)col.Layer;
             e.Shape = col.Shape;
             e.Trigger = col.Trigger;
             e.Dynamic = b.Kind == BodyKind.Dynamic;
-            e.CellX = CellOf(e.Center.X, inv);
-            e.CellY = CellOf(e.Center.Y, inv);
-            e.CellZ = CellOf(e.Center.Z, inv);
+            x.CellX = CellOf(e.Center.X, inv);
+            x.CellY = CellOf(e.Center.Y, inv);
+            x.CellZ = CellOf(e.Center.Z, inv);
         }
         _smallCount = small;
         _entryCount = small + large;
@@ -75,6 +80,7 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(_entryCount, _entries.Length * 2);
             _entries = new GridEntry[size];
+            _entryExtents = new EntryExtent[size];
             _smallNeighbours = new SmallNeighbour[size * SmallNeighbourCap];
             _smallNeighbourCount = new int[size];
             _backNeighbourCount = new int[size];
@@ -92,6 +98,7 @@ public sealed partial class PhysicsWorld
             _entryStartCentre = new Vector3[size];
         }
         Array.Copy(_largeEntries, 0, _entries, small, large);
+        Array.Copy(_largeExtents, 0, _entryExtents, small, large);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -112,11 +119,12 @@ public sealed partial class PhysicsWorld
     {
         int n = _smallCount;
         GridEntry[] src = _unsortedEntries;
+        EntryExtent[] srcExtents = _unsortedExtents;
         int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
         int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            ref GridEntry e = ref src[i];
+            ref EntryExtent e = ref srcExtents[i];
             minX = Math.Min(minX, e.CellX); maxX = Math.Max(maxX, e.CellX);
             minY = Math.Min(minY, e.CellY); maxY = Math.Max(maxY, e.CellY);
             minZ = Math.Min(minZ, e.CellZ); maxZ = Math.Max(maxZ, e.CellZ);
@@ -154,7 +162,7 @@ public sealed partial class PhysicsWorld
         int[] hash = _unsortedEntryCell;
         for (int i = 0; i < n; i++)
         {
-            ref GridEntry e = ref src[i];
+            ref EntryExtent e = ref srcExtents[i];
             int h = CellKey(e.CellX, e.CellY, e.CellZ);
             hash[i] = h;
             start[h + 1]++;
@@ -164,8 +172,13 @@ public sealed partial class PhysicsWorld
         int[] cursor = _cellCursor;
         Array.Copy(start, cursor, size);
         GridEntry[] dst = _entries;
+        EntryExtent[] dstExtents = _entryExtents;
         for (int i = 0; i < n; i++)
-            dst[cursor[hash[i]]++] = src[i];
+        {
+            int at = cursor[hash[i]]++;
+            dst[at] = src[i];
+            dstExtents[at] = srcExtents[i];
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -207,7 +220,7 @@ public sealed partial class PhysicsWorld
         {
             ref GridEntry e = ref _entries[entry];
             _largeLayers |= 1u << e.Layer;
-            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic, e.Layer, LargeCoarseCellSize);
+            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, _entryExtents[entry].Half, !e.Trigger && !e.Dynamic, e.Layer, LargeCoarseCellSize);
         }
         _coarseCount = count;
         _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
@@ -296,7 +309,7 @@ public sealed partial class PhysicsWorld
         {
             ref GridEntry e = ref _entries[i];
             bool sphere = e.Shape == ColliderShape.Sphere;
-            var sp = new Vector4(e.Center, sphere ? e.Radius : e.Half.Length());
+            var sp = new Vector4(e.Center, sphere ? e.Radius : _entryExtents[i].Half.Length());
             _solverSphere[i] = sphere;
             _solverCentre[i] = sp;
             // Entries the passes do not move keep the same value in both buffers.

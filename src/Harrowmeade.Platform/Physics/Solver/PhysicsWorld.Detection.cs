@@ -6,17 +6,20 @@ namespace Harrowmeade.Platform.Solver;
 // Detection: the gaps of neighbouring entries, each owner's pair list against the last step's, and the events.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The gap of entries <paramref name="ia"/> and <paramref name="ib"/> at the centres given; only shapes other than two balls read their boxes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float EntryGap(in GridEntry a, Vector3 ca, in GridEntry b, Vector3 cb, Vector3 hintA, out Vector3 n)
+    private float EntryGap(int ia, Vector3 ca, int ib, Vector3 cb, Vector3 hintA, out Vector3 n)
     {
+        ref GridEntry a = ref _entries[ia];
+        ref GridEntry b = ref _entries[ib];
         if (a.Shape == ColliderShape.Sphere && b.Shape == ColliderShape.Sphere)
             return PhysicsGeometry.SphereSphere(ca, a.Radius, cb, b.Radius, out n);
-        return PhysicsGeometry.Gap(a.Shape, ca, a.Radius, a.Half, b.Shape, cb, b.Radius, b.Half, hintA, out n);
+        return PhysicsGeometry.Gap(a.Shape, ca, a.Radius, _entryExtents[ia].Half, b.Shape, cb, b.Radius, _entryExtents[ib].Half, hintA, out n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float StaticGap(in GridEntry a, Vector3 ca, in ColliderData s, Vector3 hintA, out Vector3 n)
-        => PhysicsGeometry.Gap(a.Shape, ca, a.Radius, a.Half, s.Shape, s.Center, s.Radius, s.Half, hintA, out n);
+    private float StaticGap(int ia, Vector3 ca, in ColliderData s, Vector3 hintA, out Vector3 n)
+        => PhysicsGeometry.Gap(_entries[ia].Shape, ca, _entries[ia].Radius, _entryExtents[ia].Half, s.Shape, s.Center, s.Radius, s.Half, hintA, out n);
 
     /// <summary>
     /// The first half of a small entry's detection: the grid pairs it comes first in (each written to both
@@ -25,7 +28,7 @@ public sealed partial class PhysicsWorld
     private void DetectSmall(int i)
     {
         ref GridEntry ei = ref _entries[i];
-        Vector3 hint = _bodyStartPosition[ei.Body] + ei.Local;
+        Vector3 hint = _bodyStartPosition[ei.Body] + _entryExtents[i].Local;
         _entryStartCentre[i] = hint;
         int none = 0;
         _smallNeighbourCount[i] = ScanGrid(i, hint, default, ref none);
@@ -104,7 +107,7 @@ public sealed partial class PhysicsWorld
     private int ScanGrid(int i, Vector3 hint, Span<PairCandidate> owned, ref int ownedCount)
     {
         bool forward = owned.IsEmpty;
-        ref GridEntry ei = ref _entries[i];
+        ref EntryExtent ei = ref _entryExtents[i];
         Span<int> near = stackalloc int[NearBatch];
         int[] start = _cellStart;
         Vector4 own = _solverCentre[i];
@@ -204,14 +207,14 @@ public sealed partial class PhysicsWorld
             ref GridEntry ek = ref ents[kn];
             if (ek.Body == ei.Body)
                 continue;
-            if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
+            if (hashed && (_entryExtents[kn].CellX != cx || _entryExtents[kn].CellY != cy || _entryExtents[kn].CellZ != cz))
                 continue;
             if ((layers & (1u << ek.Layer)) == 0)
                 continue;
             bool trig = ei.Trigger | ek.Trigger;
             if (!trig && !ei.Dynamic && !ek.Dynamic)
                 continue;
-            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+            float gap = EntryGap(i, ei.Center, kn, ek.Center, hint, out _);
             if (gap >= PairMargin(trig))
                 continue;
             if (!trig)
@@ -305,7 +308,7 @@ public sealed partial class PhysicsWorld
         bool solver = iDyn && !ei.Trigger;
         int baseB = i * BigNeighbourCap;
         Vector3 centre = ei.Center;
-        Vector3 half = ei.Half;
+        Vector3 half = _entryExtents[i].Half;
         while (k < end)
         {
             // As in the fine grid: out of reach (or of another cell sharing the bucket, or on a layer this one
@@ -327,7 +330,7 @@ public sealed partial class PhysicsWorld
                     trig = ei.Trigger | el.Trigger;
                     if (!trig && !iDyn && !el.Dynamic)
                         continue;
-                    gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
+                    gap = EntryGap(i, ei.Center, it.Entry, el.Center, hint, out _);
                     stamp = el.Stamp;
                 }
                 else
@@ -341,7 +344,7 @@ public sealed partial class PhysicsWorld
                     // A ball over a floor (nearly every look here) needs only the distance, not the normal.
                     gap = ei.Shape == ColliderShape.Sphere && sc.Shape == ColliderShape.Box
                         ? PhysicsGeometry.SphereBoxGap(ei.Center, ei.Radius, sc.Center, sc.Half, hint)
-                        : StaticGap(ei, ei.Center, sc, hint, out _);
+                        : StaticGap(i, ei.Center, sc, hint, out _);
                     stamp = _colliderStamp[it.Collider];
                 }
                 // Floors join the solver well before they are touched: a pile can shove a ball a long way
@@ -362,7 +365,7 @@ public sealed partial class PhysicsWorld
     {
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
-        Vector3 hint = _bodyStartPosition[ei.Body] + ei.Local;
+        Vector3 hint = _bodyStartPosition[ei.Body] + _entryExtents[i].Local;
         _entryStartCentre[i] = hint;
         uint layers = _layerMasks[ei.Layer];
         bool iDyn = ei.Dynamic;
@@ -376,7 +379,7 @@ public sealed partial class PhysicsWorld
         // they are taken in list order, as a look at every one would meet them.
         ulong[] statics = _workerStaticBits[worker];
         int staticWords = (layers & _staticLayers) == 0 ? 0
-            : Near(ei, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, CoarseCellSize, statics, _staticColliderCount, _staticBounds);
+            : Near(i, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, CoarseCellSize, statics, _staticColliderCount, _staticBounds);
         for (int w = 0; w < staticWords; w++)
         {
             for (ulong bits = statics[w]; bits != 0; bits &= bits - 1)
@@ -388,7 +391,7 @@ public sealed partial class PhysicsWorld
                 bool trig = ei.Trigger | sc.Trigger;
                 if (!trig && !iDyn)
                     continue;
-                float gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                float gap = StaticGap(i, ei.Center, sc, hint, out _);
                 if (solver && !trig && gap < _staticSolverMargin)
                     AddBigNeighbour(baseB, ref nb, ~c);
                 if (gap < PairMargin(trig))
@@ -397,7 +400,7 @@ public sealed partial class PhysicsWorld
         }
         ulong[] larges = _workerLargeBits[worker];
         int largeWords = (layers & _largeLayers) == 0 ? 0
-            : Near(ei, layers, _coarse, _coarseStart, _coarseMask, LargeCoarseCellSize, larges, _entryCount - _smallCount, null);
+            : Near(i, layers, _coarse, _coarseStart, _coarseMask, LargeCoarseCellSize, larges, _entryCount - _smallCount, null);
         for (int w = 0; w < largeWords; w++)
         {
             for (ulong bits = larges[w]; bits != 0; bits &= bits - 1)
@@ -409,7 +412,7 @@ public sealed partial class PhysicsWorld
                 bool trig = ei.Trigger | ek.Trigger;
                 if (!trig && !iDyn && !ek.Dynamic)
                     continue;
-                float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+                float gap = EntryGap(i, ei.Center, k, ek.Center, hint, out _);
                 if (gap >= PairMargin(trig))
                     continue;
                 if (solver && !trig)
@@ -431,17 +434,19 @@ public sealed partial class PhysicsWorld
     /// many, those whose bounds and layer pass a plain look at each (<paramref name="statics"/>, or the large
     /// entries); returns the words in use.
     /// </summary>
-    private int Near(in GridEntry e, uint layers, CoarseItem[] items, int[] start, int mask, float cellSize, ulong[] bits, int count, StaticBounds[]? statics)
+    private int Near(int entry, uint layers, CoarseItem[] items, int[] start, int mask, float cellSize, ulong[] bits, int count, StaticBounds[]? statics)
     {
         int words = (count + 63) >> 6;
         Array.Clear(bits, 0, words);
+        Vector3 eCentre = _entries[entry].Center;
+        Vector3 eHalf = _entryExtents[entry].Half;
         float inv = 1f / cellSize;
         // Every item was registered with at least the contact margin to spare; this one's own margin is slack
         // against rounding at a cell's edge.
-        int x0 = CellOf(e.Center.X - e.Half.X - ContactMargin, inv);
-        int x1 = CellOf(e.Center.X + e.Half.X + ContactMargin, inv);
-        int z0 = CellOf(e.Center.Z - e.Half.Z - ContactMargin, inv);
-        int z1 = CellOf(e.Center.Z + e.Half.Z + ContactMargin, inv);
+        int x0 = CellOf(eCentre.X - eHalf.X - ContactMargin, inv);
+        int x1 = CellOf(eCentre.X + eHalf.X + ContactMargin, inv);
+        int z0 = CellOf(eCentre.Z - eHalf.Z - ContactMargin, inv);
+        int z1 = CellOf(eCentre.Z + eHalf.Z + ContactMargin, inv);
         // A cell's bucket holds a few items, a bounds check is one: past that many cells a plain look is cheaper.
         if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) * 4 > count)
         {
@@ -456,9 +461,9 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     ref GridEntry ek = ref _entries[_smallCount + k];
-                    (centre, half, layer) = (ek.Center, ek.Half, ek.Layer);
+                    (centre, half, layer) = (ek.Center, _entryExtents[_smallCount + k].Half, ek.Layer);
                 }
-                Vector3 sep = Vector3.Abs(e.Center - centre) - e.Half - half;
+                Vector3 sep = Vector3.Abs(eCentre - centre) - eHalf - half;
                 // A NaN centre fails every test here, as it does every gap.
                 if (sep.X < reach && sep.Y < reach && sep.Z < reach && (layers & (1u << layer)) != 0)
                     bits[k >> 6] |= 1UL << (k & 63);

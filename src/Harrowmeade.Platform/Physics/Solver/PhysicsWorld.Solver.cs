@@ -8,13 +8,13 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Where big neighbour <paramref name="nbr"/> (large entry index, or ~static collider) is and how it moves.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float BigGap(in GridEntry e, bool selfLarge, Vector3 p, Vector3 hint, int nbr, float invMass, out Vector3 n, out float weight, out Vector3 otherVelocity)
+    private float BigGap(int self, bool selfLarge, Vector3 p, Vector3 hint, int nbr, float invMass, out Vector3 n, out float weight, out Vector3 otherVelocity)
     {
         if (nbr < 0)
         {
             weight = 1f;
             otherVelocity = default;
-            return StaticGap(e, p, _colliders[~nbr], hint, out n);
+            return StaticGap(self, p, _colliders[~nbr], hint, out n);
         }
         ref GridEntry o = ref _entries[nbr];
         otherVelocity = _solverVelocity[nbr];
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         // Small bodies give way fully to large ones; two large dynamic ones share the push by mass.
         weight = o.Dynamic && selfLarge ? invMass / (invMass + otherInv) : 1f;
         Vector4 op = _solverCentre[nbr];
-        return EntryGap(e, p, o, new Vector3(op.X, op.Y, op.Z), hint, out n);
+        return EntryGap(self, p, nbr, new Vector3(op.X, op.Y, op.Z), hint, out n);
     }
 
     /// <summary>One pass for one body: every collider's push from the previous pass's positions, summed, moves all of them.</summary>
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
             if (link.Entry >= 0)
                 continue;
             int k = ~link.Entry;
-            float gap = EntryGap(_entries[i], own, _entries[k], _solverCentre[k].AsVector3(), _entryStartCentre[i], out Vector3 n);
+            float gap = EntryGap(i, own, k, _solverCentre[k].AsVector3(), _entryStartCentre[i], out Vector3 n);
             if (gap < 0f)
                 acc -= n * (gap * link.Share);
         }
@@ -175,7 +175,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
             }
-            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out _);
+            float gap = BigGap(i, large, p, hint, nbr, invMass, out Vector3 n, out float w, out _);
             if (gap < 0f)
                 p -= n * (gap * w);
         }
@@ -254,10 +254,10 @@ public sealed partial class PhysicsWorld
         for (int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3]; j < end; j++)
         {
             int nbr = _packedBig[j];
-            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
+            float gap = BigGap(i, large, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
             if (gap < 0f && (nbr < 0 || !_entries[nbr].Dynamic))
                 p -= n * gap;
-            if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(e, ref p, hint, _colliders[~nbr]))
+            if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(i, ref p, hint, _colliders[~nbr]))
             {
                 n = Vector3.UnitY;
                 gap = 0f;
@@ -290,7 +290,7 @@ public sealed partial class PhysicsWorld
             }
             else
                 k = ~k;
-            float gap = EntryGap(e, p, _entries[k], _solverCentre[k].AsVector3(), hint, out Vector3 n);
+            float gap = EntryGap(i, p, k, _solverCentre[k].AsVector3(), hint, out Vector3 n);
             if (gap >= VelocityContactGap)
                 continue;
             float vn = Vector3.Dot(v - _solverVelocity[k], n);
@@ -311,12 +311,13 @@ public sealed partial class PhysicsWorld
     /// underside; this keeps every ball that started on a floor on it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool KeepOnTop(in GridEntry e, ref Vector3 p, Vector3 hint, in ColliderData box)
+    private bool KeepOnTop(int i, ref Vector3 p, Vector3 hint, in ColliderData box)
     {
         if (box.Shape != ColliderShape.Box)
             return false;
         float top = box.Center.Y + box.Half.Y;
-        float below = e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Y;
+        ref GridEntry e = ref _entries[i];
+        float below = e.Shape == ColliderShape.Sphere ? e.Radius : _entryExtents[i].Half.Y;
         if (hint.Y < top || p.Y >= top + below)
             return false;
         if (MathF.Abs(p.X - box.Center.X) > box.Half.X || MathF.Abs(p.Z - box.Center.Z) > box.Half.Z)

@@ -83,9 +83,12 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     // Per-step working set; grown during warm-up and then reused.
     private GridEntry[] _unsortedEntries = new GridEntry[64];
+    private EntryExtent[] _unsortedExtents = new EntryExtent[64];
     private int[] _unsortedEntryCell = new int[64];
     private GridEntry[] _largeEntries = new GridEntry[16];
+    private EntryExtent[] _largeExtents = new EntryExtent[16];
     private GridEntry[] _entries = new GridEntry[64];
+    private EntryExtent[] _entryExtents = new EntryExtent[64];
     private int _smallCount;
     private int _entryCount;
     private int[] _cellStart = new int[129];
