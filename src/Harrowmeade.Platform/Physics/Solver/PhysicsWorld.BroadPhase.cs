@@ -308,14 +308,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _entryCount; i++)
         {
             ref GridEntry e = ref _entries[i];
-            bool sphere = e.Shape == ColliderShape.Sphere;
-            var sp = new Vector4(e.Center, sphere ? e.Radius : _entryExtents[i].Half.Length());
-            _solverSphere[i] = sphere;
-            _solverCentre[i] = sp;
-            // Entries the passes do not move keep the same value in both buffers.
-            _solverCentreNext[i] = sp;
-            _solverVelocity[i] = _bodies[e.Body].Velocity;
-            _solverInverseMass[i] = e.Dynamic ? _bodies[e.Body].InvMass : 0f;
             if (!e.Dynamic || e.Trigger)
                 continue;
             if (head[e.Body] < 0)
@@ -329,6 +321,26 @@ public sealed partial class PhysicsWorld
             _solverShift[j] = default;
         }
         _solverBodyCount = count;
+    }
+
+    /// <summary>The solver's own copies of the entries from <paramref name="from"/> to <paramref name="to"/>: each entry's alone, so workers share them out.</summary>
+    private void CopyForSolver(int from, int to)
+    {
+        GridEntry[] ents = _entries;
+        BodyData[] bodies = _bodies;
+        for (int i = from; i < to; i++)
+        {
+            ref GridEntry e = ref ents[i];
+            bool sphere = e.Shape == ColliderShape.Sphere;
+            var sp = new Vector4(e.Center, sphere ? e.Radius : _entryExtents[i].Half.Length());
+            _solverSphere[i] = sphere;
+            _solverCentre[i] = sp;
+            // Entries the passes do not move keep the same value in both buffers.
+            _solverCentreNext[i] = sp;
+            ref BodyData b = ref bodies[e.Body];
+            _solverVelocity[i] = b.Velocity;
+            _solverInverseMass[i] = e.Dynamic ? b.InvMass : 0f;
+        }
     }
 
     private int PairStart(int entry) => entry < _smallCount

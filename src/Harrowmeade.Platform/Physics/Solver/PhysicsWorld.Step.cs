@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
             _workerEventCount[w] = 0;
 
         int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
+        Run(PhaseCopyForSolver, entryChunks);
         int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
         // Others append to a small entry's lists during detection, so they start empty.
         Array.Clear(_backNeighbourCount, 0, _smallCount);
@@ -124,6 +125,9 @@ public sealed partial class PhysicsWorld
                 break;
             case PhasePairs:
                 PairsChunk(chunk, worker);
+                break;
+            case PhaseCopyForSolver:
+                CopyForSolver(chunk * ChunkSize, Math.Min(_entryCount, (chunk + 1) * ChunkSize));
                 break;
             case PhaseSolve:
                 SolveChunk(chunk);

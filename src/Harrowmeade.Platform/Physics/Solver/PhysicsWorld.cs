@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int PhaseSolve = 2;
     private const int PhaseFinal = 3;
     private const int PhasePairs = 4;
+    private const int PhaseCopyForSolver = 5;
 
     private readonly uint[] _layerMasks = new uint[MaxLayers];
 
