@@ -370,7 +370,6 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(_entryCount, _events.Length * 2);
             _events = new PhysicsEvent[size];
-            _eventSortKeys = new long[size];
         }
     }
 }

@@ -642,21 +642,41 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(total, _events.Length * 2);
             _events = new PhysicsEvent[size];
-            _eventSortKeys = new long[size];
         }
-        int n = 0;
-        for (int w = 0; w < _workerEventCount.Length; w++)
+        // Each worker's list is sorted by the workers, then the lists are merged: one event per pair and step,
+        // so the pair alone orders them, whichever worker met it.
+        Run(PhaseSortEvents, _workerEventCount.Length);
+        int[] at = _eventMergeAt;
+        Array.Clear(at);
+        int lists = _workerEventCount.Length;
+        for (int n = 0; n < total; n++)
         {
-            PhysicsEvent[] list = _workerEvents[w];
-            for (int j = 0; j < _workerEventCount[w]; j++)
+            int from = -1;
+            long least = long.MaxValue;
+            for (int w = 0; w < lists; w++)
             {
-                PhysicsEvent ev = list[j];
-                _eventSortKeys[n] = ((long)ev.ColliderA << 32) | (uint)ev.ColliderB;
-                _events[n++] = ev;
+                if (at[w] < _workerEventCount[w] && (from < 0 || _workerEventKeys[w][at[w]] < least))
+                {
+                    from = w;
+                    least = _workerEventKeys[w][at[w]];
+                }
             }
+            _events[n] = _workerEvents[from][at[from]++];
         }
-        _eventCount = n;
-        // One event per pair and step, so the pair alone orders them.
-        _eventSortKeys.AsSpan(0, n).Sort(_events.AsSpan(0, n));
+        _eventCount = total;
+    }
+
+    /// <summary>Sorts worker <paramref name="w"/>'s events of this step by pair.</summary>
+    private void SortWorkerEvents(int w)
+    {
+        int count = _workerEventCount[w];
+        PhysicsEvent[] list = _workerEvents[w];
+        // Grown with the list, so a list that has stopped growing never makes its keys grow either.
+        if (_workerEventKeys[w].Length < list.Length)
+            _workerEventKeys[w] = new long[list.Length];
+        long[] keys = _workerEventKeys[w];
+        for (int j = 0; j < count; j++)
+            keys[j] = ((long)list[j].ColliderA << 32) | (uint)list[j].ColliderB;
+        keys.AsSpan(0, count).Sort(list.AsSpan(0, count));
     }
 }

@@ -104,6 +104,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _workerEvents.Length; i++)
             _workerEvents[i] = new PhysicsEvent[64];
         _workerEventCount = new int[_workers.Count];
+        _workerEventKeys = new long[_workers.Count][];
+        for (int i = 0; i < _workerEventKeys.Length; i++)
+            _workerEventKeys[i] = new long[64];
+        _eventMergeAt = new int[_workers.Count];
         _workerStaticBits = new ulong[_workers.Count][];
         _workerLargeBits = new ulong[_workers.Count][];
         for (int i = 0; i < _workers.Count; i++)
@@ -125,6 +129,9 @@ public sealed partial class PhysicsWorld
                 break;
             case PhasePairs:
                 PairsChunk(chunk, worker);
+                break;
+            case PhaseSortEvents:
+                SortWorkerEvents(chunk);
                 break;
             case PhaseCopyForSolver:
                 CopyForSolver(chunk * ChunkSize, Math.Min(_entryCount, (chunk + 1) * ChunkSize));

@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int PhaseFinal = 3;
     private const int PhasePairs = 4;
     private const int PhaseCopyForSolver = 5;
+    private const int PhaseSortEvents = 6;
 
     private readonly uint[] _layerMasks = new uint[MaxLayers];
 
@@ -166,8 +167,9 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int _workerCount = Math.Clamp(Environment.ProcessorCount, 1, 8);
     private PhysicsEvent[][] _workerEvents = [];
     private int[] _workerEventCount = [];
+    private long[][] _workerEventKeys = [];
+    private int[] _eventMergeAt = [];
     private PhysicsEvent[] _events = new PhysicsEvent[64];
-    private long[] _eventSortKeys = new long[64];
     private int _eventCount;
 
     private int _step;
