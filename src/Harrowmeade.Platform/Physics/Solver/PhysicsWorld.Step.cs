@@ -197,6 +197,7 @@ public sealed partial class PhysicsWorld
             range[4 * i + 3] = big + bigCount[i];
             big += bigCount[i];
         }
+        (_packedLinkCount, _packedBigCount) = (links, big);
         if (_packedLinks.Length < links)
             _packedLinks = new SmallNeighbour[Math.Max(links, _packedLinks.Length * 2)];
         if (_packedBig.Length < big)
@@ -260,16 +261,19 @@ public sealed partial class PhysicsWorld
         long small = _smallCount;
         long bytes = bodies * (Unsafe.SizeOf<BodyData>() + Unsafe.SizeOf<Vector3>() + sizeof(int));
         bytes += colliders * (Unsafe.SizeOf<ColliderData>() + Unsafe.SizeOf<OwnedPairs>() + sizeof(int));
-        bytes += small * (Unsafe.SizeOf<GridEntry>() + sizeof(int));
-        bytes += entries * Unsafe.SizeOf<GridEntry>();
+        long entry = Unsafe.SizeOf<GridEntry>() + Unsafe.SizeOf<EntryExtent>();
+        bytes += small * (entry + sizeof(int));
+        bytes += entries * entry;
         bytes += (_cellCount + 1L) * sizeof(int) * 2;
-        bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float));
+        bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float) + sizeof(bool));
         bytes += entries * SmallNeighbourCap * Unsafe.SizeOf<SmallNeighbour>() + entries * sizeof(int) * 3;
+        bytes += (long)_packedLinkCount * Unsafe.SizeOf<SmallNeighbour>() + (long)_packedBigCount * sizeof(int) + entries * 4 * sizeof(int);
         bytes += small * SmallCandidateCap * Unsafe.SizeOf<PairCandidate>();
         bytes += entries * (BigNeighbourCap + 2) * sizeof(int);
         bytes += (long)_solverBodyCount * (2 * sizeof(int) + Unsafe.SizeOf<Vector3>());
         bytes += 2L * PairStart(_entryCount) * Unsafe.SizeOf<PairRecord>();
         bytes += 2L * _coarseCount * Unsafe.SizeOf<CoarseItem>();
+        bytes += _staticScreen.Bytes + _largeScreen.Bytes;
         return bytes;
     }
 }

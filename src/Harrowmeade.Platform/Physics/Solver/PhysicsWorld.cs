@@ -154,6 +154,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     // Per entry: where its small links begin and end in the packed list, then its big neighbours, side by side
     // so a pass reads one entry's ranges at once.
     private int[] _listRange = new int[4 * 64];
+    private int _packedLinkCount, _packedBigCount;
     private int[] _nextSolverEntryOfBody = new int[64];
     // By solver slot (grid order), not body handle, so the passes walk these in step with the entries:
     // the body, its first entry, and how far the passes have moved it so far this step.
