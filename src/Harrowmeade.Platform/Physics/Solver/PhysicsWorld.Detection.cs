@@ -44,7 +44,6 @@ public sealed partial class PhysicsWorld
     private void FinishSmall(int i, int worker, ref int pairCursor)
     {
         ref GridEntry ei = ref _entries[i];
-        int baseS = i * SmallNeighbourCap;
         int own = _smallNeighbourCount[i];
         int back = _backNeighbourCount[i];
         int candidates = _pairCandidateCount[i];
@@ -58,17 +57,12 @@ public sealed partial class PhysicsWorld
             if (lost > 0)
                 Interlocked.Add(ref _overflows, lost);
             _smallNeighbourCount[i] = Math.Min(own, SmallNeighbourCap);
-            PackLists(i);
+            PackLists(i, _smallNeighbourCount[i], 0);
             pairCursor += UpdatePairs(ei, all[..Math.Min(found, all.Length)], pairCursor, SmallPairCap, worker);
             return;
         }
-        else if (back > 0)
-        {
-            // In entry order, so the passes sum the pushes in the same order whichever worker appended them.
-            SortByEntryAfter(_smallNeighbours.AsSpan(baseS, ForwardNeighbourCap + back), own);
-            _smallNeighbourCount[i] = own + back;
-        }
-        PackLists(i);
+        _smallNeighbourCount[i] = own + back;
+        PackLists(i, own, back);
         pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
     }
 
@@ -77,17 +71,35 @@ public sealed partial class PhysicsWorld
     private static bool Overflowed(int own, int back, int candidates)
         => own > ForwardNeighbourCap || back > SmallNeighbourCap - ForwardNeighbourCap || candidates > SmallCandidateCap;
 
-    /// <summary>Copies small entry <paramref name="i"/>'s final lists to its place in the packed ones.</summary>
+    /// <summary>
+    /// Copies small entry <paramref name="i"/>'s final lists to its place in the packed ones: the
+    /// <paramref name="own"/> links it found first, then the <paramref name="back"/> ones others found for it
+    /// from <see cref="ForwardNeighbourCap"/> on, in entry order, so the passes sum the pushes in the same order
+    /// whichever worker appended them.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void PackLists(int i)
+    private void PackLists(int i, int own, int back)
     {
         // A handful of each: a plain loop, not a block copy's call and set-up per list.
         ref int range = ref _listRange[4 * i];
-        int links = _smallNeighbourCount[i], big = _bigNeighbourCount[i];
+        int links = own + back, big = _bigNeighbourCount[i];
         Span<SmallNeighbour> linkTo = _packedLinks.AsSpan(range, links);
-        ReadOnlySpan<SmallNeighbour> linkFrom = _smallNeighbours.AsSpan(i * SmallNeighbourCap, links);
-        for (int k = 0; k < linkTo.Length; k++)
+        ReadOnlySpan<SmallNeighbour> linkFrom = _smallNeighbours.AsSpan(i * SmallNeighbourCap, SmallNeighbourCap);
+        for (int k = 0; k < own; k++)
             linkTo[k] = linkFrom[k];
+        // An entry index is stored as itself or its complement; both decode to the same key.
+        for (int m = 0; m < back; m++)
+        {
+            SmallNeighbour x = linkFrom[ForwardNeighbourCap + m];
+            int key = x.Entry ^ (x.Entry >> 31);
+            int j = own + m - 1;
+            while (j >= own && (linkTo[j].Entry ^ (linkTo[j].Entry >> 31)) > key)
+            {
+                linkTo[j + 1] = linkTo[j];
+                j--;
+            }
+            linkTo[j + 1] = x;
+        }
         Unsafe.Add(ref range, 1) = range + links;
         int bigStart = Unsafe.Add(ref range, 2);
         Span<int> bigTo = _packedBig.AsSpan(bigStart, big);
@@ -596,27 +608,6 @@ public sealed partial class PhysicsWorld
                 j--;
             }
             cands[j + 1] = x;
-        }
-    }
-
-    /// <summary>
-    /// Moves the links from <see cref="ForwardNeighbourCap"/> on to follow the first <paramref name="own"/>, in
-    /// entry order: each is read before anything is written where it lies, so the two ranges may overlap.
-    /// </summary>
-    private static void SortByEntryAfter(Span<SmallNeighbour> links, int own)
-    {
-        // An entry index is stored as itself or its complement; both decode to the same key.
-        for (int m = 0; m < links.Length - ForwardNeighbourCap; m++)
-        {
-            SmallNeighbour x = links[ForwardNeighbourCap + m];
-            int key = x.Entry ^ (x.Entry >> 31);
-            int j = own + m - 1;
-            while (j >= own && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
-            {
-                links[j + 1] = links[j];
-                j--;
-            }
-            links[j + 1] = x;
         }
     }
 
