@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
             _unsortedEntries = new GridEntry[size];
             _unsortedExtents = new EntryExtent[size];
             _unsortedEntryCell = new int[size];
+            _unsortedEntryRank = new int[size];
         }
 
         for (int c = 0; c < colliderHigh; c++)
@@ -154,28 +155,28 @@ public sealed partial class PhysicsWorld
         if (_cellStart.Length < size + 1)
         {
             _cellStart = new int[Math.Max(size, Math.Max(1 << 16, 32 * n)) + 1];
-            _cellCursor = new int[_cellStart.Length];
         }
         _cellCount = size;
         int[] start = _cellStart;
         Array.Clear(start, 0, size + 1);
         int[] hash = _unsortedEntryCell;
+        int[] rank = _unsortedEntryRank;
         for (int i = 0; i < n; i++)
         {
             ref EntryExtent e = ref srcExtents[i];
             int h = CellKey(e.CellX, e.CellY, e.CellZ);
             hash[i] = h;
-            start[h + 1]++;
+            // Its place among its cell's entries, in collider order: with the cell's start, where it goes,
+            // so the starts need no second copy to count along.
+            rank[i] = start[h + 1]++;
         }
         for (int h = 0; h < size; h++)
             start[h + 1] += start[h];
-        int[] cursor = _cellCursor;
-        Array.Copy(start, cursor, size);
         GridEntry[] dst = _entries;
         EntryExtent[] dstExtents = _entryExtents;
         for (int i = 0; i < n; i++)
         {
-            int at = cursor[hash[i]]++;
+            int at = start[hash[i]] + rank[i];
             dst[at] = src[i];
             dstExtents[at] = srcExtents[i];
         }

@@ -262,9 +262,9 @@ public sealed partial class PhysicsWorld
         long bytes = bodies * (Unsafe.SizeOf<BodyData>() + Unsafe.SizeOf<Vector3>() + sizeof(int));
         bytes += colliders * (Unsafe.SizeOf<ColliderData>() + Unsafe.SizeOf<OwnedPairs>() + sizeof(int));
         long entry = Unsafe.SizeOf<GridEntry>() + Unsafe.SizeOf<EntryExtent>();
-        bytes += small * (entry + sizeof(int));
+        bytes += small * (entry + 2 * sizeof(int));
         bytes += entries * entry;
-        bytes += (_cellCount + 1L) * sizeof(int) * 2;
+        bytes += (_cellCount + 1L) * sizeof(int);
         bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float) + sizeof(bool));
         bytes += entries * SmallNeighbourCap * Unsafe.SizeOf<SmallNeighbour>() + entries * sizeof(int) * 3;
         bytes += (long)_packedLinkCount * Unsafe.SizeOf<SmallNeighbour>() + (long)_packedBigCount * sizeof(int) + entries * 4 * sizeof(int);

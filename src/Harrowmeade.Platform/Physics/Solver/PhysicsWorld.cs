@@ -87,6 +87,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private GridEntry[] _unsortedEntries = new GridEntry[64];
     private EntryExtent[] _unsortedExtents = new EntryExtent[64];
     private int[] _unsortedEntryCell = new int[64];
+    private int[] _unsortedEntryRank = new int[64];
     private GridEntry[] _largeEntries = new GridEntry[16];
     private EntryExtent[] _largeExtents = new EntryExtent[16];
     private GridEntry[] _entries = new GridEntry[64];
@@ -94,7 +95,6 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int _smallCount;
     private int _entryCount;
     private int[] _cellStart = new int[129];
-    private int[] _cellCursor = new int[128];
     private int _cellMask;
     private int _cellCount;
     private bool _denseGrid;
