@@ -24,7 +24,9 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(colliderHigh, _unsortedEntries.Length * 2);
             _unsortedEntries = new GridEntry[size];
+            _unsortedExtents = new EntryExtent[size];
             _unsortedEntryCell = new int[size];
+            _unsortedEntryRank = new int[size];
         }
 
         for (int c = 0; c < colliderHigh; c++)
@@ -52,22 +54,26 @@ public sealed partial class PhysicsWorld
                 _colliderStamp[c] = _nextStamp++;
             }
             if (isLarge && large == _largeEntries.Length)
+            {
                 Array.Resize(ref _largeEntries, _largeEntries.Length * 2);
-            ref GridEntry e = ref isLarge ? ref _largeEntries[large++] : ref _unsortedEntries[small++];
-            e.Local = col.Center;
+                Array.Resize(ref _largeExtents, _largeEntries.Length);
+            }
+            ref GridEntry e = ref isLarge ? ref _largeEntries[large] : ref _unsortedEntries[small];
+            ref EntryExtent x = ref isLarge ? ref _largeExtents[large++] : ref _unsortedExtents[small++];
+            x.Local = col.Center;
             e.Center = b.Position + col.Center;
-            e.Half = col.Half;
+            x.Half = col.Half;
             e.Radius = col.Radius;
             e.Collider = c;
             e.Stamp = _colliderStamp[c];
             e.Body = col.Body;
-            e.Layer = col.Layer;
+            e.Layer = (byte)col.Layer;
             e.Shape = col.Shape;
             e.Trigger = col.Trigger;
             e.Dynamic = b.Kind == BodyKind.Dynamic;
-            e.CellX = CellOf(e.Center.X, inv);
-            e.CellY = CellOf(e.Center.Y, inv);
-            e.CellZ = CellOf(e.Center.Z, inv);
+            x.CellX = CellOf(e.Center.X, inv);
+            x.CellY = CellOf(e.Center.Y, inv);
+            x.CellZ = CellOf(e.Center.Z, inv);
         }
         _smallCount = small;
         _entryCount = small + large;
@@ -75,6 +81,7 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(_entryCount, _entries.Length * 2);
             _entries = new GridEntry[size];
+            _entryExtents = new EntryExtent[size];
             _smallNeighbours = new SmallNeighbour[size * SmallNeighbourCap];
             _smallNeighbourCount = new int[size];
             _backNeighbourCount = new int[size];
@@ -82,14 +89,17 @@ public sealed partial class PhysicsWorld
             _pairCandidates = new PairCandidate[size * SmallCandidateCap];
             _bigNeighbours = new int[size * BigNeighbourCap];
             _bigNeighbourCount = new int[size];
+            _listRange = new int[4 * size];
             _nextSolverEntryOfBody = new int[size];
             _solverCentre = new Vector4[size];
             _solverCentreNext = new Vector4[size];
             _solverVelocity = new Vector3[size];
             _solverInverseMass = new float[size];
+            _solverSphere = new bool[size];
             _entryStartCentre = new Vector3[size];
         }
         Array.Copy(_largeEntries, 0, _entries, small, large);
+        Array.Copy(_largeExtents, 0, _entryExtents, small, large);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -110,11 +120,12 @@ public sealed partial class PhysicsWorld
     {
         int n = _smallCount;
         GridEntry[] src = _unsortedEntries;
+        EntryExtent[] srcExtents = _unsortedExtents;
         int minX = int.MaxValue, minY = int.MaxValue, minZ = int.MaxValue;
         int maxX = int.MinValue, maxY = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
-            ref GridEntry e = ref src[i];
+            ref EntryExtent e = ref srcExtents[i];
             minX = Math.Min(minX, e.CellX); maxX = Math.Max(maxX, e.CellX);
             minY = Math.Min(minY, e.CellY); maxY = Math.Max(maxY, e.CellY);
             minZ = Math.Min(minZ, e.CellZ); maxZ = Math.Max(maxZ, e.CellZ);
@@ -144,26 +155,31 @@ public sealed partial class PhysicsWorld
         if (_cellStart.Length < size + 1)
         {
             _cellStart = new int[Math.Max(size, Math.Max(1 << 16, 32 * n)) + 1];
-            _cellCursor = new int[_cellStart.Length];
         }
         _cellCount = size;
         int[] start = _cellStart;
         Array.Clear(start, 0, size + 1);
         int[] hash = _unsortedEntryCell;
+        int[] rank = _unsortedEntryRank;
         for (int i = 0; i < n; i++)
         {
-            ref GridEntry e = ref src[i];
+            ref EntryExtent e = ref srcExtents[i];
             int h = CellKey(e.CellX, e.CellY, e.CellZ);
             hash[i] = h;
-            start[h + 1]++;
+            // Its place among its cell's entries, in collider order: with the cell's start, where it goes,
+            // so the starts need no second copy to count along.
+            rank[i] = start[h + 1]++;
         }
         for (int h = 0; h < size; h++)
             start[h + 1] += start[h];
-        int[] cursor = _cellCursor;
-        Array.Copy(start, cursor, size);
         GridEntry[] dst = _entries;
+        EntryExtent[] dstExtents = _entryExtents;
         for (int i = 0; i < n; i++)
-            dst[cursor[hash[i]]++] = src[i];
+        {
+            int at = start[hash[i]] + rank[i];
+            dst[at] = src[i];
+            dstExtents[at] = srcExtents[i];
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -197,6 +213,7 @@ public sealed partial class PhysicsWorld
                 _staticLayers |= 1u << col.Layer;
             }
             _staticCoarseMask = SortCoarse(_staticCoarseUnsorted, n, ref _staticCoarse, ref _staticCoarseStart);
+            _staticScreen.Fill(_staticCoarse, n);
         }
         int count = 0;
         _largeLayers = 0;
@@ -204,10 +221,11 @@ public sealed partial class PhysicsWorld
         {
             ref GridEntry e = ref _entries[entry];
             _largeLayers |= 1u << e.Layer;
-            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, e.Half, !e.Trigger && !e.Dynamic, e.Layer, LargeCoarseCellSize);
+            count = Register(ref _coarseUnsorted, count, e.Collider, entry, e.Center, _entryExtents[entry].Half, !e.Trigger && !e.Dynamic, e.Layer, LargeCoarseCellSize);
         }
         _coarseCount = count;
         _coarseMask = SortCoarse(_coarseUnsorted, count, ref _coarse, ref _coarseStart);
+        _largeScreen.Fill(_coarse, count);
     }
 
     /// <summary>Adds one collider's items, one per coarse cell (of <paramref name="cellSize"/>) its grown bounds touch, from <paramref name="count"/> on; returns the new count.</summary>
@@ -291,12 +309,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _entryCount; i++)
         {
             ref GridEntry e = ref _entries[i];
-            var sp = new Vector4(e.Center, e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Length());
-            _solverCentre[i] = sp;
-            // Entries the passes do not move keep the same value in both buffers.
-            _solverCentreNext[i] = sp;
-            _solverVelocity[i] = _bodies[e.Body].Velocity;
-            _solverInverseMass[i] = e.Dynamic ? _bodies[e.Body].InvMass : 0f;
             if (!e.Dynamic || e.Trigger)
                 continue;
             if (head[e.Body] < 0)
@@ -310,6 +322,26 @@ public sealed partial class PhysicsWorld
             _solverShift[j] = default;
         }
         _solverBodyCount = count;
+    }
+
+    /// <summary>The solver's own copies of the entries from <paramref name="from"/> to <paramref name="to"/>: each entry's alone, so workers share them out.</summary>
+    private void CopyForSolver(int from, int to)
+    {
+        GridEntry[] ents = _entries;
+        BodyData[] bodies = _bodies;
+        for (int i = from; i < to; i++)
+        {
+            ref GridEntry e = ref ents[i];
+            bool sphere = e.Shape == ColliderShape.Sphere;
+            var sp = new Vector4(e.Center, sphere ? e.Radius : _entryExtents[i].Half.Length());
+            _solverSphere[i] = sphere;
+            _solverCentre[i] = sp;
+            // Entries the passes do not move keep the same value in both buffers.
+            _solverCentreNext[i] = sp;
+            ref BodyData b = ref bodies[e.Body];
+            _solverVelocity[i] = b.Velocity;
+            _solverInverseMass[i] = e.Dynamic ? b.InvMass : 0f;
+        }
     }
 
     private int PairStart(int entry) => entry < _smallCount
@@ -339,7 +371,6 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(_entryCount, _events.Length * 2);
             _events = new PhysicsEvent[size];
-            _eventSortKeys = new long[size];
         }
     }
 }

@@ -6,17 +6,20 @@ namespace Harrowmeade.Platform.Solver;
 // Detection: the gaps of neighbouring entries, each owner's pair list against the last step's, and the events.
 public sealed partial class PhysicsWorld
 {
+    /// <summary>The gap of entries <paramref name="ia"/> and <paramref name="ib"/> at the centres given; only shapes other than two balls read their boxes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float EntryGap(in GridEntry a, Vector3 ca, in GridEntry b, Vector3 cb, Vector3 hintA, out Vector3 n)
+    private float EntryGap(int ia, Vector3 ca, int ib, Vector3 cb, Vector3 hintA, out Vector3 n)
     {
+        ref GridEntry a = ref _entries[ia];
+        ref GridEntry b = ref _entries[ib];
         if (a.Shape == ColliderShape.Sphere && b.Shape == ColliderShape.Sphere)
             return PhysicsGeometry.SphereSphere(ca, a.Radius, cb, b.Radius, out n);
-        return PhysicsGeometry.Gap(a.Shape, ca, a.Radius, a.Half, b.Shape, cb, b.Radius, b.Half, hintA, out n);
+        return PhysicsGeometry.Gap(a.Shape, ca, a.Radius, _entryExtents[ia].Half, b.Shape, cb, b.Radius, _entryExtents[ib].Half, hintA, out n);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float StaticGap(in GridEntry a, Vector3 ca, in ColliderData s, Vector3 hintA, out Vector3 n)
-        => PhysicsGeometry.Gap(a.Shape, ca, a.Radius, a.Half, s.Shape, s.Center, s.Radius, s.Half, hintA, out n);
+    private float StaticGap(int ia, Vector3 ca, in ColliderData s, Vector3 hintA, out Vector3 n)
+        => PhysicsGeometry.Gap(_entries[ia].Shape, ca, _entries[ia].Radius, _entryExtents[ia].Half, s.Shape, s.Center, s.Radius, s.Half, hintA, out n);
 
     /// <summary>
     /// The first half of a small entry's detection: the grid pairs it comes first in (each written to both
@@ -25,7 +28,7 @@ public sealed partial class PhysicsWorld
     private void DetectSmall(int i)
     {
         ref GridEntry ei = ref _entries[i];
-        Vector3 hint = _bodyStartPosition[ei.Body] + ei.Local;
+        Vector3 hint = _bodyStartPosition[ei.Body] + _entryExtents[i].Local;
         _entryStartCentre[i] = hint;
         int none = 0;
         _smallNeighbourCount[i] = ScanGrid(i, hint, default, ref none);
@@ -41,11 +44,10 @@ public sealed partial class PhysicsWorld
     private void FinishSmall(int i, int worker, ref int pairCursor)
     {
         ref GridEntry ei = ref _entries[i];
-        int baseS = i * SmallNeighbourCap;
         int own = _smallNeighbourCount[i];
         int back = _backNeighbourCount[i];
         int candidates = _pairCandidateCount[i];
-        if (own > ForwardNeighbourCap || back > SmallNeighbourCap - ForwardNeighbourCap || candidates > SmallCandidateCap)
+        if (Overflowed(own, back, candidates))
         {
             Span<PairCandidate> all = stackalloc PairCandidate[SmallPairCap];
             int found = 0;
@@ -55,16 +57,56 @@ public sealed partial class PhysicsWorld
             if (lost > 0)
                 Interlocked.Add(ref _overflows, lost);
             _smallNeighbourCount[i] = Math.Min(own, SmallNeighbourCap);
+            PackLists(i, _smallNeighbourCount[i], 0);
             pairCursor += UpdatePairs(ei, all[..Math.Min(found, all.Length)], pairCursor, SmallPairCap, worker);
             return;
         }
-        else if (back > 0)
-        {
-            // In entry order, so the passes sum the pushes in the same order whichever worker appended them.
-            SortByEntryAfter(_smallNeighbours.AsSpan(baseS, ForwardNeighbourCap + back), own);
-            _smallNeighbourCount[i] = own + back;
-        }
+        _smallNeighbourCount[i] = own + back;
+        PackLists(i, own, back);
         pairCursor += UpdatePairs(ei, _pairCandidates.AsSpan(i * SmallCandidateCap, candidates), pairCursor, SmallPairCap, worker);
+    }
+
+    /// <summary>Whether a small entry's lists ran past what detection keeps room for, so it must be looked at again alone.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Overflowed(int own, int back, int candidates)
+        => own > ForwardNeighbourCap || back > SmallNeighbourCap - ForwardNeighbourCap || candidates > SmallCandidateCap;
+
+    /// <summary>
+    /// Copies small entry <paramref name="i"/>'s final lists to its place in the packed ones: the
+    /// <paramref name="own"/> links it found first, then the <paramref name="back"/> ones others found for it
+    /// from <see cref="ForwardNeighbourCap"/> on, in entry order, so the passes sum the pushes in the same order
+    /// whichever worker appended them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PackLists(int i, int own, int back)
+    {
+        // A handful of each: a plain loop, not a block copy's call and set-up per list.
+        ref int range = ref _listRange[4 * i];
+        int links = own + back, big = _bigNeighbourCount[i];
+        Span<SmallNeighbour> linkTo = _packedLinks.AsSpan(range, links);
+        ReadOnlySpan<SmallNeighbour> linkFrom = _smallNeighbours.AsSpan(i * SmallNeighbourCap, SmallNeighbourCap);
+        for (int k = 0; k < own; k++)
+            linkTo[k] = linkFrom[k];
+        // An entry index is stored as itself or its complement; both decode to the same key.
+        for (int m = 0; m < back; m++)
+        {
+            SmallNeighbour x = linkFrom[ForwardNeighbourCap + m];
+            int key = x.Entry ^ (x.Entry >> 31);
+            int j = own + m - 1;
+            while (j >= own && (linkTo[j].Entry ^ (linkTo[j].Entry >> 31)) > key)
+            {
+                linkTo[j + 1] = linkTo[j];
+                j--;
+            }
+            linkTo[j + 1] = x;
+        }
+        Unsafe.Add(ref range, 1) = range + links;
+        int bigStart = Unsafe.Add(ref range, 2);
+        Span<int> bigTo = _packedBig.AsSpan(bigStart, big);
+        ReadOnlySpan<int> bigFrom = _bigNeighbours.AsSpan(i * BigNeighbourCap, big);
+        for (int k = 0; k < bigTo.Length; k++)
+            bigTo[k] = bigFrom[k];
+        Unsafe.Add(ref range, 3) = bigStart + big;
     }
 
     /// <summary>
@@ -77,7 +119,7 @@ public sealed partial class PhysicsWorld
     private int ScanGrid(int i, Vector3 hint, Span<PairCandidate> owned, ref int ownedCount)
     {
         bool forward = owned.IsEmpty;
-        ref GridEntry ei = ref _entries[i];
+        ref EntryExtent ei = ref _entryExtents[i];
         Span<int> near = stackalloc int[NearBatch];
         int[] start = _cellStart;
         Vector4 own = _solverCentre[i];
@@ -177,14 +219,14 @@ public sealed partial class PhysicsWorld
             ref GridEntry ek = ref ents[kn];
             if (ek.Body == ei.Body)
                 continue;
-            if (hashed && (ek.CellX != cx || ek.CellY != cy || ek.CellZ != cz))
+            if (hashed && (_entryExtents[kn].CellX != cx || _entryExtents[kn].CellY != cy || _entryExtents[kn].CellZ != cz))
                 continue;
             if ((layers & (1u << ek.Layer)) == 0)
                 continue;
             bool trig = ei.Trigger | ek.Trigger;
             if (!trig && !ei.Dynamic && !ek.Dynamic)
                 continue;
-            float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+            float gap = EntryGap(i, ei.Center, kn, ek.Center, hint, out _);
             if (gap >= PairMargin(trig))
                 continue;
             if (!trig)
@@ -257,18 +299,18 @@ public sealed partial class PhysicsWorld
         int ccx = CellOf(ei.Center.X, 1f / CoarseCellSize);
         int ccz = CellOf(ei.Center.Z, 1f / CoarseCellSize);
         int hs = Hash(ccx, 0, ccz) & _staticCoarseMask;
-        DetectCoarse(i, hint, _staticCoarse, _staticCoarseStart[hs], _staticCoarseStart[hs + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
+        DetectCoarse(i, hint, _staticCoarse, _staticScreen, _staticCoarseStart[hs], _staticCoarseStart[hs + 1], ccx, ccz, near, ref nb, owned, ref ownedCount);
         if (_coarseCount == 0)
             return nb;
         int lcx = CellOf(ei.Center.X, 1f / LargeCoarseCellSize);
         int lcz = CellOf(ei.Center.Z, 1f / LargeCoarseCellSize);
         int hl = Hash(lcx, 0, lcz) & _coarseMask;
-        DetectCoarse(i, hint, _coarse, _coarseStart[hl], _coarseStart[hl + 1], lcx, lcz, near, ref nb, owned, ref ownedCount);
+        DetectCoarse(i, hint, _coarse, _largeScreen, _coarseStart[hl], _coarseStart[hl + 1], lcx, lcz, near, ref nb, owned, ref ownedCount);
         return nb;
     }
 
     /// <summary>The items of one coarse bucket that lie in cell ccx, ccz and near small entry <paramref name="i"/>.</summary>
-    private void DetectCoarse(int i, Vector3 hint, CoarseItem[] coarse, int k, int end, int ccx, int ccz, Span<int> near,
+    private void DetectCoarse(int i, Vector3 hint, CoarseItem[] coarse, CoarseScreen screen, int k, int end, int ccx, int ccz, Span<int> near,
                               ref int nb, Span<PairCandidate> owned, ref int ownedCount)
     {
         GridEntry[] ents = _entries;
@@ -278,22 +320,14 @@ public sealed partial class PhysicsWorld
         bool solver = iDyn && !ei.Trigger;
         int baseB = i * BigNeighbourCap;
         Vector3 centre = ei.Center;
-        Vector3 half = ei.Half;
+        Vector3 half = _entryExtents[i].Half;
         while (k < end)
         {
             // As in the fine grid: out of reach (or of another cell sharing the bucket, or on a layer this one
             // never meets) is decided for a batch from the bounds alone and without a branch, then the few left
             // are looked at closely.
             int nn = 0;
-            for (; k < end && nn < near.Length; k++)
-            {
-                ref CoarseItem it = ref coarse[k];
-                float m = solver ? it.SolverReach : ContactMargin;
-                Vector3 sep = Vector3.Abs(centre - it.Center) - half - it.Half;
-                near[nn] = k;
-                nn += (sep.X < m ? 1 : 0) & (sep.Y < m ? 1 : 0) & (sep.Z < m ? 1 : 0) & (it.CellX == ccx ? 1 : 0) & (it.CellZ == ccz ? 1 : 0)
-                    & (int)((layers >> it.Layer) & 1);
-            }
+            k = screen.Screen(centre, half, solver, ContactMargin, ccx, ccz, layers, k, end, near, ref nn);
             for (int q = 0; q < nn; q++)
             {
                 ref CoarseItem it = ref coarse[near[q]];
@@ -308,7 +342,7 @@ public sealed partial class PhysicsWorld
                     trig = ei.Trigger | el.Trigger;
                     if (!trig && !iDyn && !el.Dynamic)
                         continue;
-                    gap = EntryGap(ei, ei.Center, el, el.Center, hint, out _);
+                    gap = EntryGap(i, ei.Center, it.Entry, el.Center, hint, out _);
                     stamp = el.Stamp;
                 }
                 else
@@ -322,7 +356,7 @@ public sealed partial class PhysicsWorld
                     // A ball over a floor (nearly every look here) needs only the distance, not the normal.
                     gap = ei.Shape == ColliderShape.Sphere && sc.Shape == ColliderShape.Box
                         ? PhysicsGeometry.SphereBoxGap(ei.Center, ei.Radius, sc.Center, sc.Half, hint)
-                        : StaticGap(ei, ei.Center, sc, hint, out _);
+                        : StaticGap(i, ei.Center, sc, hint, out _);
                     stamp = _colliderStamp[it.Collider];
                 }
                 // Floors join the solver well before they are touched: a pile can shove a ball a long way
@@ -343,7 +377,7 @@ public sealed partial class PhysicsWorld
     {
         GridEntry[] ents = _entries;
         ref GridEntry ei = ref ents[i];
-        Vector3 hint = _bodyStartPosition[ei.Body] + ei.Local;
+        Vector3 hint = _bodyStartPosition[ei.Body] + _entryExtents[i].Local;
         _entryStartCentre[i] = hint;
         uint layers = _layerMasks[ei.Layer];
         bool iDyn = ei.Dynamic;
@@ -357,7 +391,7 @@ public sealed partial class PhysicsWorld
         // they are taken in list order, as a look at every one would meet them.
         ulong[] statics = _workerStaticBits[worker];
         int staticWords = (layers & _staticLayers) == 0 ? 0
-            : Near(ei, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, CoarseCellSize, statics, _staticColliderCount, _staticBounds);
+            : Near(i, layers, _staticCoarse, _staticCoarseStart, _staticCoarseMask, CoarseCellSize, statics, _staticColliderCount, _staticBounds);
         for (int w = 0; w < staticWords; w++)
         {
             for (ulong bits = statics[w]; bits != 0; bits &= bits - 1)
@@ -369,7 +403,7 @@ public sealed partial class PhysicsWorld
                 bool trig = ei.Trigger | sc.Trigger;
                 if (!trig && !iDyn)
                     continue;
-                float gap = StaticGap(ei, ei.Center, sc, hint, out _);
+                float gap = StaticGap(i, ei.Center, sc, hint, out _);
                 if (solver && !trig && gap < _staticSolverMargin)
                     AddBigNeighbour(baseB, ref nb, ~c);
                 if (gap < PairMargin(trig))
@@ -378,7 +412,7 @@ public sealed partial class PhysicsWorld
         }
         ulong[] larges = _workerLargeBits[worker];
         int largeWords = (layers & _largeLayers) == 0 ? 0
-            : Near(ei, layers, _coarse, _coarseStart, _coarseMask, LargeCoarseCellSize, larges, _entryCount - _smallCount, null);
+            : Near(i, layers, _coarse, _coarseStart, _coarseMask, LargeCoarseCellSize, larges, _entryCount - _smallCount, null);
         for (int w = 0; w < largeWords; w++)
         {
             for (ulong bits = larges[w]; bits != 0; bits &= bits - 1)
@@ -390,7 +424,7 @@ public sealed partial class PhysicsWorld
                 bool trig = ei.Trigger | ek.Trigger;
                 if (!trig && !iDyn && !ek.Dynamic)
                     continue;
-                float gap = EntryGap(ei, ei.Center, ek, ek.Center, hint, out _);
+                float gap = EntryGap(i, ei.Center, k, ek.Center, hint, out _);
                 if (gap >= PairMargin(trig))
                     continue;
                 if (solver && !trig)
@@ -412,17 +446,19 @@ public sealed partial class PhysicsWorld
     /// many, those whose bounds and layer pass a plain look at each (<paramref name="statics"/>, or the large
     /// entries); returns the words in use.
     /// </summary>
-    private int Near(in GridEntry e, uint layers, CoarseItem[] items, int[] start, int mask, float cellSize, ulong[] bits, int count, StaticBounds[]? statics)
+    private int Near(int entry, uint layers, CoarseItem[] items, int[] start, int mask, float cellSize, ulong[] bits, int count, StaticBounds[]? statics)
     {
         int words = (count + 63) >> 6;
         Array.Clear(bits, 0, words);
+        Vector3 eCentre = _entries[entry].Center;
+        Vector3 eHalf = _entryExtents[entry].Half;
         float inv = 1f / cellSize;
         // Every item was registered with at least the contact margin to spare; this one's own margin is slack
         // against rounding at a cell's edge.
-        int x0 = CellOf(e.Center.X - e.Half.X - ContactMargin, inv);
-        int x1 = CellOf(e.Center.X + e.Half.X + ContactMargin, inv);
-        int z0 = CellOf(e.Center.Z - e.Half.Z - ContactMargin, inv);
-        int z1 = CellOf(e.Center.Z + e.Half.Z + ContactMargin, inv);
+        int x0 = CellOf(eCentre.X - eHalf.X - ContactMargin, inv);
+        int x1 = CellOf(eCentre.X + eHalf.X + ContactMargin, inv);
+        int z0 = CellOf(eCentre.Z - eHalf.Z - ContactMargin, inv);
+        int z1 = CellOf(eCentre.Z + eHalf.Z + ContactMargin, inv);
         // A cell's bucket holds a few items, a bounds check is one: past that many cells a plain look is cheaper.
         if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) * 4 > count)
         {
@@ -437,9 +473,9 @@ public sealed partial class PhysicsWorld
                 else
                 {
                     ref GridEntry ek = ref _entries[_smallCount + k];
-                    (centre, half, layer) = (ek.Center, ek.Half, ek.Layer);
+                    (centre, half, layer) = (ek.Center, _entryExtents[_smallCount + k].Half, ek.Layer);
                 }
-                Vector3 sep = Vector3.Abs(e.Center - centre) - e.Half - half;
+                Vector3 sep = Vector3.Abs(eCentre - centre) - eHalf - half;
                 // A NaN centre fails every test here, as it does every gap.
                 if (sep.X < reach && sep.Y < reach && sep.Z < reach && (layers & (1u << layer)) != 0)
                     bits[k >> 6] |= 1UL << (k & 63);
@@ -575,27 +611,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>
-    /// Moves the links from <see cref="ForwardNeighbourCap"/> on to follow the first <paramref name="own"/>, in
-    /// entry order: each is read before anything is written where it lies, so the two ranges may overlap.
-    /// </summary>
-    private static void SortByEntryAfter(Span<SmallNeighbour> links, int own)
-    {
-        // An entry index is stored as itself or its complement; both decode to the same key.
-        for (int m = 0; m < links.Length - ForwardNeighbourCap; m++)
-        {
-            SmallNeighbour x = links[ForwardNeighbourCap + m];
-            int key = x.Entry ^ (x.Entry >> 31);
-            int j = own + m - 1;
-            while (j >= own && (links[j].Entry ^ (links[j].Entry >> 31)) > key)
-            {
-                links[j + 1] = links[j];
-                j--;
-            }
-            links[j + 1] = x;
-        }
-    }
-
     private void Emit(int worker, PhysicsEventKind kind, int a, int b)
     {
         ref PhysicsEvent[] list = ref _workerEvents[worker];
@@ -618,21 +633,41 @@ public sealed partial class PhysicsWorld
         {
             int size = Math.Max(total, _events.Length * 2);
             _events = new PhysicsEvent[size];
-            _eventSortKeys = new long[size];
         }
-        int n = 0;
-        for (int w = 0; w < _workerEventCount.Length; w++)
+        // Each worker's list is sorted by the workers, then the lists are merged: one event per pair and step,
+        // so the pair alone orders them, whichever worker met it.
+        Run(PhaseSortEvents, _workerEventCount.Length);
+        int[] at = _eventMergeAt;
+        Array.Clear(at);
+        int lists = _workerEventCount.Length;
+        for (int n = 0; n < total; n++)
         {
-            PhysicsEvent[] list = _workerEvents[w];
-            for (int j = 0; j < _workerEventCount[w]; j++)
+            int from = -1;
+            long least = long.MaxValue;
+            for (int w = 0; w < lists; w++)
             {
-                PhysicsEvent ev = list[j];
-                _eventSortKeys[n] = ((long)ev.ColliderA << 32) | (uint)ev.ColliderB;
-                _events[n++] = ev;
+                if (at[w] < _workerEventCount[w] && (from < 0 || _workerEventKeys[w][at[w]] < least))
+                {
+                    from = w;
+                    least = _workerEventKeys[w][at[w]];
+                }
             }
+            _events[n] = _workerEvents[from][at[from]++];
         }
-        _eventCount = n;
-        // One event per pair and step, so the pair alone orders them.
-        _eventSortKeys.AsSpan(0, n).Sort(_events.AsSpan(0, n));
+        _eventCount = total;
+    }
+
+    /// <summary>Sorts worker <paramref name="w"/>'s events of this step by pair.</summary>
+    private void SortWorkerEvents(int w)
+    {
+        int count = _workerEventCount[w];
+        PhysicsEvent[] list = _workerEvents[w];
+        // Grown with the list, so a list that has stopped growing never makes its keys grow either.
+        if (_workerEventKeys[w].Length < list.Length)
+            _workerEventKeys[w] = new long[list.Length];
+        long[] keys = _workerEventKeys[w];
+        for (int j = 0; j < count; j++)
+            keys[j] = ((long)list[j].ColliderA << 32) | (uint)list[j].ColliderB;
+        keys.AsSpan(0, count).Sort(list.AsSpan(0, count));
     }
 }

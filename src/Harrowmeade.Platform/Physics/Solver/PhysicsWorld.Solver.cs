@@ -8,13 +8,13 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Where big neighbour <paramref name="nbr"/> (large entry index, or ~static collider) is and how it moves.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float BigGap(in GridEntry e, bool selfLarge, Vector3 p, Vector3 hint, int nbr, float invMass, out Vector3 n, out float weight, out Vector3 otherVelocity)
+    private float BigGap(int self, bool selfLarge, Vector3 p, Vector3 hint, int nbr, float invMass, out Vector3 n, out float weight, out Vector3 otherVelocity)
     {
         if (nbr < 0)
         {
             weight = 1f;
             otherVelocity = default;
-            return StaticGap(e, p, _colliders[~nbr], hint, out n);
+            return StaticGap(self, p, _colliders[~nbr], hint, out n);
         }
         ref GridEntry o = ref _entries[nbr];
         otherVelocity = _solverVelocity[nbr];
@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         // Small bodies give way fully to large ones; two large dynamic ones share the push by mass.
         weight = o.Dynamic && selfLarge ? invMass / (invMass + otherInv) : 1f;
         Vector4 op = _solverCentre[nbr];
-        return EntryGap(e, p, o, new Vector3(op.X, op.Y, op.Z), hint, out n);
+        return EntryGap(self, p, nbr, new Vector3(op.X, op.Y, op.Z), hint, out n);
     }
 
     /// <summary>One pass for one body: every collider's push from the previous pass's positions, summed, moves all of them.</summary>
@@ -50,10 +50,10 @@ public sealed partial class PhysicsWorld
         // The loop over small neighbours is kept to what a sphere pair needs, so its values stay in registers;
         // the rare other shapes and the big neighbours are worked out in calls of their own.
         Vector4[] sPos = _solverCentre;
-        SmallNeighbour[] links = _smallNeighbours;
+        SmallNeighbour[] links = _packedLinks;
         Vector4 own = sPos[i];
         Vector4 acc = default;
-        int from = i * SmallNeighbourCap, end = from + _smallNeighbourCount[i];
+        int from = _listRange[4 * i], end = _listRange[4 * i + 1];
         int shapes = 0;
         for (int j = from; j < end; j++)
         {
@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
         float pushLen2 = push.LengthSquared();
         if (pushLen2 > MaxPush * MaxPush)
             push *= MaxPush / MathF.Sqrt(pushLen2);
-        return _bigNeighbourCount[i] > 0 ? OutOfBig(i, own.AsVector3() + push) - own.AsVector3() : push;
+        return _listRange[4 * i + 3] > _listRange[4 * i + 2] ? OutOfBig(i, own.AsVector3() + push, own.W) - own.AsVector3() : push;
     }
 
     /// <summary>The pushes on entry <paramref name="i"/> from its small neighbours where either side is not a sphere.</summary>
@@ -96,20 +96,57 @@ public sealed partial class PhysicsWorld
         Vector3 acc = default;
         for (int j = from; j < end; j++)
         {
-            SmallNeighbour link = _smallNeighbours[j];
+            SmallNeighbour link = _packedLinks[j];
             if (link.Entry >= 0)
                 continue;
             int k = ~link.Entry;
-            float gap = EntryGap(_entries[i], own, _entries[k], _solverCentre[k].AsVector3(), _entryStartCentre[i], out Vector3 n);
+            float gap = EntryGap(i, own, k, _solverCentre[k].AsVector3(), _entryStartCentre[i], out Vector3 n);
             if (gap < 0f)
                 acc -= n * (gap * link.Share);
         }
         return new Vector4(acc, 0f);
     }
 
-    /// <summary>Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours in turn.</summary>
+    /// <summary>
+    /// Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours in turn; for a ball,
+    /// <paramref name="bound"/> is its radius. A ball over floors only, nearly every entry that has big neighbours,
+    /// needs nothing of its entry but that: what else the general loop reads per entry is read from memory
+    /// the pass does not otherwise touch, every pass.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private Vector3 OutOfBig(int i, Vector3 p)
+    private Vector3 OutOfBig(int i, Vector3 p, float bound)
+    {
+        int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3];
+        if (_solverSphere[i])
+        {
+            float radius2 = bound * bound;
+            for (; j < end; j++)
+            {
+                int nbr = _packedBig[j];
+                if (nbr >= 0)
+                    break;
+                ref ColliderData box = ref _colliders[~nbr];
+                if (box.Shape != ColliderShape.Box)
+                    break;
+                Vector3 d = p - Vector3.ClampNative(p, box.Center - box.Half, box.Center + box.Half);
+                float d2 = d.LengthSquared();
+                if (!(d2 > 1e-12f && d2 < 1e30f))
+                    break;
+                if (d2 < radius2)
+                {
+                    float len = MathF.Sqrt(d2);
+                    p += d * ((bound - len) / len);
+                }
+            }
+            if (j == end)
+                return p;
+        }
+        return OutOfBigFrom(i, p, j, end);
+    }
+
+    /// <summary>Entry <paramref name="i"/> at <paramref name="p"/> pushed out of its big neighbours from the <paramref name="j"/>th (in the packed list) on.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Vector3 OutOfBigFrom(int i, Vector3 p, int j, int end)
     {
         ref GridEntry e = ref _entries[i];
         float invMass = _solverInverseMass[i];
@@ -117,9 +154,9 @@ public sealed partial class PhysicsWorld
         bool large = i >= _smallCount;
         bool sphere = e.Shape == ColliderShape.Sphere;
         float radius2 = e.Radius * e.Radius;
-        for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
+        for (; j < end; j++)
         {
-            int nbr = _bigNeighbours[j];
+            int nbr = _packedBig[j];
             if (nbr < 0 && sphere && _colliders[~nbr].Shape == ColliderShape.Box)
             {
                 // A ball and a floor box, nearly every big neighbour there is: the distance to the nearest point
@@ -138,7 +175,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
             }
-            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out _);
+            float gap = BigGap(i, large, p, hint, nbr, invMass, out Vector3 n, out float w, out _);
             if (gap < 0f)
                 p -= n * (gap * w);
         }
@@ -166,14 +203,14 @@ public sealed partial class PhysicsWorld
         Vector3 v0 = _solverVelocity[i];
         Vector3 p = orig;
         Vector3 v = v0;
-        if (_bigNeighbourCount[i] > 0)
+        if (_listRange[4 * i + 3] > _listRange[4 * i + 2])
             FinalOutOfBig(i, ref p, ref v);
         // As in the passes, the sphere loop holds no call; other shapes and coincident centres come after it.
         Vector4[] sPos = _solverCentre;
         Vector3[] sVel = _solverVelocity;
-        SmallNeighbour[] links = _smallNeighbours;
+        SmallNeighbour[] links = _packedLinks;
         Vector3 dv = default;
-        int from = i * SmallNeighbourCap, end = from + _smallNeighbourCount[i];
+        int from = _listRange[4 * i], end = _listRange[4 * i + 1];
         bool others = false;
         for (int j = from; j < end; j++)
         {
@@ -214,13 +251,13 @@ public sealed partial class PhysicsWorld
         Vector3 hint = _entryStartCentre[i];
         bool large = i >= _smallCount;
         // Statics last and in full, so nothing ends a step inside a floor however hard the pile presses.
-        for (int j = i * BigNeighbourCap, end = j + _bigNeighbourCount[i]; j < end; j++)
+        for (int j = _listRange[4 * i + 2], end = _listRange[4 * i + 3]; j < end; j++)
         {
-            int nbr = _bigNeighbours[j];
-            float gap = BigGap(e, large, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
+            int nbr = _packedBig[j];
+            float gap = BigGap(i, large, p, hint, nbr, invMass, out Vector3 n, out float w, out Vector3 ov);
             if (gap < 0f && (nbr < 0 || !_entries[nbr].Dynamic))
                 p -= n * gap;
-            if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(e, ref p, hint, _colliders[~nbr]))
+            if (nbr < 0 && !_colliders[~nbr].Trigger && KeepOnTop(i, ref p, hint, _colliders[~nbr]))
             {
                 n = Vector3.UnitY;
                 gap = 0f;
@@ -243,7 +280,7 @@ public sealed partial class PhysicsWorld
         Vector3 dv = default;
         for (int j = from; j < end; j++)
         {
-            SmallNeighbour link = _smallNeighbours[j];
+            SmallNeighbour link = _packedLinks[j];
             int k = link.Entry;
             if (k >= 0)
             {
@@ -253,7 +290,7 @@ public sealed partial class PhysicsWorld
             }
             else
                 k = ~k;
-            float gap = EntryGap(e, p, _entries[k], _solverCentre[k].AsVector3(), hint, out Vector3 n);
+            float gap = EntryGap(i, p, k, _solverCentre[k].AsVector3(), hint, out Vector3 n);
             if (gap >= VelocityContactGap)
                 continue;
             float vn = Vector3.Dot(v - _solverVelocity[k], n);
@@ -274,12 +311,13 @@ public sealed partial class PhysicsWorld
     /// underside; this keeps every ball that started on a floor on it.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool KeepOnTop(in GridEntry e, ref Vector3 p, Vector3 hint, in ColliderData box)
+    private bool KeepOnTop(int i, ref Vector3 p, Vector3 hint, in ColliderData box)
     {
         if (box.Shape != ColliderShape.Box)
             return false;
         float top = box.Center.Y + box.Half.Y;
-        float below = e.Shape == ColliderShape.Sphere ? e.Radius : e.Half.Y;
+        ref GridEntry e = ref _entries[i];
+        float below = e.Shape == ColliderShape.Sphere ? e.Radius : _entryExtents[i].Half.Y;
         if (hint.Y < top || p.Y >= top + below)
             return false;
         if (MathF.Abs(p.X - box.Center.X) > box.Half.X || MathF.Abs(p.Z - box.Center.Z) > box.Half.Z)

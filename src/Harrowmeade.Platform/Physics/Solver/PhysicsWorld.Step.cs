@@ -57,6 +57,7 @@ public sealed partial class PhysicsWorld
             _workerEventCount[w] = 0;
 
         int entryChunks = (_entryCount + ChunkSize - 1) / ChunkSize;
+        Run(PhaseCopyForSolver, entryChunks);
         int solverChunks = (_solverBodyCount + SolverChunkSize - 1) / SolverChunkSize;
         // Others append to a small entry's lists during detection, so they start empty.
         Array.Clear(_backNeighbourCount, 0, _smallCount);
@@ -64,6 +65,7 @@ public sealed partial class PhysicsWorld
         _sharedAppends = _stepThreads > 1;
         t = Lap(StepPhase.Link, t);
         Run(PhaseDetect, entryChunks);
+        PackStarts();
         t = Lap(StepPhase.Detect, t);
         Run(PhasePairs, (_smallCount + ChunkSize - 1) / ChunkSize);
         t = Lap(StepPhase.Pairs, t);
@@ -102,6 +104,10 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _workerEvents.Length; i++)
             _workerEvents[i] = new PhysicsEvent[64];
         _workerEventCount = new int[_workers.Count];
+        _workerEventKeys = new long[_workers.Count][];
+        for (int i = 0; i < _workerEventKeys.Length; i++)
+            _workerEventKeys[i] = new long[64];
+        _eventMergeAt = new int[_workers.Count];
         _workerStaticBits = new ulong[_workers.Count][];
         _workerLargeBits = new ulong[_workers.Count][];
         for (int i = 0; i < _workers.Count; i++)
@@ -123,6 +129,12 @@ public sealed partial class PhysicsWorld
                 break;
             case PhasePairs:
                 PairsChunk(chunk, worker);
+                break;
+            case PhaseSortEvents:
+                SortWorkerEvents(chunk);
+                break;
+            case PhaseCopyForSolver:
+                CopyForSolver(chunk * ChunkSize, Math.Min(_entryCount, (chunk + 1) * ChunkSize));
                 break;
             case PhaseSolve:
                 SolveChunk(chunk);
@@ -158,6 +170,40 @@ public sealed partial class PhysicsWorld
         int cursor = PairStart(chunk * ChunkSize);
         for (int i = chunk * ChunkSize, end = Math.Min(_smallCount, i + ChunkSize); i < end; i++)
             FinishSmall(i, worker, ref cursor);
+    }
+
+    /// <summary>
+    /// Where each entry's lists go in the packed arrays, once detection has counted them: a small entry whose
+    /// lists overflowed is looked at again in the pair phase and gets room for full lists. The large entries'
+    /// lists are final already and are packed here; grows the packed arrays as needed.
+    /// </summary>
+    private void PackStarts()
+    {
+        int links = 0, big = 0;
+        int[] range = _listRange;
+        int[] own = _smallNeighbourCount, back = _backNeighbourCount, candidates = _pairCandidateCount, bigCount = _bigNeighbourCount;
+        for (int i = 0; i < _smallCount; i++)
+        {
+            bool again = Overflowed(own[i], back[i], candidates[i]);
+            range[4 * i] = links;
+            range[4 * i + 2] = big;
+            links += again ? SmallNeighbourCap : own[i] + back[i];
+            big += again ? BigNeighbourCap : bigCount[i];
+        }
+        for (int i = _smallCount; i < _entryCount; i++)
+        {
+            range[4 * i] = range[4 * i + 1] = links;
+            range[4 * i + 2] = big;
+            range[4 * i + 3] = big + bigCount[i];
+            big += bigCount[i];
+        }
+        (_packedLinkCount, _packedBigCount) = (links, big);
+        if (_packedLinks.Length < links)
+            _packedLinks = new SmallNeighbour[Math.Max(links, _packedLinks.Length * 2)];
+        if (_packedBig.Length < big)
+            _packedBig = new int[Math.Max(big, _packedBig.Length * 2)];
+        for (int i = _smallCount; i < _entryCount; i++)
+            Array.Copy(_bigNeighbours, i * BigNeighbourCap, _packedBig, range[4 * i + 2], bigCount[i]);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -215,16 +261,19 @@ public sealed partial class PhysicsWorld
         long small = _smallCount;
         long bytes = bodies * (Unsafe.SizeOf<BodyData>() + Unsafe.SizeOf<Vector3>() + sizeof(int));
         bytes += colliders * (Unsafe.SizeOf<ColliderData>() + Unsafe.SizeOf<OwnedPairs>() + sizeof(int));
-        bytes += small * (Unsafe.SizeOf<GridEntry>() + sizeof(int));
-        bytes += entries * Unsafe.SizeOf<GridEntry>();
-        bytes += (_cellCount + 1L) * sizeof(int) * 2;
-        bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float));
+        long entry = Unsafe.SizeOf<GridEntry>() + Unsafe.SizeOf<EntryExtent>();
+        bytes += small * (entry + 2 * sizeof(int));
+        bytes += entries * entry;
+        bytes += (_cellCount + 1L) * sizeof(int);
+        bytes += entries * (2 * Unsafe.SizeOf<Vector4>() + 2 * Unsafe.SizeOf<Vector3>() + sizeof(float) + sizeof(bool));
         bytes += entries * SmallNeighbourCap * Unsafe.SizeOf<SmallNeighbour>() + entries * sizeof(int) * 3;
+        bytes += (long)_packedLinkCount * Unsafe.SizeOf<SmallNeighbour>() + (long)_packedBigCount * sizeof(int) + entries * 4 * sizeof(int);
         bytes += small * SmallCandidateCap * Unsafe.SizeOf<PairCandidate>();
         bytes += entries * (BigNeighbourCap + 2) * sizeof(int);
         bytes += (long)_solverBodyCount * (2 * sizeof(int) + Unsafe.SizeOf<Vector3>());
         bytes += 2L * PairStart(_entryCount) * Unsafe.SizeOf<PairRecord>();
         bytes += 2L * _coarseCount * Unsafe.SizeOf<CoarseItem>();
+        bytes += _staticScreen.Bytes + _largeScreen.Bytes;
         return bytes;
     }
 }

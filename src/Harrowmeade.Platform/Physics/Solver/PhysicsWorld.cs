@@ -65,6 +65,8 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private const int PhaseSolve = 2;
     private const int PhaseFinal = 3;
     private const int PhasePairs = 4;
+    private const int PhaseCopyForSolver = 5;
+    private const int PhaseSortEvents = 6;
 
     private readonly uint[] _layerMasks = new uint[MaxLayers];
 
@@ -83,13 +85,16 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
 
     // Per-step working set; grown during warm-up and then reused.
     private GridEntry[] _unsortedEntries = new GridEntry[64];
+    private EntryExtent[] _unsortedExtents = new EntryExtent[64];
     private int[] _unsortedEntryCell = new int[64];
+    private int[] _unsortedEntryRank = new int[64];
     private GridEntry[] _largeEntries = new GridEntry[16];
+    private EntryExtent[] _largeExtents = new EntryExtent[16];
     private GridEntry[] _entries = new GridEntry[64];
+    private EntryExtent[] _entryExtents = new EntryExtent[64];
     private int _smallCount;
     private int _entryCount;
     private int[] _cellStart = new int[129];
-    private int[] _cellCursor = new int[128];
     private int _cellMask;
     private int _cellCount;
     private bool _denseGrid;
@@ -100,6 +105,7 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private Vector4[] _solverCentreNext = new Vector4[64];
     private Vector3[] _solverVelocity = new Vector3[64];
     private float[] _solverInverseMass = new float[64];
+    private bool[] _solverSphere = new bool[64];
     private Vector3[] _entryStartCentre = new Vector3[64];
     private int[] _staticColliders = new int[16];
     private int _staticColliderCount;
@@ -123,6 +129,8 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int[] _coarseStart = new int[129];
     private int[] _coarseCursor = new int[128];
     private int _coarseMask;
+    // What the per-ball screen reads of the two sorted coarse lists.
+    private readonly CoarseScreen _staticScreen = new(), _largeScreen = new();
     // Per worker: which statics and which large entries a large entry's query met, one bit each, so they are
     // looked at once each and in list order whatever cells they were met in.
     private ulong[][] _workerStaticBits = [];
@@ -138,6 +146,15 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private bool _sharedAppends;
     private int[] _bigNeighbours = new int[64 * BigNeighbourCap];
     private int[] _bigNeighbourCount = new int[64];
+    // The passes read each entry's final lists from here, packed one after another: detection needs room
+    // reserved per entry for appends from anywhere, but nine passes over that much mostly empty room run out of
+    // cache.
+    private SmallNeighbour[] _packedLinks = new SmallNeighbour[64];
+    private int[] _packedBig = new int[64];
+    // Per entry: where its small links begin and end in the packed list, then its big neighbours, side by side
+    // so a pass reads one entry's ranges at once.
+    private int[] _listRange = new int[4 * 64];
+    private int _packedLinkCount, _packedBigCount;
     private int[] _nextSolverEntryOfBody = new int[64];
     // By solver slot (grid order), not body handle, so the passes walk these in step with the entries:
     // the body, its first entry, and how far the passes have moved it so far this step.
@@ -151,8 +168,9 @@ public sealed partial class PhysicsWorld : IPhysicsPhaseRunner, IDisposable
     private int _workerCount = Math.Clamp(Environment.ProcessorCount, 1, 8);
     private PhysicsEvent[][] _workerEvents = [];
     private int[] _workerEventCount = [];
+    private long[][] _workerEventKeys = [];
+    private int[] _eventMergeAt = [];
     private PhysicsEvent[] _events = new PhysicsEvent[64];
-    private long[] _eventSortKeys = new long[64];
     private int _eventCount;
 
     private int _step;
