@@ -9,8 +9,10 @@ namespace Harrowmeade.Bench;
 /// <summary>
 /// What the GL work of a game frame costs with nothing of the game around it: in the same window, a ground
 /// quad over the whole window, as many mesh triangles (instanced boxes in a grid) in as many instanced calls,
-/// and as many small quads in as many of raylib's batches as the game's frames sent. No engine step, no
-/// gathering, no culling, no widgets or text: the game's frame against this one is what our own code adds.
+/// and as many small quads (balls, sprites, marks, text glyphs, widget shapes) in as many of raylib's batches as
+/// the game's frames sent; with a minimap, a picture of its size drawn first (cleared and a full-size textured
+/// quad laid in, as the game lays in its still picture) and laid over the window in its place. No engine step,
+/// no gathering, no culling, no layout: the game's frame against this one is what our own code adds.
 /// </summary>
 public sealed class ProbeFrame : IDisposable
 {
@@ -25,10 +27,18 @@ public sealed class ProbeFrame : IDisposable
     private readonly Shader shader;
     private readonly int viewProjLoc;
     private readonly int quads, quadCalls;
+    private readonly RectF? framed;
+    private RenderTexture2D picture, still;
 
-    public ProbeFrame(int triangles, int meshCalls, int quads, int quadCalls, int width, int height)
+    public ProbeFrame(int triangles, int meshCalls, int quads, int quadCalls, int width, int height, RectF? framed = null)
     {
         this.quads = quads;
+        if (framed is RectF f && f.Width >= 2 && f.Height >= 2)
+        {
+            this.framed = f;
+            picture = Raylib.LoadRenderTexture((int)f.Width, (int)f.Height);
+            still = Raylib.LoadRenderTexture((int)f.Width, (int)f.Height);
+        }
         this.quadCalls = Math.Max(1, quadCalls);
         shader = Raylib.LoadShaderFromMemory(Shaders.MeshVertexUnlit, Shaders.MeshFragment);
         viewProjLoc = Raylib.GetShaderLocation(shader, "viewProj");
@@ -63,6 +73,14 @@ public sealed class ProbeFrame : IDisposable
         for (int f = 0; f < WarmFrames + Frames; f++)
         {
             Raylib.BeginDrawing();
+            if (framed is not null)
+            {
+                int fw = picture.Texture.Width, fh = picture.Texture.Height;
+                Raylib.BeginTextureMode(picture);
+                Raylib.ClearBackground(new Raylib_cs.Color((byte)30, (byte)40, (byte)50, (byte)255));
+                Raylib.DrawTexturePro(still.Texture, new Rectangle(0, 0, fw, -fh), new Rectangle(0, 0, fw, fh), Vector2.Zero, 0, Raylib_cs.Color.White);
+                Raylib.EndTextureMode();
+            }
             Raylib.ClearBackground(new Raylib_cs.Color((byte)20, (byte)23, (byte)31, (byte)255));
             Raylib.DrawRectangle(0, 0, w, h, new Raylib_cs.Color((byte)40, (byte)90, (byte)140, (byte)255));
             Rlgl.DrawRenderBatchActive();
@@ -81,6 +99,11 @@ public sealed class ProbeFrame : IDisposable
                 Raylib.DrawRectangle(x, y, QuadPixels, QuadPixels, new Raylib_cs.Color((byte)200, (byte)220, (byte)255, (byte)255));
                 if ((q + 1) % perCall == 0) Rlgl.DrawRenderBatchActive();
             }
+            if (framed is RectF r)
+            {
+                int fw = picture.Texture.Width, fh = picture.Texture.Height;
+                Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, fw, -fh), new Rectangle(r.X, r.Y, fw, fh), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
             Raylib.EndDrawing();
             long now = Stopwatch.GetTimestamp();
             if (f >= WarmFrames) times.Add((now - last) * 1000.0 / Stopwatch.Frequency);
@@ -92,6 +115,11 @@ public sealed class ProbeFrame : IDisposable
 
     public void Dispose()
     {
+        if (framed is not null)
+        {
+            Raylib.UnloadRenderTexture(picture);
+            Raylib.UnloadRenderTexture(still);
+        }
         foreach (var b in batches) b.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(shader);

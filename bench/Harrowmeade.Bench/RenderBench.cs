@@ -174,14 +174,15 @@ public static class RenderBench
     /// The framed mini camera over a red floor with a white box sliding across it. Counts how often the camera's
     /// still-mesh picture is drawn while nothing changes, after the floor turns blue, after a zoom and after a
     /// viewport change, and saves a picture after each step (DIR/recolour.png, zoom.png, viewport.png). Prints
-    /// "field idle=.. recolour=.. zoom=.. viewport=.." and, per picture, where the floor's centre and the box are.
+    /// "field idle=.. recolour=.. zoom=.. viewport=.. pulse=.." (pulse: redraws over eight short moves of a mesh
+    /// that stands still between them) and, per picture, where the floor's centre and the box are.
     /// </summary>
     private static int FieldCheck(DesktopWindow window, FrameRenderer renderer, string dir)
     {
         Directory.CreateDirectory(dir);
         Platform.Camera? mini = null;
         Material? floorMaterial = null;
-        GameObject? box = null;
+        GameObject? box = null, marker = null;
         var floorCentre = new Vector3(100, 0, 100);
         var scenes = new SceneRegistry().Add(0, "Field", () =>
         {
@@ -193,6 +194,11 @@ public static class RenderBench
             box = new GameObject("Box");
             box.Transform.LocalScale = new Vector3(3, 3, 3);
             box.AddComponent<MeshRenderer>().Material = new Material("Box", new Platform.Color(1, 1, 1), Shading.Unlit);
+            // Pulses now and then, as a base's spawn marker does.
+            marker = new GameObject("Marker");
+            marker.Transform.Position = floorCentre + new Vector3(8, 0.5f, -8);
+            marker.Transform.LocalScale = new Vector3(2, 0.1f, 2);
+            marker.AddComponent<MeshRenderer>().Material = new Material("Marker", new Platform.Color(0.1f, 0.9f, 0.1f), Shading.Unlit);
 
             var a = new GameObject("Main Camera");
             a.Transform.Position = new Vector3(0, 10, -10);
@@ -243,7 +249,22 @@ public static class RenderBench
         Frames(2, Path.Combine(dir, "viewport.png"));
         Where("viewport");
         int viewport = Redraws() - before;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field idle={idle} recolour={recolour} zoom={zoom} viewport={viewport}"));
+        // Eight pulses of five frames, forty frames apart: longer apart than a mesh must stand to join the picture.
+        Frames(60);
+        before = Redraws();
+        for (int pulse = 0; pulse < 8; pulse++)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float grow = 2 + 0.3f * (i + 1);
+                marker!.Transform.LocalScale = new Vector3(grow, 0.1f, grow);
+                Frames(1);
+            }
+            marker!.Transform.LocalScale = new Vector3(2, 0.1f, 2);
+            Frames(40);
+        }
+        int pulses = Redraws() - before;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field idle={idle} recolour={recolour} zoom={zoom} viewport={viewport} pulse={pulses}"));
         return 0;
     }
 

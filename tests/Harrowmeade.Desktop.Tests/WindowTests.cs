@@ -183,10 +183,13 @@ public sealed class WindowTests(VirtualDisplay display, ITestOutputHelper log) :
         var r = BuiltPrograms.Run(BuiltPrograms.Bench, NeedDisplay(), Timeout, "render", "--field-check", dir);
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Errors}");
         log.WriteLine(r.Output);
-        var counts = Regex.Match(r.Output, @"field idle=(\d+) recolour=(\d+) zoom=(\d+) viewport=(\d+)");
+        var counts = Regex.Match(r.Output, @"field idle=(\d+) recolour=(\d+) zoom=(\d+) viewport=(\d+) pulse=(\d+)");
         Assert.True(counts.Success, r.Output);
         Assert.Equal("0", counts.Groups[1].Value);
         for (int g = 2; g <= 4; g++) Assert.Equal("1", counts.Groups[g].Value);
+        // A mesh that keeps moving now and then leaves the picture and stays with what moves, instead of making
+        // the picture be drawn again as it leaves and rejoins at every move (sixteen times here).
+        Assert.InRange(int.Parse(counts.Groups[5].Value, CultureInfo.InvariantCulture), 1, 3);
 
         foreach (Match m in Regex.Matches(r.Output, @"where (\w+) floor_x=([\d.]+) floor_y=([\d.]+) box_x=([\d.]+) box_y=([\d.]+)"))
         {

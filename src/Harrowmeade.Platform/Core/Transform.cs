@@ -16,8 +16,9 @@ public sealed class Transform
     private Transform? parentTransform;
     private readonly List<Transform> children = new(0);
 
-    /// <summary>Bumped on every change; tools and tests can tell a moved transform from a still one.</summary>
-    internal long Version;
+    // Stamps come from one counter for every transform, so a new one is greater than any stamp read before it.
+    private static long lastStamp;
+    private long stamp;
 
     /// <summary>The rigid body and colliders of this object that the solver knows; null for most objects.</summary>
     internal List<Component>? PhysicsParts;
@@ -85,6 +86,22 @@ public sealed class Transform
 
     /// <summary>Scale in world space, ignoring any skew from rotated parents.</summary>
     public Vector3 LossyScale => parentTransform is null ? ls : parentTransform.LossyScale * ls;
+
+    /// <summary>
+    /// Changes whenever the object's place, turn or scale in the world may have changed, by code or by physics,
+    /// its own or an ancestor's, or its parent changed: a renderer that kept what it worked out from the last
+    /// value needs nothing new while it stays the same. Costs a walk up the parents, without any arithmetic.
+    /// </summary>
+    public long WorldStamp
+    {
+        get
+        {
+            long s = stamp;
+            for (var p = parentTransform; p is not null; p = p.parentTransform)
+                if (p.stamp > s) s = p.stamp;
+            return s;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -174,7 +191,7 @@ public sealed class Transform
 
     private void Changed()
     {
-        Version++;
+        stamp = Interlocked.Increment(ref lastStamp);
         MarkPhysicsDirty();
     }
 
@@ -193,11 +210,13 @@ public sealed class Transform
     /// <summary>Physics writes solved positions back without marking the body as moved by code.</summary>
     internal void SetWorldPositionFromPhysics(Vector3 world)
     {
+        stamp = Interlocked.Increment(ref lastStamp);
         lp = ParentIsIdentity ? world : parentTransform!.InverseTransformPoint(world);
     }
 
     internal void DetachFromParentSilently()
     {
+        stamp = Interlocked.Increment(ref lastStamp);
         parentTransform?.children.Remove(this);
         parentTransform = null;
     }

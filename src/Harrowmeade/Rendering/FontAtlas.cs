@@ -17,6 +17,9 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public Font Font { get; }
 
+    /// <summary>Where the glyphs drawn are counted, if anywhere.</summary>
+    public FrameCounts? Counts { get; set; }
+
     /// <summary>Advance of a codepoint at size 1; one delegate for the layout, so using it allocates nothing.</summary>
     public Func<int, float> Advance { get; }
 
@@ -86,14 +89,20 @@ public sealed unsafe class FontAtlas : IDisposable
         foreach (var r in text.EnumerateRunes())
         {
             int cp = r.Value;
-            if (cp != ' ') Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, topLeft.Y), fontSize, color);
+            if (cp != ' ')
+            {
+                Raylib.DrawTextCodepoint(Font, cp, new Vector2(x, topLeft.Y), fontSize, color);
+                Counts?.ImmediateQuad(Font.Texture.Id);
+            }
             x += Advance(cp) * fontSize;
         }
     }
 
     public void DrawCodepoint(int codepoint, Vector2 topLeft, float fontSize, Raylib_cs.Color color)
     {
-        if (codepoint != ' ') Raylib.DrawTextCodepoint(Font, codepoint, topLeft, fontSize, color);
+        if (codepoint == ' ') return;
+        Raylib.DrawTextCodepoint(Font, codepoint, topLeft, fontSize, color);
+        Counts?.ImmediateQuad(Font.Texture.Id);
     }
 
     public void Dispose() => Raylib.UnloadFont(Font);

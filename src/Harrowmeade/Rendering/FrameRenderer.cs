@@ -37,6 +37,9 @@ public sealed class FrameRenderer : IDisposable
         sprites = new SpriteTextures();
         World = new WorldPainter(sprites, Font);
         Widgets = new WidgetPainter(sprites, Font);
+        // Text and widgets are drawn through raylib's own batch; they are counted with the rest for the probe.
+        Font.Counts = World.Counts;
+        Widgets.Counts = World.Counts;
     }
 
     /// <summary>The folder with the game's fonts, next to the executable.</summary>
@@ -53,24 +56,6 @@ public sealed class FrameRenderer : IDisposable
         World.Gather(registry);
         registry.ActiveCameras(cameras);
         Parts.EndGather();
-        // The framed cameras (the minimap) are drawn into their pictures first and laid over the window in their
-        // place below: switching targets in the middle of the window's drawing made the software renderer wait
-        // for the pixels drawn so far before it would start the picture. The pixels come out the same.
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            var cam = cameras[i];
-            if (!cam.Framed) continue;
-            var rect = cam.PixelRect(screenWidth, screenHeight);
-            if (rect.Width < 2 || rect.Height < 2) continue;
-            int w = (int)rect.Width, h = (int)rect.Height;
-            // A framed camera keeps what stands still in a picture and redraws only what moves.
-            var field = Field(cam);
-            World.UpdateStaticField(cam, field, w, h);
-            Raylib.BeginTextureMode(Target(cam, w, h));
-            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
-            Raylib.EndTextureMode();
-        }
-        Parts.EndMinimap();
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
@@ -82,22 +67,29 @@ public sealed class FrameRenderer : IDisposable
                 Parts.EndMainCamera();
                 continue;
             }
+            // A framed camera (the minimap) is drawn into its picture after the views below it, then laid in: the
+            // software renderer starts on the window's pixels when the target changes and works on them while the
+            // picture is drawn. Drawn ahead of them, the picture's laying-in made the main thread wait for every
+            // pixel of the main view instead. The pixels come out the same either way.
             int w = (int)rect.Width, h = (int)rect.Height;
-            var target = targets[cam];
+            // A framed camera keeps what stands still in a picture and redraws only what moves.
+            var field = Field(cam);
+            World.UpdateStaticField(cam, field, w, h);
+            var target = Target(cam, w, h);
+            Raylib.BeginTextureMode(target);
+            World.DrawCamera(cam, registry, new RectF(0, 0, w, h), w, h, field);
+            Raylib.EndTextureMode();
             // Render textures are stored bottom-up; a negative source height turns them upright.
             Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(rect.X, rect.Y, w, h), Vector2.Zero, 0, RlColor.White);
             float border = MathF.Max(2, MathF.Round(screenHeight / 240f));
             Raylib.DrawRectangleLinesEx(new Rectangle(rect.X - border, rect.Y - border, w + 2 * border, h + 2 * border), border, FontAtlas.ToRaylib(FrameColor));
+            // The picture laid in is the probe's own pass; its frame is four bars.
+            World.Counts.ImmediateQuads(Rlgl.GetTextureIdDefault(), 4);
             Parts.EndMinimap();
         }
         DropUnusedTargets();
 
         DrawMarks(engine.OverlayCommands.Marks);
-        if (engine.OverlayCommands.Marks.Count > 0)
-        {
-            World.Counts.Quads += engine.OverlayCommands.Marks.Count;
-            World.Counts.QuadCalls++;
-        }
         Widgets.Draw(engine.Widgets.DrawList);
 
         var labels = engine.OverlayCommands.Labels;
@@ -109,6 +101,7 @@ public sealed class FrameRenderer : IDisposable
                 float pad = MathF.Max(2, l.FontSize * 0.3f);
                 float w = Font.Measure(l.Text, l.FontSize);
                 Raylib.DrawRectangleRec(new Rectangle(l.Position.X - pad, l.Position.Y, w + 2 * pad, l.FontSize * 1.2f), FontAtlas.ToRaylib(l.Plate));
+                World.Counts.ImmediateQuad(Rlgl.GetTextureIdDefault());
             }
             Font.Draw(l.Text, l.Position, l.FontSize, FontAtlas.ToRaylib(l.Color));
         }
@@ -128,6 +121,7 @@ public sealed class FrameRenderer : IDisposable
             if (m.Clip != scissor)
             {
                 if (scissor is not null) Raylib.EndScissorMode();
+                World.Counts.ImmediateBreak();
                 scissor = m.Clip;
                 if (scissor is RectF c)
                     Raylib.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
@@ -139,13 +133,16 @@ public sealed class FrameRenderer : IDisposable
                 var dest = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);
                 var (tex, source) = sprites.Region(shape);
                 Raylib.DrawTexturePro(tex, source, dest, new Vector2(r.Width / 2, r.Height / 2), m.Angle * 180 / MathF.PI, color);
+                World.Counts.ImmediateQuad(tex.Id);
             }
             else
             {
                 Raylib.DrawLineEx(m.From, m.To, MathF.Max(1, m.Width), color);
+                World.Counts.ImmediateQuad(Rlgl.GetTextureIdDefault());
             }
         }
         if (scissor is not null) Raylib.EndScissorMode();
+        World.Counts.ImmediateBreak();
     }
 
     private RenderTexture2D Target(Camera cam, int w, int h)

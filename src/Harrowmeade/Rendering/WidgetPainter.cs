@@ -25,10 +25,32 @@ public sealed class WidgetPainter
         public float Width;
     }
 
+    // What raylib makes of its rounded rectangles (ten sides a corner) and circles, in quads' worth of triangles.
+    private const int RoundedRectQuads = 25, CircleQuads = 18;
+
     public WidgetPainter(SpriteTextures sprites, FontAtlas font)
     {
         this.sprites = sprites;
         this.font = font;
+    }
+
+    /// <summary>Where the shapes drawn are counted, if anywhere (the glyphs count through the font).</summary>
+    public FrameCounts? Counts { get; set; }
+
+    private void Shape(uint texture, int quads = 1) => Counts?.ImmediateQuads(texture, quads);
+
+    private void Untextured(int quads) => Counts?.ImmediateQuads(Rlgl.GetTextureIdDefault(), quads);
+
+    private void Clip(int x, int y, int width, int height)
+    {
+        Raylib.BeginScissorMode(x, y, width, height);
+        Counts?.ImmediateBreak();
+    }
+
+    private void Unclip()
+    {
+        Raylib.EndScissorMode();
+        Counts?.ImmediateBreak();
     }
 
     public void Draw(IReadOnlyList<Widget> drawList)
@@ -70,9 +92,9 @@ public sealed class WidgetPainter
             float radius = img.CornerRadius * img.Scale;
             if (f >= 1) { RoundedRect(r, radius, tint); return; }
             var part = FillPart(r, img.FillMethod, f, img.FillClockwise);
-            Raylib.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+            Clip((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
             RoundedRect(r, radius, tint);
-            Raylib.EndScissorMode();
+            Unclip();
             return;
         }
         // Shapes come from the shared atlas, so a row of icons goes out in one draw call.
@@ -82,6 +104,7 @@ public sealed class WidgetPainter
         float u0 = (dest.X - r.X) / r.Width, v0 = (dest.Y - r.Y) / r.Height;
         var src = new Rectangle(region.X + u0 * region.Width, region.Y + v0 * region.Height, dest.Width / r.Width * region.Width, dest.Height / r.Height * region.Height);
         Raylib.DrawTexturePro(tex, src, Rect(dest), Vector2.Zero, 0, Rl(tint));
+        Shape(tex.Id);
     }
 
     /// <summary>The filled part of a rectangle: horizontal fills grow from the left (or right), vertical ones from the bottom (or top).</summary>
@@ -93,7 +116,7 @@ public sealed class WidgetPainter
     };
 
     /// <summary>A pie from twelve o'clock, clockwise or not, textured with the sprite's part <paramref name="region"/> of <paramref name="tex"/>.</summary>
-    private static void RadialFill(Texture2D tex, Rectangle region, RectF r, float f, bool clockwise, Color tint)
+    private void RadialFill(Texture2D tex, Rectangle region, RectF r, float f, bool clockwise, Color tint)
     {
         const int Steps = 64;
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
@@ -120,6 +143,9 @@ public sealed class WidgetPainter
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        Counts?.ImmediateBreak();
+        Shape(tex.Id, Steps / 2);
+        Counts?.ImmediateBreak();
     }
 
     private static Vector2 Boundary(RectF r, Vector2 c, float angle)
@@ -160,13 +186,14 @@ public sealed class WidgetPainter
             var (tex, region) = sprites.Region(b.Sprite.Shape);
             var tint = WorldPainter.Multiply(col, b.Sprite.Color);
             Raylib.DrawTexturePro(tex, region, Rect(r), Vector2.Zero, 0, Rl(tint));
+            Shape(tex.Id);
         }
     }
 
     private static Color Tint(Color c, Color t) =>
         new(MathF.Min(1, c.R * t.R), MathF.Min(1, c.G * t.G), MathF.Min(1, c.B * t.B), c.A * t.A);
 
-    private static void DrawSlider(Slider s)
+    private void DrawSlider(Slider s)
     {
         var r = s.ScreenRect;
         float alpha = s.Interactable ? s.Color.A : s.Color.A * 0.6f;
@@ -186,6 +213,7 @@ public sealed class WidgetPainter
             var kc = new Vector2(on ? pill.Right - h / 2 : pill.X + h / 2, pill.Y + h / 2);
             Raylib.DrawCircleV(kc + new Vector2(0, 1.5f), kr, Rl(shadow));
             Raylib.DrawCircleV(kc, kr, Rl(knobColor));
+            Untextured(2 * CircleQuads);
             return;
         }
         float t = s.NormalizedValue;
@@ -199,6 +227,7 @@ public sealed class WidgetPainter
         Raylib.DrawCircleV(knob + new Vector2(0, 2), knobR, Rl(shadow));
         Raylib.DrawCircleV(knob, knobR, Rl(knobColor));
         Raylib.DrawCircleV(knob, knobR * 0.45f, Rl(s.FillColor.WithAlpha(s.FillColor.A * alpha)));
+        Untextured(3 * CircleQuads);
     }
 
     private void DrawLabel(Label l)
@@ -225,7 +254,7 @@ public sealed class WidgetPainter
         var layout = cache.Layout;
         bool clip = layout.Height > r.Height + 0.5f;
         for (int i = 0; i < layout.Lines.Count && !clip; i++) clip = layout.Lines[i].Width > r.Width + 0.5f;
-        if (clip) Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (clip) Clip((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
         float y = layout.FirstLineY(r, l.Alignment, l.ShowNewest);
         float pad = (TextLayout.LineSpacing - 1) * size / 2;
@@ -247,11 +276,11 @@ public sealed class WidgetPainter
                 x += layout.Advances[g];
             }
         }
-        if (clip) Raylib.EndScissorMode();
+        if (clip) Unclip();
     }
 
     /// <summary>One plate under each stretch of a line that keeps one coloured run, a little wider than its letters.</summary>
-    private static void DrawRunPlates(TextLayout layout, IReadOnlyList<TextRun> runs, TextLayout.Line line, float x, float top, float size, float alpha)
+    private void DrawRunPlates(TextLayout layout, IReadOnlyList<TextRun> runs, TextLayout.Line line, float x, float top, float size, float alpha)
     {
         int end = line.Start + line.Count;
         for (int g = line.Start; g < end;)
@@ -277,12 +306,18 @@ public sealed class WidgetPainter
         return natural * size <= width || natural <= 0 ? size : width / natural;
     }
 
-    public static void RoundedRect(RectF r, float radius, Color c)
+    private void RoundedRect(RectF r, float radius, Color c)
     {
         if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
         float m = MathF.Min(r.Width, r.Height);
-        if (radius < 0.5f || m < 2) { Raylib.DrawRectangleRec(Rect(r), Rl(c)); return; }
+        if (radius < 0.5f || m < 2)
+        {
+            Raylib.DrawRectangleRec(Rect(r), Rl(c));
+            Untextured(1);
+            return;
+        }
         Raylib.DrawRectangleRounded(Rect(r), MathF.Min(1, 2 * radius / m), 10, Rl(c));
+        Untextured(RoundedRectQuads);
     }
 
     private static Rectangle Rect(RectF r) => new(r.X, r.Y, r.Width, r.Height);

@@ -32,6 +32,11 @@ public sealed unsafe class WorldPainter : IDisposable
     // one that moves leaves them at once. Long enough that an animation's pauses do not redraw the picture.
     private const int FramesToStandStill = 30;
 
+    // Each time a mesh leaves the still ones it must stand still twice as long to join them again, up to this many
+    // times: a spawn marker that pulses every few seconds then stays with what moves, instead of making the
+    // picture be drawn again twice a pulse (hundreds of markers in a big world kept it redrawing every few frames).
+    private const int MaxStillWaitDoublings = 7;
+
     private enum MeshPass { All, Moving, Still }
 
     private const int CullFront = 0, CullBack = 1;
@@ -47,12 +52,20 @@ public sealed unsafe class WorldPainter : IDisposable
         public bool Still;
     }
 
+    /// <summary>What a mesh's transform gave when its stamp was last read, and how long it has stood still.</summary>
     private struct StillState
     {
         public Matrix4x4 Model;
+        public Vector3 Center;
+        public float Radius, Across;
+        public long Stamp;
+        public bool Mirrored;
         public ulong Id;
         public int StillFrames;
         public int SeenFrame;
+
+        /// <summary>How often the mesh has left the still ones (up to <see cref="MaxStillWaitDoublings"/>).</summary>
+        public int Leaves;
     }
 
     private readonly MeshLibrary meshes = new();
@@ -76,6 +89,28 @@ public sealed unsafe class WorldPainter : IDisposable
 
     private SpriteItem[] spriteItems = new SpriteItem[64];
     private int spriteCount;
+
+    /// <summary>A sprite a camera shows, with its quad as that camera sees it.</summary>
+    private struct ShownSprite
+    {
+        public Vector3 Origin, Ax, Ay;
+        public int Item;
+    }
+
+    /// <summary>Where a sprite's transform put it when its stamp was last read.</summary>
+    private struct SpritePlace
+    {
+        public Vector3 Position, Scale, Right, Forward;
+        public long Stamp;
+        public int SeenFrame;
+    }
+
+    private readonly Dictionary<SpriteRenderer, SpritePlace> spritePlaces = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SpriteRenderer> goneSprites = new();
+    private int spriteFrame;
+
+    private ShownSprite[] shownSprites = new ShownSprite[64];
+    private readonly SpriteOrder spriteOrder = new();
     private readonly int sphereView, sphereProj, sphereOrtho, sphereColor, sphereLight, sphereHalf, sphereLit;
     private readonly int instancedLitViewProj, instancedUnlitViewProj;
 
@@ -203,22 +238,44 @@ public sealed unsafe class WorldPainter : IDisposable
         {
             var m = list[i];
             if (m.Mesh == MeshKind.Sphere || !m.IsDrawn) continue;
-            var t = m.Transform;
-            var scale = t.LossyScale;
-            var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
             var mat = m.Material;
             var c = mat?.Color ?? DefaultColor;
             var color = new Vector4(c.R, c.G, c.B, c.A);
             bool unlit = mat is { Shading: Shading.Unlit };
             bool transparent = color.W < 0.999f;
 
+            // Bases, platforms and their posts stand still nearly always: their matrices are worked out again only
+            // once their transforms say they may have moved.
+            var t = m.Transform;
+            long stamp = t.WorldStamp;
             ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(stillStates, m, out bool known);
-            if (!known) state.Id = ++nextStillId;
-            else if (state.Model == model) state.StillFrames++;
-            else state.StillFrames = 0;
-            state.Model = model;
+            if (known && state.Stamp == stamp)
+            {
+                state.StillFrames++;
+            }
+            else
+            {
+                var scale = t.LossyScale;
+                var position = t.Position;
+                var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
+                if (!known) state.Id = ++nextStillId;
+                else if (state.Model == model) state.StillFrames++;
+                else
+                {
+                    if (state.StillFrames >= FramesToStandStill << state.Leaves && state.Leaves < MaxStillWaitDoublings) state.Leaves++;
+                    state.StillFrames = 0;
+                }
+                state.Model = model;
+                state.Stamp = stamp;
+                state.Center = position;
+                // The unit meshes fit in a sphere of radius 0.5 around their centre.
+                state.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
+                // The round meshes' circles lie in their x-z plane, one unit across.
+                state.Across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+                state.Mirrored = scale.X * scale.Y * scale.Z < 0;
+            }
             state.SeenFrame = gatherFrame;
-            bool isStill = known && state.StillFrames >= FramesToStandStill;
+            bool isStill = known && state.StillFrames >= FramesToStandStill << state.Leaves;
             if (isStill)
             {
                 // A recoloured base stays still; only the picture is drawn again.
@@ -228,16 +285,13 @@ public sealed unsafe class WorldPainter : IDisposable
 
             if (instanceCount == instances.Length) Array.Resize(ref instances, instances.Length * 2);
             ref var inst = ref instances[instanceCount++];
-            inst.Model = model;
+            inst.Model = state.Model;
             inst.Color = color;
-            inst.Center = t.Position;
-            // The unit meshes fit in a sphere of radius 0.5 around their centre.
-            inst.Radius = 0.5f * new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)).Length();
-            // The round meshes' circles lie in their x-z plane, one unit across.
-            inst.Across = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            inst.Center = state.Center;
+            inst.Radius = state.Radius;
+            inst.Across = state.Across;
             inst.Kind = (int)m.Mesh;
-            bool mirrored = scale.X * scale.Y * scale.Z < 0;
-            inst.Batch = (int)m.Mesh * 8 + (mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
+            inst.Batch = (int)m.Mesh * 8 + (state.Mirrored ? 4 : 0) + (unlit ? 2 : 0) + (transparent ? 1 : 0);
             inst.Still = isStill;
         }
         StillSignature = signature ^ Mix((ulong)still + 0x9E3779B97F4A7C15UL);
@@ -313,6 +367,7 @@ public sealed unsafe class WorldPainter : IDisposable
         int vy = targetHeight - (int)rect.Y - vh;
 
         Rlgl.DrawRenderBatchActive();
+        Counts.ImmediateBreak();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
         Raylib.ClearBackground(FontAtlas.ToRaylib(cam.Background));
@@ -326,13 +381,15 @@ public sealed unsafe class WorldPainter : IDisposable
         SetFrustum(view * proj);
         DrawMeshes(cam, view * proj, rect.Height, field is null ? MeshPass.All : MeshPass.Moving);
         DrawSpheres(cam, view, proj);
-        DrawSprites(cam, view * proj);
+        DrawSprites(cam, view * proj, vw, vh);
 
         Raylib.EndMode3D();
         Rlgl.EnableBackfaceCulling();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Counts.ImmediateBreak();
         DrawTexts(cam, registry, rect, targetWidth, targetHeight);
         Rlgl.DrawRenderBatchActive();
+        Counts.ImmediateBreak();
         Rlgl.DisableScissorTest();
     }
 
@@ -525,15 +582,30 @@ public sealed unsafe class WorldPainter : IDisposable
         // Nearly every shape lies in one atlas, so the sprites go out in one draw call or a few.
         var atlas = sprites.Atlas;
         var solid = sprites.AtlasSolidRect;
+        spriteFrame++;
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
             if (!s.IsDrawn) continue;
+            // Badges, symbols and bars mostly stand still: where they stand is looked up again only once their
+            // transforms say they may have moved.
             var t = s.Transform;
-            var scale = t.LossyScale;
+            long stamp = t.WorldStamp;
+            ref var placed = ref CollectionsMarshal.GetValueRefOrAddDefault(spritePlaces, s, out bool known);
+            if (!known || placed.Stamp != stamp)
+            {
+                placed.Stamp = stamp;
+                placed.Position = t.Position;
+                placed.Scale = t.LossyScale;
+                var rotation = t.Rotation;
+                placed.Right = Vector3.Transform(Vector3.UnitX, rotation);
+                placed.Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+            }
+            placed.SeenFrame = spriteFrame;
+            var scale = placed.Scale;
             if (spriteCount == spriteItems.Length) Array.Resize(ref spriteItems, spriteItems.Length * 2);
             ref var item = ref spriteItems[spriteCount++];
-            item.Position = t.Position;
+            item.Position = placed.Position;
             item.Billboard = s.Billboard;
             item.Width = s.Size.X * scale.X;
             if (s.Billboard)
@@ -542,9 +614,8 @@ public sealed unsafe class WorldPainter : IDisposable
             }
             else
             {
-                var rotation = t.Rotation;
-                item.Right = Vector3.Transform(Vector3.UnitX, rotation);
-                item.Forward = Vector3.Transform(Vector3.UnitZ, rotation);
+                item.Right = placed.Right;
+                item.Forward = placed.Forward;
                 item.Height = s.Size.Y * scale.Z;
             }
             item.Pivot = s.Pivot;
@@ -553,15 +624,27 @@ public sealed unsafe class WorldPainter : IDisposable
             item.Uv = new Vector4(uv.X / tex.Width, uv.Y / tex.Height, (uv.X + uv.Width) / tex.Width, (uv.Y + uv.Height) / tex.Height);
             item.Color = s.Sprite is null ? s.Color : Multiply(s.Color, s.Sprite.Color);
         }
+        if (spritePlaces.Count > spriteCount + 256) ForgetGoneSprites();
     }
 
-    private void DrawSprites(Camera cam, in Matrix4x4 viewProj)
+    private void ForgetGoneSprites()
+    {
+        goneSprites.Clear();
+        foreach (var (s, placed) in spritePlaces)
+            if (placed.SeenFrame != spriteFrame) goneSprites.Add(s);
+        foreach (var s in goneSprites) spritePlaces.Remove(s);
+        goneSprites.Clear();
+    }
+
+    private void DrawSprites(Camera cam, in Matrix4x4 viewProj, float viewWidth, float viewHeight)
     {
         if (spriteCount == 0) return;
         var ct = cam.Transform;
         var camRight = ct.Right;
         var camUp = ct.Up;
-        spriteBatch.Clear();
+        spriteOrder.Begin(viewWidth, viewHeight);
+        if (shownSprites.Length < spriteCount) Array.Resize(ref shownSprites, spriteItems.Length);
+        int shown = 0;
         for (int i = 0; i < spriteCount; i++)
         {
             ref readonly var s = ref spriteItems[i];
@@ -579,10 +662,22 @@ public sealed unsafe class WorldPainter : IDisposable
             var origin = s.Position - ax * s.Pivot.X - ay * s.Pivot.Y;
             // Half the two sides together reach past every corner from the middle.
             if (!InFrustum(origin + (ax + ay) * 0.5f, 0.5f * (ax.Length() + ay.Length()))) continue;
-            var c = s.Color;
-            spriteBatch.Add(s.Texture, origin, ax, ay, s.Uv.X, s.Uv.Y, s.Uv.Z, s.Uv.W, c.R8, c.G8, c.B8, c.A8);
+            ref var q = ref shownSprites[shown++];
+            q.Item = i;
+            q.Origin = origin;
+            q.Ax = ax;
+            q.Ay = ay;
+            AddBounds(s.Texture, origin, ax, ay, viewProj);
         }
-        if (spriteBatch.Count == 0) return;
+        if (shown == 0) return;
+        spriteBatch.Clear();
+        foreach (int k in spriteOrder.Order())
+        {
+            ref readonly var q = ref shownSprites[k];
+            ref readonly var s = ref spriteItems[q.Item];
+            var c = s.Color;
+            spriteBatch.Add(s.Texture, q.Origin, q.Ax, q.Ay, s.Uv.X, s.Uv.Y, s.Uv.Z, s.Uv.W, c.R8, c.G8, c.B8, c.A8);
+        }
         Rlgl.DrawRenderBatchActive();
         // Transparent edges must not hide what lies behind them.
         Rlgl.DisableDepthMask();
@@ -593,6 +688,26 @@ public sealed unsafe class WorldPainter : IDisposable
         Counts.QuadCalls += spriteBatch.Runs;
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Where a sprite's quad lies on the view, in 0..1 from its bottom-left corner, for <see cref="spriteOrder"/>.</summary>
+    private void AddBounds(uint texture, Vector3 origin, Vector3 ax, Vector3 ay, in Matrix4x4 viewProj)
+    {
+        var a = Vector4.Transform(new Vector4(origin, 1), viewProj);
+        var b = Vector4.Transform(new Vector4(origin + ax, 1), viewProj);
+        var c = Vector4.Transform(new Vector4(origin + ax + ay, 1), viewProj);
+        var d = Vector4.Transform(new Vector4(origin + ay, 1), viewProj);
+        // A corner at or behind the eye has no place on the view; the sprite may then cover any of it.
+        if (a.W <= 1e-6f || b.W <= 1e-6f || c.W <= 1e-6f || d.W <= 1e-6f)
+        {
+            spriteOrder.Add(texture, 0, 0, 1, 1);
+            return;
+        }
+        float ax0 = a.X / a.W, bx = b.X / b.W, cx = c.X / c.W, dx = d.X / d.W;
+        float ay0 = a.Y / a.W, by = b.Y / b.W, cy = c.Y / c.W, dy = d.Y / d.W;
+        float minX = MathF.Min(MathF.Min(ax0, bx), MathF.Min(cx, dx)), maxX = MathF.Max(MathF.Max(ax0, bx), MathF.Max(cx, dx));
+        float minY = MathF.Min(MathF.Min(ay0, by), MathF.Min(cy, dy)), maxY = MathF.Max(MathF.Max(ay0, by), MathF.Max(cy, dy));
+        spriteOrder.Add(texture, (minX + 1) * 0.5f, (minY + 1) * 0.5f, (maxX + 1) * 0.5f, (maxY + 1) * 0.5f);
     }
 
     private void DrawTexts(Camera cam, RenderRegistry registry, RectF rect, int targetWidth, int targetHeight)
