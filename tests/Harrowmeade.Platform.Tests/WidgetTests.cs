@@ -15,6 +15,10 @@ public class WidgetTests
         { "<#GGGGGG>bad</color>", ["<#GGGGGG>bad|"] },
         { "<b>tag</b>", ["<b>tag</b>|"] },
         { "\n- <#13E900>Green</color>", ["\n- |", "Green|#13E900"] },
+        { "<#E91300>open to the end", ["open to the end|#E91300"] },
+        { "1 < 2 <#E91300", ["1 < 2 <#E91300|"] },
+        { "<#E91300></color>", [] },
+        { "", [] },
     };
 
     [Theory]
@@ -24,6 +28,30 @@ public class WidgetTests
         static string Hex(Color? c) => c is Color k ? $"#{k.R8:X2}{k.G8:X2}{k.B8:X2}" : "";
         var runs = RichText.Parse(text).Select(r => r.Text + "|" + Hex(r.Color)).ToArray();
         Assert.Equal(expected, runs);
+    }
+
+    [Fact]
+    public void A_label_parses_again_only_when_its_text_changes_and_a_new_count_costs_no_garbage()
+    {
+        var label = new Label { Text = "<#E91300>70 — Red</color> and more" };
+        Assert.Equal(["70 — Red", " and more"], label.Runs.Select(r => r.Text));
+        int version = label.TextVersion;
+
+        label.Text = "<#E91300>70 — Red</color> and more";
+        Assert.Equal(version, label.TextVersion);
+
+        // What a top list does every few frames: a new count in the same markup.
+        string[] counts = ["<#E91300>71 — Red</color> and more", "<#E91300>72 — Red</color> and more"];
+        label.Text = counts[1];
+        _ = label.Runs;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.Text = counts[0];
+        var runs = label.Runs;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(version, label.TextVersion);
+        Assert.Equal("71 — Red", runs[0].Span.ToString());
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -10,10 +10,12 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Clear = new(0, 0, 0, 0);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA"; null for anything else.</summary>
-    public static Color? FromHex(string? hex)
+    public static Color? FromHex(string? hex) => hex is null ? null : FromHex(hex.AsSpan());
+
+    public static Color? FromHex(ReadOnlySpan<char> hex)
     {
-        if (hex is null || hex.Length is not (7 or 9) || hex[0] != '#') return null;
-        if (!uint.TryParse(hex.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return null;
+        if (hex.Length is not (7 or 9) || hex[0] != '#') return null;
+        if (!uint.TryParse(hex[1..], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return null;
         if (hex.Length == 7) v = (v << 8) | 0xFF;
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }

@@ -4,15 +4,28 @@ namespace Harrowmeade.Platform.Widgets;
 public sealed class Label : Widget
 {
     private string text = string.Empty;
-    private List<TextRun>? runs;
+    private readonly List<TextRun> runs = new();
+    private bool runsStale;
 
     public Label() => RaycastTarget = false;
 
     public string Text
     {
         get => text;
-        set { text = value ?? string.Empty; runs = null; }
+        set
+        {
+            value ??= string.Empty;
+            // Counters and clocks are set every frame, mostly to the text they already show: only a real change
+            // is parsed and laid out again.
+            if (string.Equals(value, text, StringComparison.Ordinal)) return;
+            text = value;
+            runsStale = true;
+            TextVersion++;
+        }
     }
+
+    /// <summary>Moves on whenever <see cref="Text"/> changes, so a painter can keep its layout of the runs until then.</summary>
+    public int TextVersion { get; private set; }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 36;
@@ -34,5 +47,16 @@ public sealed class Label : Widget
     /// </summary>
     public bool PlateColourRuns { get; set; }
 
-    public IReadOnlyList<TextRun> Runs => runs ??= RichText.Parse(text);
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (runsStale)
+            {
+                RichText.ParseInto(text, runs);
+                runsStale = false;
+            }
+            return runs;
+        }
+    }
 }

@@ -41,7 +41,7 @@ public sealed class TextLayout
         FontSize = fontSize;
         for (int r = 0; r < runs.Count; r++)
         {
-            foreach (var rune in runs[r].Text.EnumerateRunes())
+            foreach (var rune in runs[r].Span.EnumerateRunes())
             {
                 int cp = rune.Value;
                 if (cp == '\r') continue;

@@ -20,7 +20,7 @@ public sealed class WidgetPainter
     private sealed class CachedLayout
     {
         public readonly TextLayout Layout = new();
-        public IReadOnlyList<TextRun>? Runs;
+        public int TextVersion = -1;
         public float Size;
         public float Width;
     }
@@ -244,10 +244,10 @@ public sealed class WidgetPainter
             cache = new CachedLayout();
             layouts.Add(l, cache);
         }
-        if (!ReferenceEquals(cache.Runs, runs) || cache.Size != size || cache.Width != width)
+        if (cache.TextVersion != l.TextVersion || cache.Size != size || cache.Width != width)
         {
             cache.Layout.Build(runs, size, width, font.Advance);
-            cache.Runs = runs;
+            cache.TextVersion = l.TextVersion;
             cache.Size = size;
             cache.Width = width;
         }
@@ -301,7 +301,7 @@ public sealed class WidgetPainter
         float natural = 0;
         for (int i = 0; i < runs.Count; i++)
         {
-            foreach (var rune in runs[i].Text.EnumerateRunes()) natural += font.Advance(rune.Value);
+            foreach (var rune in runs[i].Span.EnumerateRunes()) natural += font.Advance(rune.Value);
         }
         return natural * size <= width || natural <= 0 ? size : width / natural;
     }
