@@ -207,10 +207,16 @@ public sealed class Transform
         for (int i = 0; i < children.Count; i++) children[i].MarkPhysicsDirty();
     }
 
-    /// <summary>Physics writes solved positions back without marking the body as moved by code.</summary>
-    internal void SetWorldPositionFromPhysics(Vector3 world)
+    /// <summary>A stamp greater than any handed out before, for a batch of changes made together.</summary>
+    internal static long NextStamp() => Interlocked.Increment(ref lastStamp);
+
+    /// <summary>
+    /// Physics writes solved positions back without marking the body as moved by code; the whole write-back of a
+    /// step shares one <paramref name="stepStamp"/>, which spares thousands of balls a locked increment each.
+    /// </summary>
+    internal void SetWorldPositionFromPhysics(Vector3 world, long stepStamp)
     {
-        stamp = Interlocked.Increment(ref lastStamp);
+        stamp = stepStamp;
         lp = ParentIsIdentity ? world : parentTransform!.InverseTransformPoint(world);
     }
 

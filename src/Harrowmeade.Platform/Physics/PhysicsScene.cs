@@ -161,12 +161,13 @@ internal sealed class PhysicsScene : IDisposable
 
         var slots = World.BodySlots;
         var dyn = dynamicBodies;
+        long stamp = Transform.NextStamp();
         for (int i = 0; i < dyn.Count; i++)
         {
             var rb = dyn[i];
             int h = rb.Handle;
             if (h < 0 || !slots[h].Active) continue;
-            rb.Transform.SetWorldPositionFromPhysics(slots[h].Position);
+            rb.Transform.SetWorldPositionFromPhysics(slots[h].Position, stamp);
         }
         Dispatch();
     }
