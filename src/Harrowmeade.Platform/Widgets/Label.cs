@@ -5,7 +5,7 @@ public sealed class Label : Widget
 {
     private string text = string.Empty;
     private readonly List<TextRun> runs = new();
-    private bool runsStale;
+    private int parsedVersion;
 
     public Label() => RaycastTarget = false;
 
@@ -19,7 +19,6 @@ public sealed class Label : Widget
             // is parsed and laid out again.
             if (string.Equals(value, text, StringComparison.Ordinal)) return;
             text = value;
-            runsStale = true;
             TextVersion++;
         }
     }
@@ -51,10 +50,10 @@ public sealed class Label : Widget
     {
         get
         {
-            if (runsStale)
+            if (parsedVersion != TextVersion)
             {
                 RichText.ParseInto(text, runs);
-                runsStale = false;
+                parsedVersion = TextVersion;
             }
             return runs;
         }
